@@ -1,0 +1,228 @@
+using Busway.Platform.Core;
+
+namespace Busway.Platform.Audio;
+
+/// <summary>Mono samples at 44.1 kHz, made in code or read from a recorded file.</summary>
+public sealed class SoundClip
+{
+    public const int SampleRate = 44100;
+
+    private static int _nextId;
+
+    public SoundClip(string name, float[] samples)
+    {
+        Name = name;
+        Samples = samples;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    public string Name { get; }
+
+    /// <summary>Samples in [-1, 1].</summary>
+    public float[] Samples { get; }
+
+    /// <summary>Identity for the backend's cache of loaded sounds.</summary>
+    public int Id { get; }
+
+    public float Seconds => Samples.Length / (float)SampleRate;
+}
+
+/// <summary>What the window backend (or the silent headless one) does with sources.</summary>
+public interface IAudioBackend
+{
+    /// <summary>True when sound really reaches a device.</summary>
+    bool Ready { get; }
+
+    void Play(AudioSource source);
+
+    void Stop(AudioSource source);
+
+    bool IsPlaying(AudioSource source);
+
+    /// <summary>Applies the source's pitch, volume and pan while it plays.</summary>
+    void Update(AudioSource source);
+
+    /// <summary>The volume the device plays at: global volume times any hold (a full-screen advert).</summary>
+    void SetMasterVolume(float volume);
+
+    /// <summary>Refills streams, restarts loops; once a frame, with the frame's real length.</summary>
+    void Pump(float unscaledSeconds);
+}
+
+/// <summary>
+/// A sound on an object. Laid out as a sound object (<see cref="PlayWhileActive"/>), it starts
+/// when its object becomes active and falls silent when it is deactivated; activating an object
+/// that is already active restarts nothing. <see cref="Play"/> restarts the sound from its start.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public SoundClip? Clip { get; set; }
+
+    public bool Loop { get; set; }
+
+    /// <summary>A sound object: it sounds while its object is active.</summary>
+    public bool PlayWhileActive { get; set; }
+
+    public float Volume { get; set; } = 1f;
+
+    public float Pitch { get; set; } = 1f;
+
+    /// <summary>-1 left, 0 centre, 1 right.</summary>
+    public float Pan { get; set; }
+
+    /// <summary>True from a play until it stops or (once) ends.</summary>
+    public bool IsPlaying => GameObject.Destroyed ? false : Audio.IsPlaying(this);
+
+    /// <summary>Number of times the source was started, for tests.</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>Plays from the start (restarting if it plays).</summary>
+    public void Play()
+    {
+        if (Clip is null || GameObject.Destroyed)
+        {
+            return;
+        }
+        PlayCount++;
+        Audio.Play(this);
+    }
+
+    public void Stop() => Audio.Stop(this);
+
+    protected override void OnEnabled()
+    {
+        if (PlayWhileActive)
+        {
+            Play();
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        Audio.Stop(this);
+    }
+}
+
+/// <summary>Global volume and the route from sources to the backend.</summary>
+public sealed class AudioSystem
+{
+    private readonly Engine _engine;
+    private readonly List<AudioSource> _playing = new();
+    private float _volume = 1f;
+    private float _hold = 1f;
+
+    internal AudioSystem(Engine engine, IAudioBackend backend)
+    {
+        _engine = engine;
+        Backend = backend;
+        Backend.SetMasterVolume(1f);
+    }
+
+    public IAudioBackend Backend { get; }
+
+    /// <summary>The global volume, 0 or 1 in this game.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            if (_volume == value)
+            {
+                return;
+            }
+            _volume = value;
+            Backend.SetMasterVolume(_volume * _hold);
+            _engine.Trace.GlobalVolume(value);
+        }
+    }
+
+    /// <summary>Holds every sound at silence without touching <see cref="Volume"/> (full-screen adverts).</summary>
+    public bool Held
+    {
+        get => _hold == 0f;
+        set
+        {
+            _hold = value ? 0f : 1f;
+            Backend.SetMasterVolume(_volume * _hold);
+        }
+    }
+
+    internal void Play(AudioSource s)
+    {
+        Backend.Play(s);
+        if (!_playing.Contains(s))
+        {
+            _playing.Add(s);
+        }
+        _engine.Trace.SoundPlayed(s.GameObject.Path);
+    }
+
+    internal void Stop(AudioSource s)
+    {
+        if (!_playing.Remove(s))
+        {
+            return;
+        }
+        Backend.Stop(s);
+        _engine.Trace.SoundStopped(s.GameObject.Path);
+    }
+
+    internal bool IsPlaying(AudioSource s) => _playing.Contains(s) && Backend.IsPlaying(s);
+
+    internal void Register(Component c) { }
+
+    internal void Unregister(Component c)
+    {
+        if (c is AudioSource s)
+        {
+            Stop(s);
+        }
+    }
+
+    internal void Update()
+    {
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            var s = _playing[i];
+            if (!Backend.IsPlaying(s))
+            {
+                _playing.RemoveAt(i);
+                continue;
+            }
+            Backend.Update(s);
+        }
+        Backend.Pump(_engine.Time.UnscaledDeltaTime);
+    }
+}
+
+/// <summary>
+/// The backend with no device: every source "plays" for its clip's length of real frames as
+/// counted by the engine (a loop forever), and nothing is heard. Records what was played.
+/// </summary>
+public sealed class SilentAudio : IAudioBackend
+{
+    private readonly Dictionary<AudioSource, double> _endsAt = new();
+    private double _clock;
+
+    public bool Ready => false;
+
+    public float MasterVolume { get; private set; } = 1f;
+
+    public List<string> Played { get; } = new();
+
+    public void Play(AudioSource source)
+    {
+        Played.Add(source.GameObject.Name);
+        _endsAt[source] = source.Loop ? double.PositiveInfinity : _clock + (source.Clip?.Seconds ?? 0f) / Math.Max(0.01f, source.Pitch);
+    }
+
+    public void Stop(AudioSource source) => _endsAt.Remove(source);
+
+    public bool IsPlaying(AudioSource source) => _endsAt.TryGetValue(source, out var end) && _clock < end;
+
+    public void Update(AudioSource source) { }
+
+    public void SetMasterVolume(float volume) => MasterVolume = volume;
+
+    public void Pump(float unscaledSeconds) => _clock += unscaledSeconds;
+}

@@ -1,0 +1,250 @@
+using Busway.Platform.App;
+using Busway.Platform.Audio;
+using Busway.Platform.Input;
+using Busway.Platform.Physics;
+using Busway.Platform.Prefs;
+using Busway.Platform.Render;
+using Busway.Platform.Ui;
+
+namespace Busway.Platform.Core;
+
+/// <summary>
+/// One running game: clock, scenes, services and the frame loop. A frame runs, in order: input
+/// (UI presses), fixed physics steps in scaled time with their contact events, pending starts,
+/// ticks, sequence steps whose waits ran out, and at the end the removal of destroyed objects and
+/// any requested scene load.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<ITickable> _tickables = new();
+    private readonly List<ITickable> _tickablesAdded = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _sequenceOwners = new();
+    private readonly HashSet<Component> _sequenceOwnerSet = new();
+    private float _fixedAccumulator;
+
+    public Engine(PreferenceStore prefs, IAppServices app, IAudioBackend audio, EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Prefs = prefs;
+        App = app;
+        Time = new GameTime();
+        Scenes = new SceneManager(this);
+        Audio = new AudioSystem(this, audio);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(this);
+        Render = new RenderSettings();
+        Trace = EventTrace.Off;
+        Time.TimeScaleChanged += s => Trace.TimeScale(s);
+    }
+
+    public EngineOptions Options { get; }
+
+    public GameTime Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public IAppServices App { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>The frame's input, filled by the host (or a test) before <see cref="RunFrame"/>.</summary>
+    public InputState Input { get; }
+
+    public UiSystem Ui { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Sky, ambient light and fog of the scene on show.</summary>
+    public RenderSettings Render { get; }
+
+    /// <summary>Where observable events go; off unless a trace was asked for.</summary>
+    public EventTrace Trace { get; set; }
+
+    /// <summary>Runs one frame of <paramref name="unscaledSeconds"/> real time.</summary>
+    public void RunFrame(float unscaledSeconds)
+    {
+        Time.BeginFrame(unscaledSeconds);
+        Trace.BeginFrame(Time);
+
+        Ui.ProcessInput();
+
+        if (Time.DeltaTime > 0f)
+        {
+            _fixedAccumulator += Time.DeltaTime;
+            // Cap the catch-up so one slow frame cannot snowball into many physics steps.
+            var steps = 0;
+            while (_fixedAccumulator >= GameTime.FixedStep - 1e-6f && steps < 8)
+            {
+                _fixedAccumulator -= GameTime.FixedStep;
+                Physics.Step(GameTime.FixedStep);
+                steps++;
+            }
+            if (steps == 8)
+            {
+                _fixedAccumulator = 0f;
+            }
+        }
+
+        RunPendingStarts();
+
+        if (_tickablesAdded.Count > 0)
+        {
+            _tickables.AddRange(_tickablesAdded);
+            _tickablesAdded.Clear();
+        }
+        for (var i = 0; i < _tickables.Count; i++)
+        {
+            var t = _tickables[i];
+            var c = (Component)t;
+            if (c.IsActive && c.Started)
+            {
+                t.Tick();
+            }
+        }
+
+        var dt = Time.DeltaTime;
+        for (var i = 0; i < _sequenceOwners.Count; i++)
+        {
+            _sequenceOwners[i].StepSequences(dt);
+        }
+        for (var i = _sequenceOwners.Count - 1; i >= 0; i--)
+        {
+            var c = _sequenceOwners[i];
+            if (!c.HasSequences)
+            {
+                _sequenceOwners.RemoveAt(i);
+                _sequenceOwnerSet.Remove(c);
+            }
+        }
+
+        Audio.Update();
+        EndFrame();
+    }
+
+    /// <summary>Loads the scene at <paramref name="buildIndex"/> now; used at start-up, before the first frame.</summary>
+    public void LoadFirstScene(int buildIndex) => Scenes.LoadNow(buildIndex);
+
+    /// <summary>Finds a live component of type <typeparamref name="T"/> on an active object of the loaded scenes.</summary>
+    public T? FindObjectOfType<T>() where T : Component
+    {
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.Roots)
+            {
+                if (FindIn<T>(root) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The active scene and the survivor scene.</summary>
+    public IEnumerable<Scene> LoadedScenes()
+    {
+        if (Scenes.Active is { } a)
+        {
+            yield return a;
+        }
+        yield return Scenes.Survivors;
+    }
+
+    private static T? FindIn<T>(GameObject go) where T : Component
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (go.Get<T>() is { } own)
+        {
+            return own;
+        }
+        foreach (var child in go.Children)
+        {
+            if (FindIn<T>(child) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    internal void Register(Component c)
+    {
+        if (c is ITickable t)
+        {
+            _tickablesAdded.Add(t);
+        }
+        Physics.Register(c);
+        Ui.Register(c);
+        Audio.Register(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c is ITickable t)
+        {
+            _tickables.Remove(t);
+            _tickablesAdded.Remove(t);
+        }
+        Physics.Unregister(c);
+        Ui.Unregister(c);
+        Audio.Unregister(c);
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    internal void NoteSequenceOwner(Component c)
+    {
+        if (_sequenceOwnerSet.Add(c))
+        {
+            _sequenceOwners.Add(c);
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        // Starting may activate more objects; those start in this same pass.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.IsActive && !c.Started && !c.GameObject.Destroyed)
+            {
+                c.RunStarted();
+            }
+            else
+            {
+                c.PendingStart = false;
+            }
+        }
+        _startQueue.Clear();
+    }
+
+    private void EndFrame()
+    {
+        Scenes.Survivors.Sweep();
+        Scenes.Active?.Sweep();
+        var loading = Scenes.LoadPending;
+        Scenes.ApplyPending();
+        if (loading)
+        {
+            _fixedAccumulator = 0f;
+            Trace.Flush();
+        }
+        Trace.EndFrame();
+    }
+}
+
+/// <summary>Settings of the engine that tests and the command line choose.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Screen size reported when there is no window.</summary>
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+}

@@ -1,0 +1,303 @@
+using System.Numerics;
+using Busway.Platform.Core;
+using Busway.Platform.Input;
+
+namespace Busway.Platform.Ui;
+
+/// <summary>
+/// Hit-testing and keyboard focus for the canvases of the loaded scenes. A press goes to the
+/// topmost active raycast target under the pointer; a button runs its operation when the pointer
+/// goes down and comes up on it; any other target (a lock image, a panel) swallows the press.
+/// Tab and the arrow keys move a focus among the buttons that can be pressed; Enter presses it.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiElement> _scratch = new();
+    private readonly List<UiElement> _scratchButtons = new();
+    private readonly List<Button> _buttons = new();
+    private Button? _pressed;
+
+    internal UiSystem(Engine engine) => _engine = engine;
+
+    /// <summary>The size of the window in pixels; the host keeps it current.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>The button under the pointer that a press would reach, for hover looks.</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>The button that Enter would press; moved by Tab and the arrow keys.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>True when the focus was last moved by the keyboard, so the backend draws it.</summary>
+    public bool KeyboardFocusVisible { get; private set; }
+
+    /// <summary>The last element that took a pointer press (a button or a blocker), for tests.</summary>
+    public UiElement? LastPressTarget { get; private set; }
+
+    /// <summary>While set, presses and focus keys go nowhere (a full-screen advert has them).</summary>
+    public bool Blocked { get; set; }
+
+    /// <summary>Reference-to-window scale: the canvas fits the window's shorter side.</summary>
+    public static float Scale(float screenW, float screenH) =>
+        MathF.Min(screenW / Canvas.ReferenceWidth, screenH / Canvas.ReferenceHeight);
+
+    /// <summary>Canvases of the loaded scenes, lowest sort order first.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void AddCanvas(Canvas c)
+    {
+        _canvases.Add(c);
+        // Stable: equal orders keep the order they were created in.
+        var sorted = _canvases.OrderBy(x => x.SortOrder).ToList();
+        _canvases.Clear();
+        _canvases.AddRange(sorted);
+    }
+
+    internal void Register(Component c) { }
+
+    internal void Unregister(Component c)
+    {
+        if (c is Canvas canvas)
+        {
+            _canvases.Remove(canvas);
+        }
+        if (ReferenceEquals(c, _pressed))
+        {
+            _pressed = null;
+        }
+        if (ReferenceEquals(c, Focused))
+        {
+            Focused = null;
+        }
+        if (ReferenceEquals(c, Hovered))
+        {
+            Hovered = null;
+        }
+    }
+
+    /// <summary>Active elements in draw order (bottom first), written into <paramref name="into"/>.</summary>
+    public void CollectElements(List<UiElement> into)
+    {
+        into.Clear();
+        foreach (var canvas in _canvases)
+        {
+            if (canvas.IsActive)
+            {
+                Collect(canvas.GameObject, into);
+            }
+        }
+    }
+
+    private static void Collect(GameObject go, List<UiElement> into)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiElement e)
+            {
+                into.Add(e);
+            }
+        }
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], into);
+        }
+    }
+
+    /// <summary>The topmost active raycast target under a window point, or null.</summary>
+    public UiElement? HitTest(Vector2 windowPoint)
+    {
+        CollectElements(_scratch);
+        for (var i = _scratch.Count - 1; i >= 0; i--)
+        {
+            var e = _scratch[i];
+            if (e.RaycastTarget && e.ScreenRect(ScreenSize.X, ScreenSize.Y).Contains(windowPoint))
+            {
+                return e;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The topmost button bound to <paramref name="operation"/> that can be pressed, or null.</summary>
+    public Button? FindButton(string operation)
+    {
+        CollectElements(_scratch);
+        for (var i = _scratch.Count - 1; i >= 0; i--)
+        {
+            if (_scratch[i] is Button b && b.Operation == operation && b.CanPress)
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Centre of a button in window pixels.</summary>
+    public Vector2 CentreOf(UiElement e) => e.ScreenRect(ScreenSize.X, ScreenSize.Y).Centre;
+
+    /// <summary>True while the pointer is over a raycast target, so the game below ignores the pointer.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    internal void ProcessInput()
+    {
+        var input = _engine.Input;
+        if (Blocked)
+        {
+            _pressed = null;
+            Hovered = null;
+            PointerOverUi = true;
+            return;
+        }
+        var hit = HitTest(input.Pointer);
+        PointerOverUi = hit is not null;
+        Hovered = hit as Button is { CanPress: true } hb ? hb : null;
+        if (input.PointerPressed)
+        {
+            LastPressTarget = hit;
+            _pressed = hit as Button is { CanPress: true } pb ? pb : null;
+            KeyboardFocusVisible = false;
+        }
+        if (input.PointerReleased)
+        {
+            var target = _pressed;
+            _pressed = null;
+            if (target is not null && ReferenceEquals(hit, target) && target.CanPress)
+            {
+                Focused = target;
+                target.Invoke();
+            }
+        }
+        ProcessKeys(input);
+    }
+
+    private void ProcessKeys(InputState input)
+    {
+        if (Focused is not null && !Focused.CanPress)
+        {
+            Focused = null;
+        }
+        var tab = input.WasPressed(Key.Tab);
+        Vector2? dir = null;
+        if (input.WasPressed(Key.Up)) { dir = new Vector2(0, -1); }
+        else if (input.WasPressed(Key.Down)) { dir = new Vector2(0, 1); }
+        else if (input.WasPressed(Key.Left)) { dir = new Vector2(-1, 0); }
+        else if (input.WasPressed(Key.Right)) { dir = new Vector2(1, 0); }
+
+        if (tab || (dir is not null && MenuNavigation))
+        {
+            PressableButtons(_buttons);
+            if (_buttons.Count > 0)
+            {
+                if (Focused is null || !_buttons.Contains(Focused))
+                {
+                    Focused = _buttons[0];
+                }
+                else if (tab)
+                {
+                    var back = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
+                    var i = _buttons.IndexOf(Focused);
+                    Focused = _buttons[(i + (back ? _buttons.Count - 1 : 1)) % _buttons.Count];
+                }
+                else
+                {
+                    Focused = Nearest(Focused, dir!.Value) ?? Focused;
+                }
+                KeyboardFocusVisible = true;
+            }
+        }
+        if (input.WasPressed(Key.Enter) && Focused is { CanPress: true } f && KeyboardFocusVisible)
+        {
+            f.Invoke();
+        }
+        // Hotkeys of buttons that can be pressed now.
+        CollectElements(_scratch);
+        for (var i = _scratch.Count - 1; i >= 0; i--)
+        {
+            if (_scratch[i] is Button { Hotkey: not Key.None } b && b.CanPress && input.WasPressed(b.Hotkey))
+            {
+                b.Invoke();
+                break;
+            }
+        }
+    }
+
+    /// <summary>When set, arrow keys move the focus (menus); the driving scene clears it, since arrows steer there.</summary>
+    public bool MenuNavigation { get; set; } = true;
+
+    private void PressableButtons(List<Button> into)
+    {
+        into.Clear();
+        CollectElements(_scratchButtons);
+        for (var i = 0; i < _scratchButtons.Count; i++)
+        {
+            if (_scratchButtons[i] is Button b && b.CanPress && HitTest(CentreOf(b)) == b)
+            {
+                into.Add(b);
+            }
+        }
+    }
+
+    private Button? Nearest(Button from, Vector2 dir)
+    {
+        var c = CentreOf(from);
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in _buttons)
+        {
+            if (b == from)
+            {
+                continue;
+            }
+            var d = CentreOf(b) - c;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1f)
+            {
+                continue;
+            }
+            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            var score = along + across * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+}
+
+/// <summary>Where a player would click to press the button of an operation, or why they could not.</summary>
+public static class ClickPlanner
+{
+    /// <summary>
+    /// Finds the topmost active, interactable button bound to <paramref name="operation"/> and
+    /// checks that a press at its centre would reach it (nothing covers it there).
+    /// </summary>
+    public static bool TryPlan(UiSystem ui, string operation, out Vector2 point, out string whyNot)
+    {
+        point = default;
+        var b = ui.FindButton(operation);
+        if (b is null)
+        {
+            whyNot = $"no active, interactable button is bound to '{operation}'";
+            return false;
+        }
+        point = ui.CentreOf(b);
+        var hit = ui.HitTest(point);
+        if (!ReferenceEquals(hit, b))
+        {
+            whyNot = $"the button for '{operation}' ({b.GameObject.Path}) is covered at its centre by {hit?.GameObject.Path ?? "nothing"}";
+            return false;
+        }
+        whyNot = "";
+        return true;
+    }
+}

@@ -1,0 +1,23 @@
+using Busway.Platform.App;
+
+namespace Busway;
+
+/// <summary>What the layouts need besides the engine: settings, shared assets and the run's switches.</summary>
+public sealed class GameConfig
+{
+    public GameConfig(GameSettings settings, GameLog log)
+    {
+        Settings = settings;
+        Log = log;
+    }
+
+    public GameSettings Settings { get; }
+
+    public GameLog Log { get; }
+
+    /// <summary>Lay out no advert controller.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>Shared content made once per process (meshes, textures, sounds), reused by every scene load.</summary>
+    public Art.GameAssets Assets { get; } = new();
+}

@@ -1,0 +1,54 @@
+using Busway.Platform.Audio;
+using Busway.Platform.Render;
+
+namespace Busway.Art;
+
+/// <summary>
+/// Content made in code once per process and shared by every scene load: paint and ground
+/// textures, sounds, and the meshes of the models. Each is made on first use.
+/// </summary>
+public sealed class GameAssets
+{
+    private readonly Dictionary<string, SoundClip> _sounds = new();
+    private readonly Dictionary<string, Texture> _textures = new();
+
+    /// <summary>The names of every sound the game plays.</summary>
+    public static readonly string[] SoundNames =
+    {
+        "click", "error", "unlock", "purchase", "horn", "beep", "indicator", "reverse", "brake", "door",
+        "engine_start", "engine_loop", "belt_warning", "seat", "alarm", "cash", "train", "gear",
+        "turnleft", "turnright", "announcement", "please", "please_door", "drive_safe", "arrive",
+        "parking_end", "rock", "barrier", "crowd",
+    };
+
+    /// <summary>A sound by name (see <see cref="SoundNames"/>).</summary>
+    public SoundClip Sound(string name)
+    {
+        if (!_sounds.TryGetValue(name, out var clip))
+        {
+            if (Array.IndexOf(SoundNames, name) < 0)
+            {
+                throw new ArgumentException($"No sound named '{name}'.", nameof(name));
+            }
+            clip = SoundBank.Make(name);
+            _sounds[name] = clip;
+        }
+        return clip;
+    }
+
+    /// <summary>The paint of bus variant 1, 2 or 3.</summary>
+    public Texture BusPaint(int variant) => Cached("paint" + variant, () => Textures.BusPaint(variant));
+
+    /// <summary>Parking ground texture 1..4.</summary>
+    public Texture Ground(int n) => Cached("ground" + n, () => Textures.Ground(n));
+
+    private Texture Cached(string key, Func<Texture> make)
+    {
+        if (!_textures.TryGetValue(key, out var t))
+        {
+            t = make();
+            _textures[key] = t;
+        }
+        return t;
+    }
+}

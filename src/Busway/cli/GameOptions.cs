@@ -1,0 +1,156 @@
+using System.Globalization;
+using Busway.Progress;
+
+namespace Busway.Cli;
+
+/// <summary>A command line that cannot be run as given; the message names the option.</summary>
+public sealed class OptionsException(string message) : Exception(message);
+
+/// <summary>The command line of the game, parsed.</summary>
+public sealed record GameOptions
+{
+    public const string Usage = """
+        usage: dotnet run --project src/Busway -- [options]
+          --data-dir DIR        saved data and log folder (default: the user data folder)
+          --window WxH          window size (default 1280x720)
+          --fullscreen          start in full screen
+          --no-ads              lay out no advert controller
+          --level MODE:N        start straight in a level: pickdrop:N or parking:N (N = 1..10)
+          --autoplay            the built-in driver plays the level to its end
+          --screenshot FILE     save the screen as PNG after --frames N frames (default 60), then quit
+          --frames N            run N frames, then quit
+          --bench               a fixed drive; prints frame-time figures and quits
+          --headless            no window: run the game loop only (with --frames, --input or --autoplay)
+          --input FILE          replay a script of timed presses and keys
+          --trace FILE          write every observable event as JSON lines
+          --trace-print FILE    print a trace file as an aligned timeline and quit
+          --help                show this text
+        """;
+
+    public string? DataDir { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool NoAds { get; init; }
+    public GameMode? LevelMode { get; init; }
+    public int Level { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public bool Bench { get; init; }
+    public bool Headless { get; init; }
+    public string? InputFile { get; init; }
+    public string? TraceFile { get; init; }
+    public string? TracePrint { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Frames to run before quitting, when the run is bounded by a frame count.</summary>
+    public int? FrameLimit => Frames ?? (Screenshot is not null ? 60 : null);
+
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new OptionsException($"option {a} needs a value");
+                }
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    o = o with { DataDir = Value() };
+                    break;
+                case "--window":
+                    {
+                        var v = Value();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                            || w < 320 || h < 180 || w > 16384 || h > 16384)
+                        {
+                            throw new OptionsException($"option --window wants WIDTHxHEIGHT of at least 320x180, not '{v}'");
+                        }
+                        o = o with { WindowWidth = w, WindowHeight = h };
+                        break;
+                    }
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--no-ads":
+                    o = o with { NoAds = true };
+                    break;
+                case "--level":
+                    {
+                        var v = Value();
+                        var parts = v.Split(':');
+                        GameMode? mode = parts[0] switch
+                        {
+                            "pickdrop" => GameMode.PickDrop,
+                            "parking" => GameMode.Parking,
+                            _ => null,
+                        };
+                        if (parts.Length != 2 || mode is null
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 10)
+                        {
+                            throw new OptionsException($"option --level wants pickdrop:N or parking:N with N from 1 to 10, not '{v}'");
+                        }
+                        o = o with { LevelMode = mode, Level = n };
+                        break;
+                    }
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = Value() };
+                    break;
+                case "--frames":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        {
+                            throw new OptionsException($"option --frames wants a whole number of at least 1, not '{v}'");
+                        }
+                        o = o with { Frames = n };
+                        break;
+                    }
+                case "--bench":
+                    o = o with { Bench = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--input":
+                    o = o with { InputFile = Value() };
+                    break;
+                case "--trace":
+                    o = o with { TraceFile = Value() };
+                    break;
+                case "--trace-print":
+                    o = o with { TracePrint = Value() };
+                    break;
+                case "--help":
+                case "-h":
+                    o = o with { Help = true };
+                    break;
+                default:
+                    throw new OptionsException($"unknown option '{a}'");
+            }
+        }
+        if (o.Autoplay && o.LevelMode is null)
+        {
+            throw new OptionsException("option --autoplay needs --level MODE:N");
+        }
+        if (o.Headless && o.Screenshot is not null)
+        {
+            throw new OptionsException("option --screenshot needs a window; leave out --headless");
+        }
+        return o;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Busway.Cli;
+using Busway.Platform.App;
+using Busway.Platform.Audio;
+using Busway.Platform.Core;
+using Busway.Platform.Prefs;
+using Busway.Platform.Ui;
+
+namespace Busway.Tests.Harness;
+
+/// <summary>
+/// A fresh game on a fixed 1/60 s clock with no window: the real layouts, silent audio, a
+/// preference file in a temporary folder, and the process-wide fields reset. Presses go through
+/// the UI hit test, as a player's would.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float Step = HeadlessHost.FrameSeconds;
+
+    private GameHarness(string dataDir, GameSettings settings, bool noAds)
+    {
+        DataDir = dataDir;
+        Log = new GameLog(dataDir, echoToConsole: false);
+        Prefs = PreferenceStore.Open(dataDir, Log.Write);
+        App = new AppServices(Log, openLinks: false);
+        Audio = new SilentAudio();
+        Config = new GameConfig(settings, Log) { NoAds = noAds };
+        Engine = new Engine(Prefs, App, Audio);
+        BuswayGame.ResetProcessState();
+        BuswayGame.Configure(Engine, Config);
+    }
+
+    public string DataDir { get; }
+    public GameLog Log { get; }
+    public PreferenceStore Prefs { get; }
+    public AppServices App { get; }
+    public SilentAudio Audio { get; }
+    public GameConfig Config { get; }
+    public Engine Engine { get; }
+
+    /// <summary>A game at the menu. <paramref name="prefs"/> is written to prefs.json before the game opens it.</summary>
+    public static GameHarness Menu(IReadOnlyDictionary<string, int>? prefs = null, GameSettings? settings = null, bool noAds = false)
+    {
+        var h = Create(prefs, settings, noAds);
+        BuswayGame.Start(h.Engine);
+        return h;
+    }
+
+    /// <summary>A game started straight in a level, as the menu would leave the player's choices.</summary>
+    public static GameHarness Level(Progress.GameMode mode, int level, IReadOnlyDictionary<string, int>? prefs = null, bool noAds = false)
+    {
+        var h = Create(prefs, null, noAds);
+        BuswayGame.Start(h.Engine, mode, level);
+        return h;
+    }
+
+    /// <summary>A game whose scenes are not loaded yet, for tests that set the player's choices first.</summary>
+    public static GameHarness Create(IReadOnlyDictionary<string, int>? prefs = null, GameSettings? settings = null, bool noAds = false)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busway-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        if (prefs is not null)
+        {
+            File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), System.Text.Json.JsonSerializer.Serialize(prefs));
+        }
+        return new GameHarness(dir, settings ?? new GameSettings(), noAds);
+    }
+
+    public Scene Scene => Engine.Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");
+
+    /// <summary>The object at a path of names in the active scene; fails the test when it is missing.</summary>
+    public GameObject Obj(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"No object '{path}' in scene '{Scene.Name}'.");
+
+    public T Comp<T>(string path) where T : class => Obj(path).Get<T>() ?? throw new Xunit.Sdk.XunitException($"No {typeof(T).Name} on '{path}'.");
+
+    /// <summary>The one component of a type in the active scene.</summary>
+    public T Find<T>() where T : Component => Engine.FindObjectOfType<T>() ?? throw new Xunit.Sdk.XunitException($"No active {typeof(T).Name} in the loaded scenes.");
+
+    public void RunFrames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time.</summary>
+    public void RunFor(double seconds) => RunFrames((int)Math.Round(seconds / Step));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails, naming <paramref name="what"/>, after <paramref name="maxSeconds"/>.</summary>
+    public void RunUntil(Func<bool> condition, double maxSeconds, string what)
+    {
+        var frames = (int)Math.Ceiling(maxSeconds / Step);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+            Frame();
+        }
+        if (!condition())
+        {
+            throw new Xunit.Sdk.XunitException($"Gave up after {maxSeconds} s waiting for {what}.");
+        }
+    }
+
+    /// <summary>One frame with the input as it stands.</summary>
+    public void Frame()
+    {
+        Engine.RunFrame(Step);
+        Engine.Input.BeginFrame();
+    }
+
+    /// <summary>
+    /// Clicks the button of <paramref name="operation"/> at its centre: pointer down in one frame,
+    /// up in the next. Fails if a player could not press it there.
+    /// </summary>
+    public void Press(string operation)
+    {
+        if (!ClickPlanner.TryPlan(Engine.Ui, operation, out var p, out var why))
+        {
+            throw new Xunit.Sdk.XunitException($"Cannot press '{operation}': {why}.");
+        }
+        ClickAt(p);
+    }
+
+    /// <summary>True when a click on the operation's button would reach it.</summary>
+    public bool CanPress(string operation) => ClickPlanner.TryPlan(Engine.Ui, operation, out _, out _);
+
+    /// <summary>A pointer click at a window point, down one frame and up the next.</summary>
+    public void ClickAt(Vector2 p)
+    {
+        Engine.Input.Pointer = p;
+        Engine.Input.SetPointer(true);
+        Frame();
+        Engine.Input.Pointer = p;
+        Engine.Input.SetPointer(false);
+        Frame();
+    }
+
+    /// <summary>A key press: down one frame, up the next.</summary>
+    public void Tap(Platform.Input.Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        Frame();
+        Engine.Input.SetKey(key, false);
+        Frame();
+    }
+
+    /// <summary>The saved file read back from disk, as a fresh start of the game would see it.</summary>
+    public PreferenceStore ReopenPrefs() => PreferenceStore.Open(DataDir, _ => { });
+
+    public void Dispose()
+    {
+        BuswayGame.ResetProcessState();
+        Log.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
