@@ -36,8 +36,17 @@ public sealed class UiSystem
     /// <summary>The last element that took a pointer press (a button or a blocker), for tests.</summary>
     public UiElement? LastPressTarget { get; private set; }
 
-    /// <summary>While set, presses and focus keys go nowhere (a full-screen advert has them).</summary>
+    /// <summary>While set, presses and focus keys go nowhere.</summary>
     public bool Blocked { get; set; }
+
+    /// <summary>
+    /// While set (a full-screen advert), only elements under this object take presses, focus and
+    /// hotkeys, and the game below must not read the player's driving input (see <see cref="ModalActive"/>).
+    /// </summary>
+    public GameObject? ModalRoot { get; set; }
+
+    /// <summary>True while a modal overlay owns the input; game code that reads keys or the pointer checks it.</summary>
+    public bool ModalActive => ModalRoot is { } m && m.ActiveInHierarchy;
 
     /// <summary>Reference-to-window scale: the canvas fits the window's shorter side.</summary>
     public static float Scale(float screenW, float screenH) =>
@@ -81,6 +90,11 @@ public sealed class UiSystem
     public void CollectElements(List<UiElement> into)
     {
         into.Clear();
+        if (ModalActive)
+        {
+            Collect(ModalRoot!, into);
+            return;
+        }
         foreach (var canvas in _canvases)
         {
             if (canvas.IsActive)
