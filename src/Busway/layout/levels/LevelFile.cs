@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Busway.Layout.Levels;
+
+/// <summary>A level file that cannot be used; the message names the file and the field.</summary>
+public sealed class LevelFileException(string message) : Exception(message);
+
+/// <summary>A point on the ground plane in metres (x to the east, z to the north).</summary>
+public readonly record struct GroundPoint(float X, float Z)
+{
+    public Vector3 ToWorld(float y = 0f) => new(X, y, Z);
+}
+
+/// <summary>A tagged event placed on the route at a distance from its start.</summary>
+public sealed record RouteEvent(string Tag, float At, float Width, float Length, float Offset);
+
+/// <summary>A traffic route: vehicles of one group on one kind of mover.</summary>
+public sealed record TrafficRoute(string Group, string Mover, IReadOnlyList<GroundPoint> Points, float Speed, int Vehicles, bool Loop);
+
+/// <summary>
+/// A pick-and-drop level read from its file: the route as a centreline polyline, the events along
+/// it (prompts, stops, toll, crossing, scenery switches, the terminal), the relocation points and
+/// the traffic. Distances are metres along the route from the start marker.
+/// </summary>
+public sealed record LevelFile(
+    string Source,
+    int Level,
+    string Name,
+    IReadOnlyList<GroundPoint> Route,
+    float RoadWidth,
+    IReadOnlyList<RouteEvent> Events,
+    IReadOnlyDictionary<string, (GroundPoint Point, float Heading)> Relocations,
+    IReadOnlyList<TrafficRoute> Traffic)
+{
+    /// <summary>Every tag an event may carry.</summary>
+    public static readonly string[] KnownTags =
+    {
+        "turnleft", "turnright", "mcars", "pbus", "arrive", "passing", "arrow", "cityhide", "cammcube",
+        "cityshow", "start_parking", "cube1", "cube2", "cube3", "cube4", "cube5", "cube6",
+        "toolcube", "traincube", "backcube", "rock",
+    };
+
+    public static readonly string[] TrafficGroups = { "car2", "motor_cars", "motor_cars2", "mountain_trafic", "stooop" };
+
+    /// <summary>Length of the route in metres.</summary>
+    public float RouteLength
+    {
+        get
+        {
+            var len = 0f;
+            for (var i = 1; i < Route.Count; i++)
+            {
+                len += Vector2.Distance(new(Route[i - 1].X, Route[i - 1].Z), new(Route[i].X, Route[i].Z));
+            }
+            return len;
+        }
+    }
+
+    /// <summary>The point and heading (degrees, 0 along +Z, 90 along +X) at a distance along the route.</summary>
+    public (GroundPoint Point, float Heading) PointAt(float distance)
+    {
+        var left = Math.Clamp(distance, 0f, RouteLength);
+        for (var i = 1; i < Route.Count; i++)
+        {
+            var a = new Vector2(Route[i - 1].X, Route[i - 1].Z);
+            var b = new Vector2(Route[i].X, Route[i].Z);
+            var seg = Vector2.Distance(a, b);
+            if (left <= seg || i == Route.Count - 1)
+            {
+                var t = seg > 0f ? Math.Clamp(left / seg, 0f, 1f) : 0f;
+                var p = Vector2.Lerp(a, b, t);
+                var d = b - a;
+                return (new GroundPoint(p.X, p.Y), MathF.Atan2(d.X, d.Y) * 180f / MathF.PI);
+            }
+            left -= seg;
+        }
+        return (Route[0], 0f);
+    }
+
+    public static LevelFile Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException($"{path}: cannot read the level file: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    public static LevelFile Parse(string text, string source)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFileException($"{source}: not valid JSON ({e.Message})");
+        }
+        using (doc)
+        {
+            var r = new Reader(source);
+            var root = doc.RootElement;
+            r.Expect(root, JsonValueKind.Object, "the file");
+            var level = r.Int(root, "level", 1, 10);
+            var name = r.String(root, "name");
+            var route = r.Points(root, "route", minCount: 2);
+            var width = r.Float(root, "roadWidth", 5f, 20f);
+            var length = 0f;
+            for (var i = 1; i < route.Count; i++)
+            {
+                var seg = Vector2.Distance(new(route[i - 1].X, route[i - 1].Z), new(route[i].X, route[i].Z));
+                if (seg < 1f)
+                {
+                    throw new LevelFileException($"{source}: route[{i}] repeats the point before it");
+                }
+                length += seg;
+            }
+
+            var events = new List<RouteEvent>();
+            var evs = r.Array(root, "events");
+            for (var i = 0; i < evs.GetArrayLength(); i++)
+            {
+                var e = evs[i];
+                var field = $"events[{i}]";
+                r.Expect(e, JsonValueKind.Object, field);
+                var tag = r.String(e, "tag", field);
+                if (Array.IndexOf(KnownTags, tag) < 0)
+                {
+                    throw new LevelFileException($"{source}: {field}.tag \"{tag}\" is not a known tag");
+                }
+                var at = r.Float(e, "at", 0f, length, field);
+                var w = r.OptionalFloat(e, "width", 0.5f, 60f, width, field);
+                var l = r.OptionalFloat(e, "length", 0.5f, 60f, 4f, field);
+                var off = r.OptionalFloat(e, "offset", -40f, 40f, 0f, field);
+                events.Add(new RouteEvent(tag, at, w, l, off));
+            }
+            if (events.FindAll(e => e.Tag == "arrive").Count != 1)
+            {
+                throw new LevelFileException($"{source}: events must hold exactly one \"arrive\" (the terminal)");
+            }
+
+            var relocations = new Dictionary<string, (GroundPoint, float)>();
+            if (root.TryGetProperty("relocations", out var rel))
+            {
+                r.Expect(rel, JsonValueKind.Object, "relocations");
+                foreach (var p in rel.EnumerateObject())
+                {
+                    var field = $"relocations.{p.Name}";
+                    if (!p.Name.StartsWith("sp", StringComparison.Ordinal) || !int.TryParse(p.Name.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 12)
+                    {
+                        throw new LevelFileException($"{source}: {field} is not one of sp1..sp12");
+                    }
+                    r.Expect(p.Value, JsonValueKind.Object, field);
+                    relocations[p.Name] = (new GroundPoint(r.Float(p.Value, "x", -5000, 5000, field), r.Float(p.Value, "z", -5000, 5000, field)),
+                        r.Float(p.Value, "heading", -360, 360, field));
+                }
+            }
+
+            var traffic = new List<TrafficRoute>();
+            if (root.TryGetProperty("traffic", out var tr))
+            {
+                r.Expect(tr, JsonValueKind.Array, "traffic");
+                for (var i = 0; i < tr.GetArrayLength(); i++)
+                {
+                    var t = tr[i];
+                    var field = $"traffic[{i}]";
+                    r.Expect(t, JsonValueKind.Object, field);
+                    var group = r.String(t, "group", field);
+                    if (Array.IndexOf(TrafficGroups, group) < 0)
+                    {
+                        throw new LevelFileException($"{source}: {field}.group \"{group}\" is not one of {string.Join(", ", TrafficGroups)}");
+                    }
+                    var mover = r.String(t, "mover", field);
+                    if (mover is not ("agent" or "path"))
+                    {
+                        throw new LevelFileException($"{source}: {field}.mover must be \"agent\" or \"path\", not \"{mover}\"");
+                    }
+                    traffic.Add(new TrafficRoute(group, mover, r.Points(t, "points", 2, field),
+                        r.Float(t, "speed", 1f, 30f, field), r.Int(t, "vehicles", 1, 20, field),
+                        !t.TryGetProperty("loop", out var loop) || loop.ValueKind != JsonValueKind.False));
+                }
+            }
+            return new LevelFile(source, level, name, route, width, events, relocations, traffic);
+        }
+    }
+
+    /// <summary>Reads fields and names the one that is wrong.</summary>
+    private sealed class Reader(string source)
+    {
+        public void Expect(JsonElement e, JsonValueKind kind, string field)
+        {
+            if (e.ValueKind != kind)
+            {
+                throw new LevelFileException($"{source}: {field} must be a JSON {kind.ToString().ToLowerInvariant()}");
+            }
+        }
+
+        private JsonElement Get(JsonElement o, string name, string? parent)
+        {
+            if (!o.TryGetProperty(name, out var v))
+            {
+                throw new LevelFileException($"{source}: {Path(name, parent)} is missing");
+            }
+            return v;
+        }
+
+        private static string Path(string name, string? parent) => parent is null ? name : parent + "." + name;
+
+        public string String(JsonElement o, string name, string? parent = null)
+        {
+            var v = Get(o, name, parent);
+            if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+            {
+                throw new LevelFileException($"{source}: {Path(name, parent)} must be a non-empty string");
+            }
+            return v.GetString()!;
+        }
+
+        public int Int(JsonElement o, string name, int min, int max, string? parent = null)
+        {
+            var v = Get(o, name, parent);
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n) || n < min || n > max)
+            {
+                throw new LevelFileException($"{source}: {Path(name, parent)} must be a whole number from {min} to {max}");
+            }
+            return n;
+        }
+
+        public float Float(JsonElement o, string name, float min, float max, string? parent = null)
+        {
+            var v = Get(o, name, parent);
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || double.IsNaN(d) || d < min || d > max)
+            {
+                throw new LevelFileException($"{source}: {Path(name, parent)} must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+            }
+            return (float)d;
+        }
+
+        public float OptionalFloat(JsonElement o, string name, float min, float max, float fallback, string? parent = null) =>
+            o.TryGetProperty(name, out _) ? Float(o, name, min, max, parent) : fallback;
+
+        public JsonElement Array(JsonElement o, string name, string? parent = null)
+        {
+            var v = Get(o, name, parent);
+            Expect(v, JsonValueKind.Array, Path(name, parent));
+            return v;
+        }
+
+        public List<GroundPoint> Points(JsonElement o, string name, int minCount, string? parent = null)
+        {
+            var arr = Array(o, name, parent);
+            var list = new List<GroundPoint>();
+            for (var i = 0; i < arr.GetArrayLength(); i++)
+            {
+                var p = arr[i];
+                var field = $"{Path(name, parent)}[{i}]";
+                if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2
+                    || p[0].ValueKind != JsonValueKind.Number || p[1].ValueKind != JsonValueKind.Number)
+                {
+                    throw new LevelFileException($"{source}: {field} must be a point [x, z] in metres");
+                }
+                var x = p[0].GetDouble();
+                var z = p[1].GetDouble();
+                if (Math.Abs(x) > 5000 || Math.Abs(z) > 5000)
+                {
+                    throw new LevelFileException($"{source}: {field} lies outside the world (±5000 m)");
+                }
+                list.Add(new GroundPoint((float)x, (float)z));
+            }
+            if (list.Count < minCount)
+            {
+                throw new LevelFileException($"{source}: {Path(name, parent)} needs at least {minCount} points");
+            }
+            return list;
+        }
+    }
+}
