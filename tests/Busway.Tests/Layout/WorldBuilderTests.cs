@@ -1,0 +1,117 @@
+using Busway.Layout.World;
+using Busway.Platform.Core;
+using Busway.Platform.Physics;
+using Busway.Platform.Render;
+using Busway.Tests.World;
+
+namespace Busway.Tests.Layout;
+
+public sealed class WorldBuilderTests
+{
+    private static (Tests.Harness.GameHarness, WorldParts) Build()
+    {
+        WorldParts parts = null!;
+        var h = WorldFixture.Load(s => parts = WorldBuilder.Build(s, new GameObject(s, "world"), new WorldMaterials()));
+        return (h, parts);
+    }
+
+    private static int Vertices(GameObject root)
+    {
+        var n = 0;
+        void Walk(GameObject g)
+        {
+            foreach (var c in g.Components)
+            {
+                if (c is MeshRenderer { Mesh: { } m })
+                {
+                    n += m.VertexCount;
+                }
+            }
+            foreach (var ch in g.Children)
+            {
+                Walk(ch);
+            }
+        }
+        Walk(root);
+        return n;
+    }
+
+    [Fact]
+    public void The_world_has_its_groups_in_their_laid_out_states()
+    {
+        var (h, w) = Build();
+        using var _ = h;
+        Assert.True(w.City.ActiveSelf);
+        Assert.True(w.Mountains.ActiveSelf);
+        Assert.True(w.Floor.ActiveSelf);
+        Assert.False(w.Countryside.ActiveSelf);
+        Assert.False(w.Train.ActiveSelf);
+        Assert.False(w.Cash.ActiveSelf);
+        Assert.True(w.RedLight.ActiveSelf);
+        Assert.False(w.GreenLight.ActiveSelf);
+        Assert.Equal(9, w.TollBarriers.Count);
+        Assert.All(w.TollBarriers, a => Assert.False(a.Enabled));
+        Assert.False(w.CrossingBarrier1.Enabled || w.CrossingBarrier2.Enabled);
+    }
+
+    [Fact]
+    public void Chunks_stay_within_the_drawing_budget()
+    {
+        var (h, w) = Build();
+        using var _ = h;
+        // Each chunk is drawn or skipped whole: keep every chunk small enough that the view
+        // (a few dozen chunks) fits the vertex budget.
+        void Check(GameObject g)
+        {
+            foreach (var c in g.Components)
+            {
+                if (c is MeshRenderer { Mesh: { } m })
+                {
+                    Assert.True(m.VertexCount < 20000, $"{g.Path} has {m.VertexCount} vertices");
+                }
+            }
+            foreach (var ch in g.Children)
+            {
+                Check(ch);
+            }
+        }
+        Check(w.City);
+        Check(w.Mountains);
+        Assert.InRange(Vertices(w.City), 10000, 400000);
+    }
+
+    [Fact]
+    public void Rocks_are_tagged_triggers_and_buildings_are_solid()
+    {
+        var (h, w) = Build();
+        using var _ = h;
+        var rocks = w.Mountains.Find("rocks")!;
+        Assert.NotEmpty(rocks.Children);
+        Assert.All(rocks.Children, r =>
+        {
+            Assert.Equal("rock", r.Tag);
+            Assert.True(r.Get<Collider>()!.IsTrigger);
+        });
+        var solids = w.City.Find("city_colliders")!.Children;
+        Assert.True(solids.Count > 100);
+        Assert.All(solids, s => Assert.False(s.Get<Collider>()!.IsTrigger));
+    }
+
+    [Fact]
+    public void A_toll_arm_rises_in_one_window_and_lowers_in_the_next()
+    {
+        var (h, w) = Build();
+        using var _ = h;
+        var arm = w.TollBarriers[3];
+        arm.Enabled = true;
+        h.RunFor(2);
+        arm.Enabled = false;
+        var up = arm.Transform.LocalEulerAngles;
+        Assert.InRange(up.X, 275f, 285f);
+        h.RunFor(1);
+        Assert.Equal(up, arm.Transform.LocalEulerAngles);
+        arm.Enabled = true;
+        h.RunFor(2);
+        Assert.True(arm.Transform.LocalEulerAngles.X < 3f || arm.Transform.LocalEulerAngles.X > 357f);
+    }
+}
