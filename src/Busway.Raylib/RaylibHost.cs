@@ -1,41 +1,257 @@
+using System.Diagnostics;
 using Busway.Platform.App;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Busway.Raylib;
 
-/// <summary>How the window opens.</summary>
-public sealed record WindowConfig
-{
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    public bool Fullscreen { get; init; }
-    public string Title { get; init; } = "Busway";
-
-    /// <summary>Folder holding fonts/ and sounds/.</summary>
-    public string AssetsDir { get; init; } = "assets";
-}
-
-/// <summary>The window backend: opens the window and the sound device, runs the loop, draws the scenes.</summary>
+/// <summary>
+/// The window backend: opens the window and the sound device, runs the frame loop, draws the
+/// scenes. Per frame: window size into the UI, input edges cleared and the real input written,
+/// the driver's BeforeFrame, the engine frame (with the last frame's real length), the driver's
+/// AfterFrame, then the drawing (3D, then UI), the screenshot if one was asked for, and the swap.
+/// The loop ends when the window is closed or the driver stops.
+/// </summary>
 public sealed class RaylibHost : IDisposable
 {
-    private RaylibHost(IAudioBackend audio) => Audio = audio;
+    /// <summary>Longest frame time handed to the engine, so a stall does not become a jump.</summary>
+    public const float MaxFrameSeconds = 0.25f;
 
+    private readonly Action<string> _log;
+    private readonly WindowConfig _config;
+    private readonly RaylibAudio? _audio;
+    private readonly InputMapper _input = new();
+    private readonly SceneRenderer _scene;
+    private readonly FontSet _fonts;
+    private readonly UiRenderer _ui;
+    private double[] _recorded = Array.Empty<double>();
+    private int _recordedCount;
+    private bool _disposed;
+
+    private RaylibHost(WindowConfig config, Action<string> log)
+    {
+        _config = config;
+        _log = log;
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (!config.Benchmark)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        if (config.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(320, config.Width), Math.Max(180, config.Height), config.Title);
+        SetWindowMinSize(320, 180);
+        SetExitKey(KeyboardKey.Null);
+        if (config.Fullscreen)
+        {
+            var monitor = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            ToggleFullscreen();
+        }
+        SetTargetFPS(config.Benchmark ? 0 : PlayFps());
+
+        _scene = new SceneRenderer();
+        _fonts = new FontSet(config.AssetsDir, log);
+        _ui = new UiRenderer(_fonts, _scene);
+
+        SetTraceLogLevel(TraceLogLevel.Error);
+        InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (IsAudioDeviceReady())
+        {
+            _audio = new RaylibAudio();
+            Audio = _audio;
+        }
+        else
+        {
+            log("No sound device; running silent.");
+            Audio = new SilentAudio();
+        }
+    }
+
+    /// <summary>The sound backend: raylib's device, or the silent one when there is no device.</summary>
     public IAudioBackend Audio { get; }
 
-    public static RaylibHost Open(WindowConfig config, Action<string> log)
+    /// <summary>Draw calls of the last drawn frame (every camera pass).</summary>
+    public int LastFrameDrawCalls => _scene.DrawCalls;
+
+    /// <summary>Vertices sent by the draw calls of the last drawn frame.</summary>
+    public long LastFrameVertices => _scene.Vertices;
+
+    /// <summary>Update plus draw (and the buffer swap) of the last frame, in milliseconds.</summary>
+    public double LastFrameMs { get; private set; }
+
+    /// <summary>The frame times recorded since <see cref="StartRecording"/>, in milliseconds, oldest first.</summary>
+    public ReadOnlySpan<double> RecordedFrameMs => _recorded.AsSpan(0, _recordedCount);
+
+    /// <summary>Opens the window (1280x720 by default, resizable) and the sound device.</summary>
+    public static RaylibHost Open(WindowConfig config, Action<string> log) => new(config, log);
+
+    /// <summary>
+    /// Records the time of each following frame (update + draw, as <see cref="LastFrameMs"/>) into
+    /// a buffer of <paramref name="capacity"/> frames; frames beyond it are not recorded.
+    /// </summary>
+    public void StartRecording(int capacity)
     {
-        _ = config;
-        log("The window backend is not built yet.");
-        return new RaylibHost(new SilentAudio());
+        _recorded = new double[Math.Max(0, capacity)];
+        _recordedCount = 0;
     }
 
+    /// <summary>Runs frames until the window closes or the driver stops; returns the driver's exit code.</summary>
     public int Run(Engine engine, HostDriver driver)
     {
-        _ = engine;
-        _ = driver;
-        return 1;
+        while (!driver.Stop && !WindowShouldClose())
+        {
+            var start = Stopwatch.GetTimestamp();
+            var w = GetScreenWidth();
+            var h = GetScreenHeight();
+            engine.Ui.ScreenSize = new System.Numerics.Vector2(w, h);
+            engine.Input.BeginFrame();
+            _input.Read(engine.Input);
+            driver.BeforeFrame(engine);
+            engine.RunFrame(Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds));
+            driver.AfterFrame(engine);
+
+            BeginDrawing();
+            DrawScene(engine, w, h);
+            var shot = driver.ScreenshotPath;
+            if (shot is not null)
+            {
+                SaveScreenshot(shot);
+            }
+            EndDrawing();
+            if (shot is not null)
+            {
+                driver.ScreenshotSaved(shot);
+            }
+
+            LastFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (_recordedCount < _recorded.Length)
+            {
+                _recorded[_recordedCount++] = LastFrameMs;
+            }
+        }
+        return driver.ExitCode;
     }
 
-    public void Dispose() { }
+    /// <summary>
+    /// The benchmark's limit figure: draws the engine's current state <paramref name="frames"/>
+    /// times with no game logic and no frame cap (same draw lists, bare loop) and returns the
+    /// median frame time in milliseconds. Vsync stays as the window opened, so use it in a
+    /// <see cref="WindowConfig.Benchmark"/> window.
+    /// </summary>
+    public double MeasureDrawOnly(Engine engine, int frames)
+    {
+        if (frames <= 0)
+        {
+            return 0;
+        }
+        SetTargetFPS(0);
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var w = GetScreenWidth();
+            var h = GetScreenHeight();
+            BeginDrawing();
+            DrawScene(engine, w, h);
+            EndDrawing();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        SetTargetFPS(_config.Benchmark ? 0 : PlayFps());
+        return Median(times);
+    }
+
+    /// <summary>The median of <paramref name="values"/> (sorted in place); 0 for none.</summary>
+    public static double Median(double[] values)
+    {
+        if (values.Length == 0)
+        {
+            return 0;
+        }
+        Array.Sort(values);
+        var mid = values.Length / 2;
+        return values.Length % 2 == 1 ? values[mid] : (values[mid - 1] + values[mid]) / 2;
+    }
+
+    /// <summary>The process's peak resident memory in kilobytes (VmHWM), or -1 where the system does not say.</summary>
+    public static long PeakResidentKilobytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                {
+                    var digits = line.AsSpan(6).Trim();
+                    var end = digits.IndexOf(' ');
+                    return long.Parse(end < 0 ? digits : digits[..end]);
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return -1;
+    }
+
+    private void DrawScene(Engine engine, int w, int h)
+    {
+        _scene.Draw3D(engine, w, h);
+        if (_scene.DrawUi)
+        {
+            _ui.Draw(engine, w, h);
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
+        {
+            Directory.CreateDirectory(dir);
+        }
+        // Drawn but not yet swapped: the back buffer holds this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        if (!ExportImage(image, full))
+        {
+            _log($"Could not save the screenshot to {full}");
+        }
+        UnloadImage(image);
+    }
+
+    private static int PlayFps()
+    {
+        var rate = GetMonitorRefreshRate(GetCurrentMonitor());
+        return rate > 0 ? rate : 60;
+    }
+
+    /// <summary>Unloads sounds, meshes, textures and fonts, then closes the sound device and the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _audio?.Dispose();
+        if (IsAudioDeviceReady())
+        {
+            CloseAudioDevice();
+        }
+        _scene.Dispose();
+        _fonts.Dispose();
+        CloseWindow();
+    }
 }

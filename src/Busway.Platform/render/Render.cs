@@ -121,6 +121,8 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Not drawn into mirror views (small props, the bus's own interior).</summary>
     public bool SkipInMirrors { get; set; }
+
+    protected override void OnCreated() => Engine.Render.NoteDrawablesChanged();
 }
 
 /// <summary>A small off-screen picture that a camera can draw into (mirrors).</summary>
@@ -168,6 +170,8 @@ public sealed class Camera : Component
 
     /// <summary>A horizontal mirror flip, for rear-view mirrors.</summary>
     public bool Mirrored { get; set; }
+
+    protected override void OnCreated() => Engine.Render.NoteDrawablesChanged();
 }
 
 /// <summary>The directional light of a scene, lighting while its object is active.</summary>
@@ -178,6 +182,8 @@ public sealed class Light : Component
     public UiColor Color { get; set; } = UiColor.White;
 
     public float Intensity { get; set; } = 1f;
+
+    protected override void OnCreated() => Engine.Render.NoteDrawablesChanged();
 }
 
 /// <summary>A point light (a headlight, a street lamp) that lights nearby surfaces while active.</summary>
@@ -188,6 +194,8 @@ public sealed class PointLight : Component
     public float Range { get; set; } = 20f;
 
     public float Intensity { get; set; } = 1f;
+
+    protected override void OnCreated() => Engine.Render.NoteDrawablesChanged();
 }
 
 /// <summary>Scene-wide looks: the sky material, the ambient light intensity and the fog.</summary>
@@ -201,6 +209,14 @@ public sealed class RenderSettings
     public float FogStart { get; set; } = 120f;
 
     public float FogEnd { get; set; } = 600f;
+
+    /// <summary>
+    /// Bumped whenever a renderer, camera or light is created (at a scene load or added to a live
+    /// scene), so that a backend can keep its list of drawables and rebuild it only on a change.
+    /// </summary>
+    public int DrawablesVersion { get; private set; }
+
+    internal void NoteDrawablesChanged() => DrawablesVersion++;
 }
 
 /// <summary>

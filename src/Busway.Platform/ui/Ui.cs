@@ -84,6 +84,9 @@ public class Image : UiElement
     /// <summary>A generated picture drawn to fill the rectangle, or null.</summary>
     public Render.Texture? Texture { get; set; }
 
+    /// <summary>A camera's render target shown in the rectangle when <see cref="Texture"/> is null (mirrors).</summary>
+    public Render.RenderTarget? Target { get; set; }
+
     /// <summary>An outline colour; transparent for none.</summary>
     public UiColor Outline { get; set; } = UiColor.Transparent;
 

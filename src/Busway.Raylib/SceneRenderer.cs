@@ -1,0 +1,514 @@
+using System.Numerics;
+using Busway.Platform.Core;
+using Busway.Platform.Render;
+using Busway.Platform.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PlatformCamera = Busway.Platform.Render.Camera;
+using PlatformMaterial = Busway.Platform.Render.Material;
+using PlatformMesh = Busway.Platform.Render.Mesh;
+using PlatformTexture = Busway.Platform.Render.Texture;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Busway.Raylib;
+
+/// <summary>
+/// Draws the 3D world of the loaded scenes: mirror cameras into their render targets first, then
+/// the screen camera (the active camera without a target with the highest depth) into the window.
+/// Meshes and textures go to the GPU on first use and stay there, keyed by their ids.
+///
+/// The platform's world is left-handed (+X right, +Y up, +Z forward) and raylib's right-handed;
+/// the world is mirrored in one place, the projection (a scale of -1 on X), so meshes, transforms
+/// and camera positions are used as they are. The mirror also turns the screen winding round, so
+/// that the platform's "counter-clockwise seen from the front" faces are counter-clockwise on
+/// the screen and OpenGL's usual back-face culling holds. A mirrored camera leaves the scale out
+/// (which flips its picture left to right) and culls the other side.
+///
+/// Drawing only reads the game's state. The per-frame path allocates nothing: the list of
+/// renderers, cameras and lights is rebuilt only when the platform reports new ones.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+
+    /// <summary>Ambient light of a plain day (ambient intensity 1).</summary>
+    private const float BaseAmbient = 0.35f;
+
+    private static readonly UiColor DefaultSkyTop = UiColor.Hex(0x4a90d9);
+    private static readonly UiColor DefaultSkyHorizon = UiColor.Hex(0xcfe6f5);
+
+    private readonly LightingShader _shader;
+    private readonly Texture2D _white;
+    private readonly Dictionary<int, RlMesh> _meshes = new();
+    private readonly Dictionary<int, Texture2D> _textures = new();
+    private readonly Dictionary<int, RenderTexture2D> _targets = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<PlatformCamera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<PointLight> _pointLights = new();
+    private readonly Vector3[] _pointPos = new Vector3[LightingShader.MaxPointLights];
+    private readonly Vector4[] _pointColor = new Vector4[LightingShader.MaxPointLights];
+    private readonly float[] _pointDist = new float[LightingShader.MaxPointLights];
+    private RlMaterial _material;
+    private DrawItem[] _items = new DrawItem[64];
+    private int _itemCount;
+    private int _seenVersion = -1;
+    private bool _dirty = true;
+    private Engine? _subscribed;
+
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public PlatformMesh Mesh;
+        public PlatformMaterial Material;
+        public Matrix4x4 World;
+        public Vector3 Centre;
+        public float Radius;
+    }
+
+    public SceneRenderer()
+    {
+        _shader = new LightingShader();
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        var img = GenImageColor(1, 1, Color.White);
+        _white = LoadTextureFromImage(img);
+        UnloadImage(img);
+    }
+
+    /// <summary>Draw calls of the last <see cref="Draw3D"/> (every camera pass).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Vertices sent by the draw calls of the last <see cref="Draw3D"/>.</summary>
+    public long Vertices { get; private set; }
+
+    /// <summary>Whether the last frame had a screen camera with UI over it (or no camera at all).</summary>
+    public bool DrawUi { get; private set; } = true;
+
+    /// <summary>The picture last drawn into a render target, if any camera drew it.</summary>
+    public bool TryGetTarget(RenderTarget target, out Texture2D texture)
+    {
+        if (_targets.TryGetValue(target.Id, out var rt))
+        {
+            texture = rt.Texture;
+            return true;
+        }
+        texture = default;
+        return false;
+    }
+
+    /// <summary>The GPU copy of a platform texture, uploaded on first use.</summary>
+    public unsafe Texture2D TextureOf(PlatformTexture texture)
+    {
+        if (_textures.TryGetValue(texture.Id, out var t))
+        {
+            return t;
+        }
+        fixed (byte* p = texture.Rgba)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            t = LoadTextureFromImage(img);
+        }
+        SetTextureFilter(t, TextureFilter.Bilinear);
+        SetTextureWrap(t, TextureWrap.Repeat);
+        _textures[texture.Id] = t;
+        return t;
+    }
+
+    /// <summary>
+    /// Draws the mirror cameras into their targets (call between BeginDrawing and the screen pass),
+    /// then clears the window to the sky and draws the screen camera's view.
+    /// </summary>
+    public void Draw3D(Engine engine, int screenW, int screenH)
+    {
+        Subscribe(engine);
+        RefreshLists(engine);
+        PrepareItems();
+        DrawCalls = 0;
+        Vertices = 0;
+
+        PlatformCamera? screen = null;
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            if (!c.IsActive || c.GameObject.Destroyed)
+            {
+                continue;
+            }
+            if (c.Target is { } target)
+            {
+                DrawIntoTarget(engine, c, target);
+            }
+            else if (screen is null || c.Depth > screen.Depth)
+            {
+                screen = c;
+            }
+        }
+
+        DrawSky(engine.Render, screenW, screenH);
+        if (screen is not null)
+        {
+            DrawPass(engine, screen, screenW, screenH, mirrorView: false);
+        }
+        DrawUi = screen is null || screen.DrawUi;
+    }
+
+    private void DrawIntoTarget(Engine engine, PlatformCamera camera, RenderTarget target)
+    {
+        if (!_targets.TryGetValue(target.Id, out var rt))
+        {
+            rt = LoadRenderTexture(Math.Max(1, target.Width), Math.Max(1, target.Height));
+            SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            _targets[target.Id] = rt;
+        }
+        BeginTextureMode(rt);
+        DrawSky(engine.Render, rt.Texture.Width, rt.Texture.Height);
+        DrawPass(engine, camera, rt.Texture.Width, rt.Texture.Height, mirrorView: true);
+        EndTextureMode();
+    }
+
+    private static void DrawSky(RenderSettings render, int w, int h)
+    {
+        var top = render.Sky?.SkyTop ?? DefaultSkyTop;
+        var horizon = render.Sky?.SkyHorizon ?? DefaultSkyHorizon;
+        ClearBackground(ToColor(horizon));
+        DrawRectangleGradientV(0, 0, w, (int)(h * 0.55f), ToColor(top), ToColor(horizon));
+    }
+
+    private unsafe void DrawPass(Engine engine, PlatformCamera camera, int w, int h, bool mirrorView)
+    {
+        var t = camera.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var near = Math.Max(0.01f, camera.NearClip);
+        var far = Math.Max(near + 0.1f, camera.FarClip);
+        var fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(near, far);
+        BeginMode3D(new Camera3D
+        {
+            Position = pos,
+            Target = pos + forward,
+            Up = up,
+            FovY = fov,
+            Projection = CameraProjection.Perspective,
+        });
+        var flipX = !camera.Mirrored;
+        if (flipX)
+        {
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.MultMatrixf(Matrix4x4.CreateScale(-1f, 1f, 1f));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
+        else
+        {
+            Rlgl.SetCullFace(CullFaceFront);
+        }
+
+        SetLights(engine, pos);
+
+        var tanV = MathF.Tan(fov * MathF.PI / 360f);
+        var tanH = tanV * w / Math.Max(1, h);
+        var kV = MathF.Sqrt(1f + tanV * tanV);
+        var kH = MathF.Sqrt(1f + tanH * tanH);
+        var maps = _material.Maps;
+        for (var i = 0; i < _itemCount; i++)
+        {
+            ref var item = ref _items[i];
+            var r = item.Renderer;
+            if (mirrorView && r.SkipInMirrors)
+            {
+                continue;
+            }
+            var d = item.Centre - pos;
+            var z = Vector3.Dot(d, forward);
+            if (z + item.Radius < near || z - item.Radius > far)
+            {
+                continue;
+            }
+            if (r.CullDistance > 0f && d.Length() - item.Radius > r.CullDistance)
+            {
+                continue;
+            }
+            if (MathF.Abs(Vector3.Dot(d, right)) - item.Radius * kH > z * tanH
+                || MathF.Abs(Vector3.Dot(d, up)) - item.Radius * kV > z * tanV)
+            {
+                continue;
+            }
+            var mat = item.Material;
+            maps[(int)MaterialMapIndex.Diffuse].Texture = mat.MainTexture is { } tex ? TextureOf(tex) : _white;
+            maps[(int)MaterialMapIndex.Diffuse].Color = ToColor(mat.Tint);
+            _shader.SetUnlit(mat.Unlit);
+            DrawMesh(MeshOf(item.Mesh), _material, item.World);
+            DrawCalls++;
+            Vertices += item.Mesh.VertexCount;
+        }
+
+        EndMode3D();
+        Rlgl.SetCullFace(CullFaceBack);
+    }
+
+    private void SetLights(Engine engine, Vector3 viewPos)
+    {
+        var render = engine.Render;
+        Light? sun = null;
+        for (var i = 0; i < _lights.Count; i++)
+        {
+            if (_lights[i].IsActive && !_lights[i].GameObject.Destroyed)
+            {
+                sun = _lights[i];
+                break;
+            }
+        }
+        var lightDir = Vector3.Normalize(new Vector3(0f, -1f, 0f));
+        var lightColor = Vector3.Zero;
+        if (sun is not null)
+        {
+            var dir = sun.Direction;
+            lightDir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : lightDir;
+            lightColor = ToVector(sun.Color) * Math.Max(0f, sun.Intensity);
+        }
+        // Ambient intensity scales a base ambient: 1 a plain day, 0.4 a dark night, 2.3 a bright day.
+        var ambient = Math.Clamp(BaseAmbient * render.AmbientIntensity, 0.05f, 0.95f);
+        var horizon = render.Sky?.SkyHorizon ?? DefaultSkyHorizon;
+        _shader.SetScene(lightDir, lightColor, new Vector3(ambient), viewPos, ToVector(horizon), render.FogStart, render.FogEnd);
+
+        // The point lights nearest the camera, nearest first.
+        var count = 0;
+        for (var i = 0; i < _pointLights.Count; i++)
+        {
+            var p = _pointLights[i];
+            if (!p.IsActive || p.GameObject.Destroyed || p.Intensity <= 0f || p.Range <= 0f)
+            {
+                continue;
+            }
+            var lp = p.Transform.Position;
+            var dist = Vector3.DistanceSquared(lp, viewPos);
+            var at = count;
+            while (at > 0 && _pointDist[at - 1] > dist)
+            {
+                at--;
+            }
+            if (at >= LightingShader.MaxPointLights)
+            {
+                continue;
+            }
+            var last = Math.Min(count, LightingShader.MaxPointLights - 1);
+            for (var k = last; k > at; k--)
+            {
+                _pointDist[k] = _pointDist[k - 1];
+                _pointPos[k] = _pointPos[k - 1];
+                _pointColor[k] = _pointColor[k - 1];
+            }
+            _pointDist[at] = dist;
+            _pointPos[at] = lp;
+            var c = ToVector(p.Color) * p.Intensity;
+            _pointColor[at] = new Vector4(c, p.Range);
+            count = Math.Min(count + 1, LightingShader.MaxPointLights);
+        }
+        _shader.SetPointLights(_pointPos, _pointColor, count);
+    }
+
+    private void PrepareItems()
+    {
+        _itemCount = 0;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.IsActive || r.Mesh is not { } mesh || r.Material is not { } material || mesh.VertexCount == 0 || r.GameObject.Destroyed)
+            {
+                continue;
+            }
+            var world = r.Transform.LocalToWorld;
+            var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+            var halfExtent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+            var sx = new Vector3(world.M11, world.M12, world.M13).Length();
+            var sy = new Vector3(world.M21, world.M22, world.M23).Length();
+            var sz = new Vector3(world.M31, world.M32, world.M33).Length();
+            if (_itemCount == _items.Length)
+            {
+                Array.Resize(ref _items, _items.Length * 2);
+            }
+            ref var item = ref _items[_itemCount++];
+            item.Renderer = r;
+            item.Mesh = mesh;
+            item.Material = material;
+            // System.Numerics multiplies row vectors; raylib's matrices are for column vectors.
+            item.World = Matrix4x4.Transpose(world);
+            item.Centre = Vector3.Transform(localCentre, world);
+            item.Radius = halfExtent.Length() * MathF.Max(sx, MathF.Max(sy, sz));
+        }
+    }
+
+    private unsafe RlMesh MeshOf(PlatformMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh.Id, out var m))
+        {
+            return m;
+        }
+        var n = mesh.VertexCount;
+        m = new RlMesh(n, mesh.Indices.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var verts = new Span<float>(m.Vertices, n * 3);
+        var norms = new Span<float>(m.Normals, n * 3);
+        var cols = new Span<byte>(m.Colors, n * 4);
+        var uvs = new Span<float>(m.TexCoords, n * 2);
+        for (var i = 0; i < n; i++)
+        {
+            var p = mesh.Positions[i];
+            verts[i * 3] = p.X;
+            verts[i * 3 + 1] = p.Y;
+            verts[i * 3 + 2] = p.Z;
+            var q = mesh.Normals[i];
+            norms[i * 3] = q.X;
+            norms[i * 3 + 1] = q.Y;
+            norms[i * 3 + 2] = q.Z;
+            var c = mesh.Colors[i];
+            cols[i * 4] = c.R;
+            cols[i * 4 + 1] = c.G;
+            cols[i * 4 + 2] = c.B;
+            cols[i * 4 + 3] = c.A;
+            var uv = mesh.Uvs is { } u ? u[i] : Vector2.Zero;
+            uvs[i * 2] = uv.X;
+            uvs[i * 2 + 1] = uv.Y;
+        }
+        mesh.Indices.AsSpan(0, m.TriangleCount * 3).CopyTo(new Span<ushort>(m.Indices, m.TriangleCount * 3));
+        UploadMesh(ref m, false);
+        // The GPU holds the vertices now; keep only the indices, which DrawMesh checks for.
+        MemFree(m.Vertices);
+        MemFree(m.Normals);
+        MemFree(m.Colors);
+        MemFree(m.TexCoords);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
+        m.TexCoords = null;
+        _meshes[mesh.Id] = m;
+        return m;
+    }
+
+    private void Subscribe(Engine engine)
+    {
+        if (ReferenceEquals(_subscribed, engine))
+        {
+            return;
+        }
+        if (_subscribed is not null)
+        {
+            _subscribed.Scenes.Loaded -= OnSceneLoaded;
+        }
+        _subscribed = engine;
+        engine.Scenes.Loaded += OnSceneLoaded;
+        _dirty = true;
+    }
+
+    private void OnSceneLoaded(Scene scene) => _dirty = true;
+
+    private void RefreshLists(Engine engine)
+    {
+        if (!_dirty && _seenVersion == engine.Render.DrawablesVersion)
+        {
+            return;
+        }
+        _dirty = false;
+        _seenVersion = engine.Render.DrawablesVersion;
+        _renderers.Clear();
+        _cameras.Clear();
+        _lights.Clear();
+        _pointLights.Clear();
+        if (engine.Scenes.Active is { } active)
+        {
+            CollectScene(active);
+        }
+        CollectScene(engine.Scenes.Survivors);
+    }
+
+    private void CollectScene(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i]);
+        }
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (go.Destroyed)
+        {
+            return;
+        }
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer r:
+                    _renderers.Add(r);
+                    break;
+                case PlatformCamera c:
+                    _cameras.Add(c);
+                    break;
+                case Light l:
+                    _lights.Add(l);
+                    break;
+                case PointLight p:
+                    _pointLights.Add(p);
+                    break;
+            }
+        }
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i]);
+        }
+    }
+
+    public static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static Vector3 ToVector(UiColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public unsafe void Dispose()
+    {
+        if (_subscribed is not null)
+        {
+            _subscribed.Scenes.Loaded -= OnSceneLoaded;
+        }
+        foreach (var m in _meshes.Values)
+        {
+            UnloadMesh(m);
+        }
+        _meshes.Clear();
+        foreach (var t in _textures.Values)
+        {
+            UnloadTexture(t);
+        }
+        _textures.Clear();
+        foreach (var rt in _targets.Values)
+        {
+            UnloadRenderTexture(rt);
+        }
+        _targets.Clear();
+        UnloadTexture(_white);
+        // The material's shader is ours; unload the shader here and free only the material's maps.
+        MemFree(_material.Maps);
+        _shader.Dispose();
+    }
+}

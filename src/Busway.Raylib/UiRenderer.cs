@@ -1,0 +1,196 @@
+using System.Numerics;
+using Busway.Platform.Core;
+using Busway.Platform.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Image = Busway.Platform.Ui.Image;
+
+namespace Busway.Raylib;
+
+/// <summary>
+/// Draws the UI canvases over the 3D view: every active element in hierarchy order (later on
+/// top), as the UI system collects them. Images, buttons (hover, focus ring, dimmed when not
+/// interactable) and labels; sizes in reference pixels are scaled to the window.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private static readonly Color FocusRing = new(255, 214, 64, 255);
+
+    private readonly List<UiElement> _elements = new();
+    private readonly FontSet _fonts;
+    private readonly SceneRenderer _scene;
+
+    public UiRenderer(FontSet fonts, SceneRenderer scene)
+    {
+        _fonts = fonts;
+        _scene = scene;
+    }
+
+    /// <summary>Draws the UI for a window of <paramref name="w"/> x <paramref name="h"/> pixels.</summary>
+    public void Draw(Engine engine, int w, int h)
+    {
+        var ui = engine.Ui;
+        ui.CollectElements(_elements);
+        var scale = UiSystem.Scale(w, h);
+        for (var i = 0; i < _elements.Count; i++)
+        {
+            var e = _elements[i];
+            var r = e.ScreenRect(w, h);
+            switch (e)
+            {
+                case Button b:
+                    DrawButton(ui, b, r, scale);
+                    break;
+                case Image img:
+                    DrawImage(img, r, scale, img.Color);
+                    break;
+                case Label l:
+                    DrawLabel(l, r, scale);
+                    break;
+            }
+        }
+        _elements.Clear();
+    }
+
+    private void DrawButton(UiSystem ui, Button b, UiRect r, float scale)
+    {
+        var face = b.Color;
+        if (!b.Interactable)
+        {
+            face = Dim(face);
+        }
+        DrawImage(b, r, scale, face);
+        if (b.Interactable && ReferenceEquals(ui.Hovered, b))
+        {
+            FillShape(b.Shape, r, scale, new Color(255, 255, 255, 40));
+        }
+        if (b.Text.Length > 0)
+        {
+            var size = b.FontSize * scale;
+            var m = _fonts.Measure(b.Text, size, bold: true);
+            var pos = new Vector2(r.X + (r.W - m.X) / 2f, r.Y + (r.H - m.Y) / 2f);
+            var text = SceneRenderer.ToColor(b.TextColor);
+            if (!b.Interactable)
+            {
+                text.A = (byte)(text.A / 2);
+            }
+            _fonts.Draw(b.Text, pos + new Vector2(0, MathF.Max(1f, 2f * scale)), size, true, new Color(0, 0, 0, text.A / 3));
+            _fonts.Draw(b.Text, pos, size, true, text);
+        }
+        if (ui.KeyboardFocusVisible && ReferenceEquals(ui.Focused, b))
+        {
+            var pad = 4f * scale;
+            var ring = new UiRect(r.X - pad, r.Y - pad, r.W + 2 * pad, r.H + 2 * pad);
+            OutlineShape(b.Shape, ring, scale, FocusRing, MathF.Max(2f, 4f * scale));
+        }
+    }
+
+    private static UiColor Dim(UiColor c)
+    {
+        var grey = (byte)((c.R + c.G + c.B) / 3);
+        return new UiColor((byte)((c.R + grey) / 2 * 0.7f), (byte)((c.G + grey) / 2 * 0.7f), (byte)((c.B + grey) / 2 * 0.7f), (byte)(c.A * 0.8f));
+    }
+
+    private void DrawImage(Image img, UiRect r, float scale, UiColor color)
+    {
+        if (img.Texture is { } tex)
+        {
+            var t = _scene.TextureOf(tex);
+            DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), Rect(r), Vector2.Zero, 0f, SceneRenderer.ToColor(color));
+        }
+        else if (img.Target is { } target && _scene.TryGetTarget(target, out var rt))
+        {
+            // Render textures are stored bottom-up.
+            DrawTexturePro(rt, new Rectangle(0, 0, rt.Width, -rt.Height), Rect(r), Vector2.Zero, 0f, SceneRenderer.ToColor(color));
+        }
+        else if (color.A > 0)
+        {
+            FillShape(img.Shape, r, scale, SceneRenderer.ToColor(color));
+        }
+        if (img.Fill >= 0f)
+        {
+            var f = Math.Clamp(img.Fill, 0f, 1f);
+            if (f > 0f)
+            {
+                var fill = new UiRect(r.X, r.Y, r.W * f, r.H);
+                FillShape(img.Shape == Shape.Circle ? Shape.Rounded : img.Shape, fill, scale, SceneRenderer.ToColor(img.FillColor));
+            }
+        }
+        if (img.Outline.A > 0)
+        {
+            OutlineShape(img.Shape, r, scale, SceneRenderer.ToColor(img.Outline), MathF.Max(1f, 3f * scale));
+        }
+        if (img.Icon.Length > 0)
+        {
+            var side = MathF.Min(r.W, r.H) * 0.8f;
+            Icons.Draw(img.Icon, r.Centre, side, SceneRenderer.ToColor(img.IconColor));
+        }
+    }
+
+    private void DrawLabel(Label l, UiRect r, float scale)
+    {
+        if (!l.Enabled || l.Text.Length == 0)
+        {
+            return;
+        }
+        var size = l.FontSize * scale;
+        var m = _fonts.Measure(l.Text, size, bold: false);
+        var x = l.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.W - m.X,
+            _ => r.X + (r.W - m.X) / 2f,
+        };
+        var pos = new Vector2(x, r.Y + (r.H - m.Y) / 2f);
+        var color = SceneRenderer.ToColor(l.Color);
+        if (l.Shadow)
+        {
+            var off = MathF.Max(1f, 2f * scale);
+            _fonts.Draw(l.Text, pos + new Vector2(off, off), size, false, new Color(0, 0, 0, color.A * 2 / 3));
+        }
+        _fonts.Draw(l.Text, pos, size, false, color);
+    }
+
+    private static void FillShape(Shape shape, UiRect r, float scale, Color c)
+    {
+        switch (shape)
+        {
+            case Shape.Rectangle:
+                DrawRectangleRec(Rect(r), c);
+                break;
+            case Shape.Circle:
+                DrawCircleV(r.Centre, MathF.Min(r.W, r.H) / 2f, c);
+                break;
+            default:
+                DrawRectangleRounded(Rect(r), Roundness(r, scale), 10, c);
+                break;
+        }
+    }
+
+    private static void OutlineShape(Shape shape, UiRect r, float scale, Color c, float thick)
+    {
+        switch (shape)
+        {
+            case Shape.Rectangle:
+                DrawRectangleLinesEx(Rect(r), thick, c);
+                break;
+            case Shape.Circle:
+                var radius = MathF.Min(r.W, r.H) / 2f;
+                DrawRing(r.Centre, radius - thick, radius, 0f, 360f, 48, c);
+                break;
+            default:
+                DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, scale), 10, thick, c);
+                break;
+        }
+    }
+
+    /// <summary>Corners of about 14 reference pixels, never more than half the short side.</summary>
+    private static float Roundness(UiRect r, float scale)
+    {
+        var shortSide = MathF.Max(1f, MathF.Min(r.W, r.H));
+        var radius = MathF.Min(14f * scale, shortSide / 2f);
+        return Math.Clamp(2f * radius / shortSide, 0f, 1f);
+    }
+
+    private static Rectangle Rect(UiRect r) => new(r.X, r.Y, r.W, r.H);
+}
