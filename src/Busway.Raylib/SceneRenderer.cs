@@ -20,10 +20,11 @@ namespace Busway.Raylib;
 ///
 /// The platform's world is left-handed (+X right, +Y up, +Z forward) and raylib's right-handed;
 /// the world is mirrored in one place, the projection (a scale of -1 on X), so meshes, transforms
-/// and camera positions are used as they are. The mirror also turns the screen winding round, so
-/// that the platform's "counter-clockwise seen from the front" faces are counter-clockwise on
-/// the screen and OpenGL's usual back-face culling holds. A mirrored camera leaves the scale out
-/// (which flips its picture left to right) and culls the other side.
+/// and camera positions are used as they are. A platform face is front-facing where
+/// Cross(b - a, c - a) points along its outward normal, which in the left-handed view is
+/// clockwise on the screen; so the normal pass culls OpenGL's front (counter-clockwise) faces.
+/// A mirrored camera leaves the scale out (which flips its picture left to right) and culls the
+/// other side.
 ///
 /// Drawing only reads the game's state. The per-frame path allocates nothing: the list of
 /// renderers, cameras and lights is rebuilt only when the platform reports new ones.
@@ -212,9 +213,6 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.MultMatrixf(Matrix4x4.CreateScale(-1f, 1f, 1f));
             Rlgl.MatrixMode(MatrixMode.ModelView);
-        }
-        else
-        {
             Rlgl.SetCullFace(CullFaceFront);
         }
 

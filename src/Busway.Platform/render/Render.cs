@@ -6,7 +6,8 @@ namespace Busway.Platform.Render;
 
 /// <summary>
 /// Triangles built in code: positions, normals, vertex colours and (optionally) texture
-/// coordinates; every three indices make a triangle, counter-clockwise seen from the front.
+/// coordinates; every three indices make a triangle whose front is the side where
+/// Cross(b - a, c - a) points (clockwise seen from the front in this left-handed world).
 /// Flat-shaded meshes give each face its own vertices. Made once at load; the backend uploads
 /// it on first use and keeps it.
 /// </summary>

@@ -690,11 +690,14 @@ public static class WorldBuilder
             for (var t = 10f; t < len - 10f; t += 30f)
             {
                 var s = (i % 2 == 0) ? 1f : -1f;
-                var cliff = a + dir * t + side * s * 16f;
+                var cliff = a + dir * t + side * s * 24f;
                 using (hills.At(cliff).Push(cliff, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading)))
                 {
-                    var h = 12f + (float)rng.NextDouble() * 16f;
-                    hills.At(cliff).ChamferBox(new Vector3(0, h / 2, 0), new Vector3(8f + (float)rng.NextDouble() * 6f, h, 28f), 1.5f, UiColor.Hex(0x857c6c));
+                    // A rock wall along the road: a sloped face towards it, stepped back at the top.
+                    var h = 7f + (float)rng.NextDouble() * 9f;
+                    var rock = UiColor.Hex(0x857c6c).Scale(0.9f + (float)rng.NextDouble() * 0.2f);
+                    hills.At(cliff).Frustum(new Vector3(0, h / 2, 0), 9f, 4f, h, 5, rock, rock.Scale(0.9f));
+                    hills.At(cliff).Frustum(new Vector3(0, h * 0.4f, 12f), 7f, 3f, h * 0.8f, 5, rock.Scale(0.92f), null);
                 }
                 var pine = a + dir * t + side * -s * (14f + (float)rng.NextDouble() * 10f);
                 Pine(near.At(pine), pine, 0.9f + (float)rng.NextDouble() * 0.5f);
