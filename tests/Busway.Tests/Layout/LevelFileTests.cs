@@ -60,3 +60,27 @@ public sealed class LevelFileTests
         Assert.StartsWith("x.json: not valid JSON", e.Message);
     }
 }
+
+public sealed class ShippedLevelFileTests
+{
+    public static TheoryData<string> Files() => new(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", "levels"), "pickdrop-*.json").Select(Path.GetFileName)!);
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Every_shipped_route_loads_and_fits_the_campaign(string file)
+    {
+        var f = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "assets", "levels", file));
+        Assert.Equal($"pickdrop-{f.Level:00}.json", file);
+        Assert.InRange(f.RouteLength, 1000f, 3000f);
+        var all = f.Legs.SelectMany(l => l.Events).ToList();
+        Assert.InRange(all.Count(e => e.Tag == "start_parking"), 2, 4);
+        Assert.Equal(f.Level <= 9 ? 1 : 0, all.Count(e => e.Tag == "toolcube"));
+        Assert.Contains(all, e => e.Tag is "turnleft" or "turnright");
+        // Every relocation volume has a landing point for this level.
+        foreach (var cube in all.Where(e => e.Tag.StartsWith("cube", StringComparison.Ordinal)))
+        {
+            var k = int.Parse(cube.Tag[4..]);
+            Assert.True(f.Relocations.ContainsKey($"sp{(f.Level == 3 ? k : k + 6)}"), $"{file}: {cube.Tag} has no landing point");
+        }
+    }
+}

@@ -16,36 +16,14 @@ public readonly record struct GroundPoint(float X, float Z)
 /// <summary>A tagged event placed on the route at a distance from its start.</summary>
 public sealed record RouteEvent(string Tag, float At, float Width, float Length, float Offset);
 
-/// <summary>A traffic route: vehicles of one group on one kind of mover.</summary>
-public sealed record TrafficRoute(string Group, string Mover, IReadOnlyList<GroundPoint> Points, float Speed, int Vehicles, bool Loop);
-
 /// <summary>
-/// A pick-and-drop level read from its file: the route as a centreline polyline, the events along
-/// it (prompts, stops, toll, crossing, scenery switches, the terminal), the relocation points and
-/// the traffic. Distances are metres along the route from the start marker.
+/// One stretch of the route driven without a jump: a driving line (the lane the bus keeps to) and
+/// the events along it. A route with a relocation has a second leg where the relocation lands.
 /// </summary>
-public sealed record LevelFile(
-    string Source,
-    int Level,
-    string Name,
-    IReadOnlyList<GroundPoint> Route,
-    float RoadWidth,
-    IReadOnlyList<RouteEvent> Events,
-    IReadOnlyDictionary<string, (GroundPoint Point, float Heading)> Relocations,
-    IReadOnlyList<TrafficRoute> Traffic)
+public sealed record RouteLeg(IReadOnlyList<GroundPoint> Route, IReadOnlyList<RouteEvent> Events)
 {
-    /// <summary>Every tag an event may carry.</summary>
-    public static readonly string[] KnownTags =
-    {
-        "turnleft", "turnright", "mcars", "pbus", "arrive", "passing", "arrow", "cityhide", "cammcube",
-        "cityshow", "start_parking", "cube1", "cube2", "cube3", "cube4", "cube5", "cube6",
-        "toolcube", "traincube", "backcube", "rock",
-    };
-
-    public static readonly string[] TrafficGroups = { "car2", "motor_cars", "motor_cars2", "mountain_trafic", "stooop" };
-
-    /// <summary>Length of the route in metres.</summary>
-    public float RouteLength
+    /// <summary>Length of the leg in metres.</summary>
+    public float Length
     {
         get
         {
@@ -58,10 +36,10 @@ public sealed record LevelFile(
         }
     }
 
-    /// <summary>The point and heading (degrees, 0 along +Z, 90 along +X) at a distance along the route.</summary>
+    /// <summary>The point and heading (degrees, 0 along +Z, 90 along +X) at a distance along the leg.</summary>
     public (GroundPoint Point, float Heading) PointAt(float distance)
     {
-        var left = Math.Clamp(distance, 0f, RouteLength);
+        var left = Math.Clamp(distance, 0f, Length);
         for (var i = 1; i < Route.Count; i++)
         {
             var a = new Vector2(Route[i - 1].X, Route[i - 1].Z);
@@ -78,6 +56,47 @@ public sealed record LevelFile(
         }
         return (Route[0], 0f);
     }
+}
+
+/// <summary>A traffic route: vehicles of one group on one kind of mover.</summary>
+public sealed record TrafficRoute(string Group, string Mover, IReadOnlyList<GroundPoint> Points, float Speed, int Vehicles, bool Loop);
+
+/// <summary>
+/// A pick-and-drop level read from its file: the route as one or more legs of driving line
+/// (the lane the bus keeps to), the events along them (prompts, stops, toll, crossing, scenery
+/// switches, relocations, the terminal), the relocation points and the traffic. Distances are
+/// metres along a leg from its start; the first leg starts at the level's start marker.
+/// </summary>
+public sealed record LevelFile(
+    string Source,
+    int Level,
+    string Name,
+    IReadOnlyList<RouteLeg> Legs,
+    float RoadWidth,
+    IReadOnlyDictionary<string, (GroundPoint Point, float Heading)> Relocations,
+    IReadOnlyList<TrafficRoute> Traffic)
+{
+    /// <summary>Every tag an event may carry.</summary>
+    public static readonly string[] KnownTags =
+    {
+        "turnleft", "turnright", "mcars", "pbus", "arrive", "passing", "arrow", "cityhide", "cammcube",
+        "cityshow", "start_parking", "cube1", "cube2", "cube3", "cube4", "cube5", "cube6",
+        "toolcube", "traincube", "backcube", "rock",
+    };
+
+    public static readonly string[] TrafficGroups = { "car2", "motor_cars", "motor_cars2", "mountain_trafic", "stooop" };
+
+    /// <summary>The first leg's line, which starts at the start marker.</summary>
+    public IReadOnlyList<GroundPoint> Route => Legs[0].Route;
+
+    /// <summary>The first leg's events.</summary>
+    public IReadOnlyList<RouteEvent> Events => Legs[0].Events;
+
+    /// <summary>Length of all legs in metres.</summary>
+    public float RouteLength => Legs.Sum(l => l.Length);
+
+    /// <summary>The point and heading at a distance along the first leg.</summary>
+    public (GroundPoint Point, float Heading) PointAt(float distance) => Legs[0].PointAt(distance);
 
     public static LevelFile Load(string path)
     {
@@ -111,40 +130,20 @@ public sealed record LevelFile(
             r.Expect(root, JsonValueKind.Object, "the file");
             var level = r.Int(root, "level", 1, 10);
             var name = r.String(root, "name");
-            var route = r.Points(root, "route", minCount: 2);
             var width = r.Float(root, "roadWidth", 5f, 20f);
-            var length = 0f;
-            for (var i = 1; i < route.Count; i++)
+            var legs = new List<RouteLeg> { ReadLeg(r, root, "", width, source) };
+            if (root.TryGetProperty("legs", out var more))
             {
-                var seg = Vector2.Distance(new(route[i - 1].X, route[i - 1].Z), new(route[i].X, route[i].Z));
-                if (seg < 1f)
+                r.Expect(more, JsonValueKind.Array, "legs");
+                for (var i = 0; i < more.GetArrayLength(); i++)
                 {
-                    throw new LevelFileException($"{source}: route[{i}] repeats the point before it");
+                    r.Expect(more[i], JsonValueKind.Object, $"legs[{i}]");
+                    legs.Add(ReadLeg(r, more[i], $"legs[{i}]", width, source));
                 }
-                length += seg;
             }
-
-            var events = new List<RouteEvent>();
-            var evs = r.Array(root, "events");
-            for (var i = 0; i < evs.GetArrayLength(); i++)
+            if (legs.Sum(l => l.Events.Count(e => e.Tag == "arrive")) != 1)
             {
-                var e = evs[i];
-                var field = $"events[{i}]";
-                r.Expect(e, JsonValueKind.Object, field);
-                var tag = r.String(e, "tag", field);
-                if (Array.IndexOf(KnownTags, tag) < 0)
-                {
-                    throw new LevelFileException($"{source}: {field}.tag \"{tag}\" is not a known tag");
-                }
-                var at = r.Float(e, "at", 0f, length, field);
-                var w = r.OptionalFloat(e, "width", 0.5f, 60f, width, field);
-                var l = r.OptionalFloat(e, "length", 0.5f, 60f, 4f, field);
-                var off = r.OptionalFloat(e, "offset", -40f, 40f, 0f, field);
-                events.Add(new RouteEvent(tag, at, w, l, off));
-            }
-            if (events.FindAll(e => e.Tag == "arrive").Count != 1)
-            {
-                throw new LevelFileException($"{source}: events must hold exactly one \"arrive\" (the terminal)");
+                throw new LevelFileException($"{source}: the events must hold exactly one \"arrive\" (the terminal)");
             }
 
             var relocations = new Dictionary<string, (GroundPoint, float)>();
@@ -188,8 +187,43 @@ public sealed record LevelFile(
                         !t.TryGetProperty("loop", out var loop) || loop.ValueKind != JsonValueKind.False));
                 }
             }
-            return new LevelFile(source, level, name, route, width, events, relocations, traffic);
+            return new LevelFile(source, level, name, legs, width, relocations, traffic);
         }
+    }
+
+    private static RouteLeg ReadLeg(Reader r, JsonElement o, string prefix, float width, string source)
+    {
+        var parent = prefix.Length == 0 ? null : prefix;
+        var route = r.Points(o, "route", minCount: 2, parent);
+        var length = 0f;
+        for (var i = 1; i < route.Count; i++)
+        {
+            var seg = Vector2.Distance(new(route[i - 1].X, route[i - 1].Z), new(route[i].X, route[i].Z));
+            if (seg < 1f)
+            {
+                throw new LevelFileException($"{source}: {(parent is null ? "" : parent + ".")}route[{i}] repeats the point before it");
+            }
+            length += seg;
+        }
+        var events = new List<RouteEvent>();
+        var evs = r.Array(o, "events", parent);
+        for (var i = 0; i < evs.GetArrayLength(); i++)
+        {
+            var e = evs[i];
+            var field = $"{(parent is null ? "" : parent + ".")}events[{i}]";
+            r.Expect(e, JsonValueKind.Object, field);
+            var tag = r.String(e, "tag", field);
+            if (Array.IndexOf(KnownTags, tag) < 0)
+            {
+                throw new LevelFileException($"{source}: {field}.tag \"{tag}\" is not a known tag");
+            }
+            var at = r.Float(e, "at", 0f, length, field);
+            var w = r.OptionalFloat(e, "width", 0.5f, 60f, width, field);
+            var l = r.OptionalFloat(e, "length", 0.5f, 60f, 4f, field);
+            var off = r.OptionalFloat(e, "offset", -40f, 40f, 0f, field);
+            events.Add(new RouteEvent(tag, at, w, l, off));
+        }
+        return new RouteLeg(route, events);
     }
 
     /// <summary>Reads fields and names the one that is wrong.</summary>
