@@ -1,3 +1,4 @@
+using Busway.Platform.Core;
 using Busway.Progress;
 
 namespace Busway.Menu;
@@ -33,25 +34,12 @@ public sealed partial class mainmanu
             _ => texture3,
         };
 
-        var caption = n switch
+        ShowOnly(n switch
         {
             1 => ptxt1,
             2 => ptxt2,
             _ => ptxt3,
-        };
-        caption.SetActive(true);
-        if (caption != ptxt1)
-        {
-            ptxt1.SetActive(false);
-        }
-        if (caption != ptxt2)
-        {
-            ptxt2.SetActive(false);
-        }
-        if (caption != ptxt3)
-        {
-            ptxt3.SetActive(false);
-        }
+        }, ptxt1, ptxt2, ptxt3);
 
         if (n == 2)
         {
@@ -78,22 +66,35 @@ public sealed partial class mainmanu
         left2.SetActive(n == 3);
     }
 
+    /// <summary>Activates <paramref name="shown"/>, then deactivates the others of the three.</summary>
+    private static void ShowOnly(GameObject shown, GameObject a, GameObject b, GameObject c)
+    {
+        shown.SetActive(true);
+        foreach (var other in (ReadOnlySpan<GameObject>)[a, b, c])
+        {
+            if (other != shown)
+            {
+                other.SetActive(false);
+            }
+        }
+    }
+
     /// <summary>A bus is locked while its key reads below 1.</summary>
-    private void ShowLock(string key, Platform.Core.GameObject lockImage, Platform.Core.GameObject buyButton)
+    private void ShowLock(string key, GameObject lockImage, GameObject buyButton)
     {
         var locked = Prefs.GetInt(key) < 1;
         lockImage.SetActive(locked);
         buyButton.SetActive(locked);
     }
 
-    private static void HideLock(Platform.Core.GameObject lockImage, Platform.Core.GameObject buyButton)
+    private static void HideLock(GameObject lockImage, GameObject buyButton)
     {
         lockImage.SetActive(false);
         buyButton.SetActive(false);
     }
 
     /// <summary>A balance equal to the price is enough; the operation does not ask whether the bus is already open.</summary>
-    private void Buy(int price, string key, Platform.Core.GameObject buyButton, Platform.Core.GameObject lockImage)
+    private void Buy(int price, string key, GameObject buyButton, GameObject lockImage)
     {
         if (Prefs.GetInt(PrefKeys.Coins) < price)
         {

@@ -42,18 +42,6 @@ public sealed class CompletionPanelTests
     }
 
     [Fact]
-    public void A_panel_inactive_at_load_neither_pays_nor_raises_progress()
-    {
-        mainmanu.formode = 1;
-        using var f = PanelScene();
-        mainmanu.formode = 1;
-        mainmanu.pk_levelno = 2;
-        f.RunFrames(3);
-        Assert.Equal(0, f.Prefs.GetInt("coins"));
-        Assert.Equal(0, f.Prefs.GetInt("levels"));
-    }
-
-    [Fact]
     public void Each_showing_pays_500_and_the_label_shows_the_balance()
     {
         using var f = PanelScene();

@@ -17,7 +17,7 @@ internal sealed class ComponentFixture : IDisposable
         Log = new GameLog(null, echoToConsole: false);
         Prefs = PreferenceStore.InMemory();
         Engine = new Engine(Prefs, new AppServices(Log, openLinks: false), new SilentAudio());
-        Engine.Scenes.Register("fixture", s => layout(s));
+        Engine.Scenes.Register("fixture", new SceneLayout(layout));
         Engine.LoadFirstScene(0);
     }
 
