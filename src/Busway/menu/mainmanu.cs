@@ -90,9 +90,7 @@ public sealed partial class mainmanu : Component, ITickable
     /// <summary>The privacy-policy page (a setting).</summary>
     public string privacyPolicyUrl = "";
 
-    // The coin label is rewritten only when the balance changes, so a frame formats no string.
-    private int _shownCoins;
-    private bool _coinsShown;
+    private NumberLabel _coins;
 
     /// <summary>Puts the choices back as at process start (tests, a fresh game in one process).</summary>
     public static void ResetChoices()
@@ -121,14 +119,7 @@ public sealed partial class mainmanu : Component, ITickable
     public void Tick()
     {
         cam.Transform.LookAt(bus.Transform.Position);
-        var coins = Prefs.GetInt(PrefKeys.Coins);
-        if (!_coinsShown || coins != _shownCoins)
-        {
-            _shownCoins = coins;
-            _coinsShown = true;
-            txt.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        txt.Enabled = true;
+        _coins.Show(txt, Prefs.GetInt(PrefKeys.Coins));
     }
 
     public void maintocar() => Switch(bus_selection_panel, true, mainmnau_panel, false);

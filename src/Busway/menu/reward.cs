@@ -1,4 +1,3 @@
-using System.Globalization;
 using Busway.Platform.Core;
 using Busway.Platform.Ui;
 using Busway.Progress;
@@ -16,21 +15,9 @@ public sealed class reward : Component, ITickable
     /// <summary>The coin balance on the panel.</summary>
     public Label txt = null!;
 
-    // The label is rewritten only when the balance changes, so a frame formats no string.
-    private int _shown;
-    private bool _hasShown;
+    private NumberLabel _coins;
 
     protected override void OnEnabled() => Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) + Coins);
 
-    public void Tick()
-    {
-        var coins = Prefs.GetInt(PrefKeys.Coins);
-        if (!_hasShown || coins != _shown)
-        {
-            _shown = coins;
-            _hasShown = true;
-            txt.Text = coins.ToString(CultureInfo.InvariantCulture);
-        }
-        txt.Enabled = true;
-    }
+    public void Tick() => _coins.Show(txt, Prefs.GetInt(PrefKeys.Coins));
 }
