@@ -121,8 +121,9 @@ public sealed class FullScreenCardTests
 
         f.ClickProbe();
         Assert.Equal(0, f.ProbePresses);
-        f.H.RunUntil(() => f.Card.CloseButton.Interactable, 3, "the close button to become active");
-        f.H.Press(FullScreenAdCard.CloseOperation);
+        Assert.True(f.H.AdvertShowing());
+        f.H.CloseAdvert();
+        Assert.False(f.H.AdvertShowing());
         f.ClickProbe();
         Assert.Equal(1, f.ProbePresses);
         Assert.False(f.Engine.Audio.Held);

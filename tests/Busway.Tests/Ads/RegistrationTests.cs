@@ -57,6 +57,28 @@ public sealed class RegistrationTests
         Assert.Equal(9, f.Count(AdCalls.BannerCreate));
     }
 
+    /// <summary>Shows the two top banners at its first start, as the menu does.</summary>
+    private sealed class MenuStart : Component
+    {
+        protected override void OnStarted()
+        {
+            AdmobController.AD?.ShowTopLeftBanner();
+            AdmobController.AD?.ShowTopRightBanner();
+        }
+    }
+
+    [Fact]
+    public void A_start_laid_out_after_the_controller_finds_the_set_up_done_in_the_same_first_frame()
+    {
+        using var f = new AdsFixture().Start();
+        new GameObject(f.H.Scene, "menu").Add<MenuStart>();
+        f.H.Frame();
+        Assert.True(f.Service.Banners[1].IsShown);
+        Assert.True(f.Service.Banners[2].IsShown);
+        f.RunPastLoads();
+        Assert.True(f.Service.Banners[1].IsVisible && f.Service.Banners[2].IsVisible);
+    }
+
     [Fact]
     public void With_no_controller_anywhere_AD_is_null_and_panels_still_set_the_time_scale()
     {
