@@ -124,6 +124,7 @@ public sealed class BannerView
     private readonly Label _body;
     private readonly Image _action;
     private readonly Label _actionText;
+    private readonly HousePromo _promo;
     private bool _requested;
     private double _readyAt;
     private bool _fails;
@@ -131,6 +132,7 @@ public sealed class BannerView
     internal BannerView(AdSurface surface, int handle, string unitId, AdSize size, AdPosition position, GameObject layer, HousePromo promo, Texture texture)
     {
         _surface = surface;
+        _promo = promo;
         Handle = handle;
         UnitId = unitId;
         Size = size;
@@ -192,7 +194,7 @@ public sealed class BannerView
     /// <summary>The card: its rectangle in reference pixels is the banner's place and size.</summary>
     public Image Card => _card;
 
-    /// <summary>The promotion's headline.</summary>
+    /// <summary>The promotion's headline as the card shows it.</summary>
     public string Headline => _headline.Text;
 
     /// <summary>True from <see cref="Show"/> until <see cref="Hide"/>.</summary>
@@ -275,6 +277,7 @@ public sealed class BannerView
         {
             _badge.Rect = new UiRect(r.X + 10, r.Y + 10, 36, 20);
             _badgeText.FontSize = 14;
+            _headline.Text = _promo.Headline;
             _headline.Rect = new UiRect(r.X + 14, r.Y + 38, r.W - 28, 78);
             _headline.FontSize = 26;
             _body.Enabled = true;
@@ -285,16 +288,18 @@ public sealed class BannerView
         }
         else
         {
-            var actionW = r.W >= 600 ? 110f : 66f;
-            _badge.Rect = new UiRect(r.X + 6, r.Y + (r.H - 18) / 2, 30, 18);
+            var wide = r.W >= 600;
+            var actionW = wide ? 110f : 56f;
+            _badge.Rect = new UiRect(r.X + 6, r.Y + (r.H - 18) / 2, 28, 18);
             _badgeText.FontSize = 12;
-            _headline.Rect = new UiRect(r.X + 42, r.Y + 4, r.W - 42 - actionW - 14, r.H - 8);
-            _headline.FontSize = r.W >= 600 ? 22 : 15;
+            _headline.Text = wide ? _promo.Headline : _promo.Short;
+            _headline.Rect = new UiRect(r.X + 40, r.Y + 4, r.W - 40 - actionW - 14, r.H - 8);
+            _headline.FontSize = wide ? 22 : 13;
             _headline.Align = TextAlign.Left;
             _body.Enabled = false;
             _body.Rect = new UiRect(r.X, r.Y, 0, 0);
             _action.Rect = new UiRect(r.X + r.W - actionW - 8, r.Y + (r.H - 32) / 2, actionW, 32);
-            _actionText.FontSize = r.W >= 600 ? 18 : 14;
+            _actionText.FontSize = wide ? 18 : 13;
         }
         _badgeText.Rect = _badge.Rect;
         _actionText.Rect = _action.Rect;

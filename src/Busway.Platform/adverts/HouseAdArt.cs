@@ -4,20 +4,21 @@ using Busway.Platform.Ui;
 namespace Busway.Platform.Adverts;
 
 /// <summary>One house advert: what it promotes and its colours.</summary>
-public sealed record HousePromo(string Headline, string Body, string Action, UiColor Top, UiColor Bottom, UiColor Accent);
+/// <summary><see cref="Short"/> fits the 320-wide banner.</summary>
+public sealed record HousePromo(string Headline, string Short, string Body, string Action, UiColor Top, UiColor Bottom, UiColor Accent);
 
 /// <summary>The house adverts promote the game's own content; their looks are made here, once.</summary>
 public static class HouseAdArt
 {
     public static readonly IReadOnlyList<HousePromo> Promos = new[]
     {
-        new HousePromo("Try PARKING mode \u2014 10 levels", "Three chances to fit the bus in the bay.", "PLAY",
+        new HousePromo("Try PARKING mode \u2014 10 levels", "PARKING mode \u2014 10 levels", "Three chances to fit the bus in the bay.", "PLAY",
             UiColor.Hex(0x1f6fd1), UiColor.Hex(0x0b2f66), UiColor.Hex(0xffc928)),
-        new HousePromo("Unlock the ROYAL RED coach", "The third bus of the showroom, for 7000 coins.", "SEE IT",
+        new HousePromo("Unlock the ROYAL RED coach", "Unlock the ROYAL RED coach", "The third bus of the showroom, for 7000 coins.", "SEE IT",
             UiColor.Hex(0xc8202f), UiColor.Hex(0x5c0a12), UiColor.Hex(0xffe08a)),
-        new HousePromo("Night route: Level 2", "Pick up the late passengers under the street lamps.", "DRIVE",
+        new HousePromo("Night route: Level 2", "Night route: Level 2", "Pick up the late passengers under the street lamps.", "DRIVE",
             UiColor.Hex(0x2b2f6b), UiColor.Hex(0x0a0c24), UiColor.Hex(0x7fe3ff)),
-        new HousePromo("Every won level pays 500 coins", "Win pick-and-drop routes and fill your wallet.", "GO",
+        new HousePromo("Every won level pays 500 coins", "Win a level: 500 coins", "Win pick-and-drop routes and fill your wallet.", "GO",
             UiColor.Hex(0x1d8a4a), UiColor.Hex(0x0a3b1f), UiColor.Hex(0xfff27a)),
     };
 

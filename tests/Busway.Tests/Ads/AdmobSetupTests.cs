@@ -151,6 +151,7 @@ public sealed class AdmobSetupTests
         foreach (var p in HouseAdArt.Promos)
         {
             headlines.Add(p.Headline);
+            headlines.Add(p.Short);
         }
         Assert.All(f.Service.Banners, b => Assert.Contains(b.Headline, headlines));
         Assert.All(f.Service.Banners, b => Assert.NotNull(b.Card.Texture));
