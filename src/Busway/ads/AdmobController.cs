@@ -94,11 +94,11 @@ public sealed class AdmobController : Component
         _built.Clear();
     }
 
-    /// <summary>The advert service, once something needed it; for tests.</summary>
-    internal AdSurface? Service => _service;
+    /// <summary>The local advert service under this controller's object, once something needed it (tests, tools); null before.</summary>
+    public AdSurface? Service => _service;
 
     /// <summary>True once the set-up ran.</summary>
-    internal bool IsSetUp => _setUp;
+    public bool IsSetUp => _setUp;
 
     private GameObject? GameObjectOrNull => IsAttached ? GameObject : null;
 
