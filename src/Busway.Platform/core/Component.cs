@@ -93,7 +93,8 @@ public abstract class Component
         return seq;
     }
 
-    internal bool IsAttached => _gameObject is not null;
+    /// <summary>True once the component sits on an object (from <see cref="GameObject.Add{T}"/> on, before its created event).</summary>
+    public bool IsAttached => _gameObject is not null;
 
     internal void Attach(GameObject go) => _gameObject = go;
 

@@ -101,6 +101,9 @@ public sealed class SceneManager
         // look for others (a registry, a find-by-type) that must exist by then.
         var all = new List<Component>();
         scene.Walk(go => all.AddRange(go.Components));
+        // Taken before creation: a root that marks itself to survive loads at creation leaves
+        // the scene's roots but must still get its enabled event with the rest of the scene.
+        var roots = scene.Roots.ToArray();
         foreach (var c in all)
         {
             _engine.Register(c);
@@ -112,7 +115,7 @@ public sealed class SceneManager
                 c.RunCreated();
             }
         }
-        foreach (var root in scene.Roots.ToArray())
+        foreach (var root in roots)
         {
             if (root.ActiveInHierarchy)
             {

@@ -48,6 +48,23 @@ public sealed class UiSystem
     /// <summary>True while a modal overlay owns the input; game code that reads keys or the pointer checks it.</summary>
     public bool ModalActive => ModalRoot is { } m && m.ActiveInHierarchy;
 
+    /// <summary>True when no modal overlay is up, or <paramref name="e"/> lies under it.</summary>
+    private bool InModal(UiElement e)
+    {
+        if (!ModalActive)
+        {
+            return true;
+        }
+        for (var go = e.GameObject; go is not null; go = go.Parent)
+        {
+            if (ReferenceEquals(go, ModalRoot))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Reference-to-window scale: the canvas fits the window's shorter side.</summary>
     public static float Scale(float screenW, float screenH) =>
         MathF.Min(screenW / Canvas.ReferenceWidth, screenH / Canvas.ReferenceHeight);
@@ -194,7 +211,7 @@ public sealed class UiSystem
 
     private void ProcessKeys(InputState input)
     {
-        if (Focused is not null && !Focused.CanPress)
+        if (Focused is not null && (!Focused.CanPress || !InModal(Focused)))
         {
             Focused = null;
         }

@@ -1,44 +1,245 @@
+using Busway.Platform.Adverts;
 using Busway.Platform.Core;
 
 namespace Busway.Ads;
 
-/// <summary>The process's one gateway to adverts; the first copy registers itself and survives loads.</summary>
+/// <summary>
+/// The process's one gateway to adverts. The first copy created registers itself and survives
+/// scene loads; later copies destroy their object at creation. The registered controller sets up
+/// every advert once, when it starts, and afterwards only shows, hides and replaces them. Before
+/// that set-up every show and hide finds no banner and does nothing.
+/// </summary>
 public sealed class AdmobController : Component
 {
     private static AdmobController? _instance;
 
-    /// <summary>The registered controller (found and registered if none is yet), or null when none exists.</summary>
+    /// <summary>Every controller built, so that <see cref="AD"/> can find one whose creation event has not run yet.</summary>
+    private static readonly List<AdmobController> _built = new();
+
+    private BannerView? bannerSmart;
+    private BannerView? bannerTopLeft;
+    private BannerView? bannerTopRight;
+    private BannerView? bannerBottomLeft;
+    private BannerView? bannerBottomRight;
+    private BannerView? bannerTopLeftLarge;
+    private BannerView? bannerTopRightLarge;
+    private BannerView? bannerBottomLeftLarge;
+    private BannerView? bannerBottomRightLarge;
+    private InterstitialAd? interstitial;
+    private RewardBasedVideoAd? rewardBasedVideo;
+
+    /// <summary>Advert unit of the full-width banner.</summary>
+    public string bannerSmartAU = "";
+
+    /// <summary>Advert unit of both top-left banners.</summary>
+    public string bannerTopLeftAU = "";
+
+    /// <summary>Advert unit of both top-right banners.</summary>
+    public string bannerTopRightAU = "";
+
+    /// <summary>Advert unit of both bottom-left banners.</summary>
+    public string bannerBottomLeftAU = "";
+
+    /// <summary>Advert unit of both bottom-right banners.</summary>
+    public string bannerBottomRightAU = "";
+
+    /// <summary>Advert unit of the interstitial.</summary>
+    public string interstitialAU = "";
+
+    /// <summary>Game identifier of the engine's advert service.</summary>
+    public string engineAU = "";
+
+    private AdSurface? _service;
+    private bool _setUp;
+
+    public AdmobController() => _built.Add(this);
+
+    /// <summary>How the local advert service behaves (delays, seed, failing loads); read when the service is first needed.</summary>
+    public AdsOptions ServiceOptions { get; set; } = new();
+
+    /// <summary>The registered controller, found and registered if none is yet; null when none exists.</summary>
     public static AdmobController? AD
     {
         get
         {
-            if (_instance is null || _instance.GameObject.Destroyed)
+            if (!Alive(_instance))
             {
                 _instance = null;
+                for (var i = _built.Count - 1; i >= 0; i--)
+                {
+                    if (_built[i].GameObjectOrNull is { Destroyed: true })
+                    {
+                        _built.RemoveAt(i);
+                    }
+                }
+                for (var i = 0; i < _built.Count; i++)
+                {
+                    var c = _built[i];
+                    if (c.GameObjectOrNull is { } go && go.Scene.IsLive && go.ActiveInHierarchy)
+                    {
+                        _instance = c;
+                        go.SurviveLoads();
+                        break;
+                    }
+                }
             }
             return _instance;
         }
     }
 
-    /// <summary>Forgets the registered controller (tests start each game fresh).</summary>
-    public static void ResetForTests() => _instance = null;
+    /// <summary>Forgets the registered controller and every controller built (tests start each game fresh).</summary>
+    public static void ResetForTests()
+    {
+        _instance = null;
+        _built.Clear();
+    }
+
+    /// <summary>The local advert service under this controller's object, once something needed it (tests, tools); null before.</summary>
+    public AdSurface? Service => _service;
+
+    /// <summary>True once the set-up ran.</summary>
+    public bool IsSetUp => _setUp;
+
+    private GameObject? GameObjectOrNull => IsAttached ? GameObject : null;
+
+    private static bool Alive(AdmobController? c) => c is not null && c.IsAttached && !c.GameObject.Destroyed;
 
     protected override void OnCreated()
     {
-        if (AD is null)
+        if (!Alive(_instance))
         {
             _instance = this;
             GameObject.SurviveLoads();
         }
         else if (!ReferenceEquals(_instance, this))
         {
+            _built.Remove(this);
             GameObject.Destroy();
         }
     }
 
-    public void ShowTopLeftBanner() { }
-    public void HideTopLeftBanner() { }
-    public void ShowTopRightBanner() { }
-    public void HideTopRightBanner() { }
-    public void ShowInterstitial() { }
+    protected override void OnStarted()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            InitAdmob();
+        }
+    }
+
+    /// <summary>The set-up: nine hidden banners each asked to load once, an interstitial loading, the rewarded object held, the engine service started.</summary>
+    private void InitAdmob()
+    {
+        if (_setUp || Sdk() is not { } sdk)
+        {
+            return;
+        }
+        _setUp = true;
+        bannerSmart = CreateBanner(sdk, bannerSmartAU, AdSize.SmartBanner, AdPosition.Top);
+        bannerTopLeft = CreateBanner(sdk, bannerTopLeftAU, AdSize.Banner, AdPosition.TopLeft);
+        bannerTopRight = CreateBanner(sdk, bannerTopRightAU, AdSize.Banner, AdPosition.TopRight);
+        bannerBottomLeft = CreateBanner(sdk, bannerBottomLeftAU, AdSize.Banner, AdPosition.BottomLeft);
+        bannerBottomRight = CreateBanner(sdk, bannerBottomRightAU, AdSize.Banner, AdPosition.BottomRight);
+        bannerTopLeftLarge = CreateBanner(sdk, bannerTopLeftAU, AdSize.MediumRectangle, AdPosition.TopLeft);
+        bannerTopRightLarge = CreateBanner(sdk, bannerTopRightAU, AdSize.MediumRectangle, AdPosition.TopRight);
+        bannerBottomLeftLarge = CreateBanner(sdk, bannerBottomLeftAU, AdSize.MediumRectangle, AdPosition.BottomLeft);
+        bannerBottomRightLarge = CreateBanner(sdk, bannerBottomRightAU, AdSize.MediumRectangle, AdPosition.BottomRight);
+
+        interstitial = sdk.CreateInterstitial(interstitialAU);
+        interstitial.Load(CreateRequest());
+
+        rewardBasedVideo = sdk.GetRewardBasedVideoAd();
+
+        _service!.EngineAds.Initialize(engineAU, false);
+    }
+
+    private BannerView CreateBanner(AdsSdk sdk, string unit, AdSize size, AdPosition position)
+    {
+        var view = sdk.CreateBannerView(unit, size, position);
+        view.Load(CreateRequest());
+        view.Hide();
+        return view;
+    }
+
+    private AdRequest CreateRequest() => new();
+
+    /// <summary>The SDK, installed under this controller's object when first needed; null on a destroyed copy.</summary>
+    private AdsSdk? Sdk()
+    {
+        if (_service is null)
+        {
+            if (!IsAttached || GameObject.Destroyed || GameObject.Parent is not null)
+            {
+                return null;
+            }
+            _service = AdSurface.Install(GameObject, ServiceOptions);
+        }
+        return _service.Sdk;
+    }
+
+    public void ShowSmartBanner() => bannerSmart?.Show();
+    public void HideSmartBanner() => bannerSmart?.Hide();
+
+    public void ShowTopLeftBanner() => bannerTopLeft?.Show();
+    public void HideTopLeftBanner() => bannerTopLeft?.Hide();
+    public void ShowTopRightBanner() => bannerTopRight?.Show();
+    public void HideTopRightBanner() => bannerTopRight?.Hide();
+    public void ShowBottomLeftBanner() => bannerBottomLeft?.Show();
+    public void HideBottomLeftBanner() => bannerBottomLeft?.Hide();
+    public void ShowBottomRightBanner() => bannerBottomRight?.Show();
+    public void HideBottomRightBanner() => bannerBottomRight?.Hide();
+
+    public void ShowTopLeftLargeBanner() => bannerTopLeftLarge?.Show();
+    public void HideTopLeftLargeBanner() => bannerTopLeftLarge?.Hide();
+    public void ShowTopRightLargeBanner() => bannerTopRightLarge?.Show();
+    public void HideTopRightLargeBanner() => bannerTopRightLarge?.Hide();
+    public void ShowBottomLeftLargeBanner() => bannerBottomLeftLarge?.Show();
+    public void HideBottomLeftLargeBanner() => bannerBottomLeftLarge?.Hide();
+    public void ShowBottomRightLargeBanner() => bannerBottomRightLarge?.Show();
+    public void HideBottomRightLargeBanner() => bannerBottomRightLarge?.Hide();
+
+    /// <summary>Shows the interstitial if it finished loading; in every case replaces it by a new one.</summary>
+    public void ShowInterstitial()
+    {
+        if (interstitial is not null && interstitial.IsLoaded)
+        {
+            interstitial.Show();
+        }
+        RequestInterstitial();
+    }
+
+    /// <summary>Replaces the interstitial by a new one and starts loading it; the old one is dropped, loaded or not.</summary>
+    public void RequestInterstitial()
+    {
+        if (Sdk() is not { } sdk)
+        {
+            return;
+        }
+        interstitial = sdk.CreateInterstitial(interstitialAU);
+        interstitial.Load(CreateRequest());
+    }
+
+    /// <summary>Shows the interstitial if it finished loading, else an engine advert; then replaces the interstitial.</summary>
+    public void GamePlayAD()
+    {
+        if (interstitial is not null && interstitial.IsLoaded)
+        {
+            interstitial.Show();
+        }
+        else
+        {
+            EngineShow();
+        }
+        RequestInterstitial();
+    }
+
+    /// <summary>Shows an engine advert, asking nothing about readiness first.</summary>
+    public void ShowEngineAD() => EngineShow();
+
+    private void EngineShow()
+    {
+        if (Sdk() is not null)
+        {
+            _service!.EngineAds.Show();
+        }
+    }
 }

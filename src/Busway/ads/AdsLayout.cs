@@ -1,3 +1,4 @@
+using Busway.Platform.Adverts;
 using Busway.Platform.Core;
 
 namespace Busway.Ads;
@@ -5,15 +6,28 @@ namespace Busway.Ads;
 /// <summary>Lays out the advert controller of a scene.</summary>
 public static class AdsLayout
 {
-    /// <summary>Adds the advert controller's object to <paramref name="scene"/>; with adverts off, adds nothing and returns null.</summary>
+    /// <summary>
+    /// Adds the advert controller's object to <paramref name="scene"/> as a root object, with the
+    /// advert units of the settings; with adverts off, adds nothing and returns null, and every
+    /// caller goes on without adverts.
+    /// </summary>
     public static GameObject? AddController(Scene scene, GameConfig config)
     {
         if (config.NoAds)
         {
             return null;
         }
+        var s = config.Settings;
         var go = new GameObject(scene, "AdmobController");
-        go.Add<AdmobController>();
+        var c = go.Add<AdmobController>();
+        c.bannerSmartAU = s.BannerSmartUnit;
+        c.bannerTopLeftAU = s.BannerTopLeftUnit;
+        c.bannerTopRightAU = s.BannerTopRightUnit;
+        c.bannerBottomLeftAU = s.BannerBottomLeftUnit;
+        c.bannerBottomRightAU = s.BannerBottomRightUnit;
+        c.interstitialAU = s.InterstitialUnit;
+        c.engineAU = s.EngineGameId;
+        c.ServiceOptions = new AdsOptions { LoadsFail = s.AdLoadsFail };
         return go;
     }
 }
