@@ -27,7 +27,7 @@ internal sealed class AdsFixture : IDisposable
     {
         _options = options ?? FixedDelay;
         WithController = controller;
-        H = GameHarness.Create(settings: settings);
+        H = GameHarness.Create(settings: settings ?? new GameSettings());
         H.Engine.Scenes.Register(MenuScene, BuildMenu);
         H.Engine.Scenes.Register(DriveScene, BuildDrive);
     }

@@ -63,7 +63,9 @@ public sealed class GameHarness : IDisposable
         {
             File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), System.Text.Json.JsonSerializer.Serialize(prefs));
         }
-        return new GameHarness(dir, settings ?? new GameSettings(), noAds);
+        // Adverts never finish loading unless a test asks for them, so no full-screen card gets in
+        // the way of the presses of a test about something else.
+        return new GameHarness(dir, settings ?? new GameSettings { AdLoadsFail = true }, noAds);
     }
 
     public Scene Scene => Engine.Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");
