@@ -59,7 +59,8 @@ internal sealed class UiRenderer
         {
             face = Dim(face);
         }
-        DrawImage(b, r, scale, face);
+        var withText = b.Text.Length > 0;
+        DrawImage(b, r, scale, face, drawIcon: !withText);
         if (b.Interactable && ReferenceEquals(ui.Hovered, b))
         {
             FillShape(b.Shape, r, scale, new Color(255, 255, 255, 40));
@@ -68,7 +69,20 @@ internal sealed class UiRenderer
         {
             var size = b.FontSize * scale;
             var m = _fonts.Measure(b.Text, size, bold: true);
-            var pos = new Vector2(r.X + (r.W - m.X) / 2f, r.Y + (r.H - m.Y) / 2f);
+            // An icon goes to the left of the text, the pair centred together.
+            var icon = b.Icon.Length > 0 ? MathF.Min(r.H * 0.5f, r.W * 0.3f) : 0f;
+            var gap = icon > 0f ? icon * 0.35f : 0f;
+            var left = r.X + (r.W - (icon + gap + m.X)) / 2f;
+            if (icon > 0f)
+            {
+                var ic = SceneRenderer.ToColor(b.IconColor);
+                if (!b.Interactable)
+                {
+                    ic.A = (byte)(ic.A / 2);
+                }
+                Icons.Draw(b.Icon, new Vector2(left + icon / 2f, r.Y + r.H / 2f), icon, ic);
+            }
+            var pos = new Vector2(left + icon + gap, r.Y + (r.H - m.Y) / 2f);
             var text = SceneRenderer.ToColor(b.TextColor);
             if (!b.Interactable)
             {
@@ -91,7 +105,7 @@ internal sealed class UiRenderer
         return new UiColor((byte)((c.R + grey) / 2 * 0.7f), (byte)((c.G + grey) / 2 * 0.7f), (byte)((c.B + grey) / 2 * 0.7f), (byte)(c.A * 0.8f));
     }
 
-    private void DrawImage(Image img, UiRect r, float scale, UiColor color)
+    private void DrawImage(Image img, UiRect r, float scale, UiColor color, bool drawIcon = true)
     {
         if (img.Texture is { } tex)
         {
@@ -120,7 +134,7 @@ internal sealed class UiRenderer
         {
             OutlineShape(img.Shape, r, scale, SceneRenderer.ToColor(img.Outline), MathF.Max(1f, 3f * scale));
         }
-        if (img.Icon.Length > 0)
+        if (drawIcon && img.Icon.Length > 0)
         {
             var side = MathF.Min(r.W, r.H) * 0.8f;
             Icons.Draw(img.Icon, r.Centre, side, SceneRenderer.ToColor(img.IconColor));

@@ -52,6 +52,9 @@ public static class MenuLayout
 
     public static void Build(Scene scene, GameConfig config)
     {
+        // The advert controller first: starts run in layout order, so its set-up is done by the
+        // time the menu's start asks for the top banners.
+        AdsLayout.AddController(scene, config);
         var menu = new GameObject(scene, "mainmanu").Add<mainmanu>();
         menu.rateUsUrl = config.Settings.RateUsUrl;
         menu.privacyPolicyUrl = config.Settings.PrivacyPolicyUrl;
@@ -75,8 +78,6 @@ public static class MenuLayout
             nameof(mainmanu.parkingtomode), menu.parkingtomode, backs);
         BuildLoadingPanel(canvas, menu);
         canvas.Add<BackKey>().backs = backs.ToArray();
-
-        AdsLayout.AddController(scene, config);
     }
 
     // ---- Panels ---------------------------------------------------------------------------
