@@ -84,9 +84,21 @@ public static class GameProgram
             Fullscreen = options.Fullscreen,
             Title = "Busway",
             AssetsDir = Path.Combine(AppContext.BaseDirectory, "assets"),
+            Benchmark = options.Bench,
         }, log.Write);
         var windowEngine = new Engine(prefs, app, host.Audio);
         BuswayGame.Configure(windowEngine, config);
+        if (options.Bench)
+        {
+            var bench = new Bench(host.MeasureDrawOnly, () => (host.LastFrameDrawCalls, host.LastFrameVertices), Busway.Raylib.RaylibHost.PeakResidentKilobytes);
+            var benchSession = new GameSession(Bench.Drive(), null, null, log);
+            bench.Attach(benchSession);
+            BuswayGame.Start(windowEngine, options.LevelMode ?? Busway.Progress.GameMode.PickDrop, options.LevelMode is null ? 1 : options.Level);
+            var code = host.Run(windowEngine, benchSession);
+            Console.WriteLine($"bench: {bench.Frames} frames of {Bench.MeasureSeconds:F0} s after a {Bench.WarmUpSeconds:F0} s warm-up");
+            Console.WriteLine(bench.Report());
+            return code;
+        }
         BuswayGame.Start(windowEngine, options.LevelMode, options.Level);
         return host.Run(windowEngine, session);
     }

@@ -1,0 +1,63 @@
+using System.Text.Json;
+
+namespace Busway.WindowTests;
+
+/// <summary>The menu in a real window: scripted clicks, screenshots and what they leave on disk.</summary>
+public sealed class MenuWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void The_showroom_draws_the_bus_on_its_stage()
+    {
+        var dir = GameProcess.NewDataDir();
+        var script = Path.Combine(dir, "showroom.txt");
+        File.WriteAllText(script, "# main menu to the showroom\n0.5 press maintocar\n");
+        var shot = Path.Combine(dir, "showroom.png");
+
+        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script, "--frames", "150", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // Not a blank or single-colour frame.
+        Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 200, "the frame is nearly one colour");
+        // The bus stands in the middle of the screen: a busy area that differs from the backdrop at the top.
+        var centre = png.Mean(440, 260, 400, 200);
+        var sky = png.Mean(560, 90, 160, 40);
+        var diff = Math.Abs(centre.R - sky.R) + Math.Abs(centre.G - sky.G) + Math.Abs(centre.B - sky.B);
+        Assert.True(diff > 40, $"the centre looks like the backdrop (centre {centre}, top {sky})");
+        Assert.True(png.DistinctColours(440, 260, 400, 200) > 60, "the centre of the showroom is flat");
+    }
+
+    [Theory]
+    [InlineData(3000, 0, 1)]
+    [InlineData(2999, 2999, 0)]
+    public void Buying_bus_two_spends_exactly_its_price(int coins, int coinsAfter, int carsAfter)
+    {
+        var dir = GameProcess.NewDataDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"coins\": {coins}}}");
+        var script = Path.Combine(dir, "buy.txt");
+        File.WriteAllText(script, "0.5 press maintocar\n1.0 press rght1\n1.5 press unlockcar1\n3.0 quit\n");
+
+        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
+        Assert.Equal(coinsAfter, saved.GetValueOrDefault("coins"));
+        Assert.Equal(carsAfter, saved.GetValueOrDefault("cars"));
+    }
+
+    [Fact]
+    public void A_press_on_a_locked_level_stops_the_run_with_code_3()
+    {
+        var dir = GameProcess.NewDataDir();
+        var script = Path.Combine(dir, "locked.txt");
+        File.WriteAllText(script, "0.3 press maintocar\n0.6 press cartomode\n0.9 press modetopick\n1.2 press pk_level2\n");
+
+        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script);
+
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Contains("pk_level2", run.Stdout + run.Stderr);
+    }
+}
