@@ -112,7 +112,7 @@ public sealed class Label : UiElement
             _text = value;
             if (Created)
             {
-                Engine.Trace.LabelText(GameObject.Path, value);
+                Engine.Trace.LabelText(GameObject, value);
             }
         }
     }
@@ -162,7 +162,7 @@ public sealed class Button : Image
             _interactable = value;
             if (Created)
             {
-                Engine.Trace.ButtonInteractable(GameObject.Path, value);
+                Engine.Trace.ButtonInteractable(GameObject, value);
             }
         }
     }
