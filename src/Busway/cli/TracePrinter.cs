@@ -26,7 +26,7 @@ public static class TracePrinter
     /// <summary>The file is not a trace (or a line of it is garbled).</summary>
     public const int ExitNotATrace = 1;
 
-    /// <summary>Subjects longer than this push the details column out on their own row only.</summary>
+    /// <summary>Subjects longer than this push the details out on their own row only; subjects without details never widen the column.</summary>
     public const int MaxSubjectWidth = 64;
 
     /// <summary>Prints the timeline of <paramref name="path"/>; returns the process exit code.</summary>
@@ -122,7 +122,11 @@ public static class TracePrinter
         {
             for (var k = 0; k < 6; k++)
             {
-                widths[k] = Math.Max(widths[k], c[k].Length);
+                // A subject with no details after it (a log line, a link) needs no room kept.
+                if (k != 4 || c[5].Length > 0)
+                {
+                    widths[k] = Math.Max(widths[k], c[k].Length);
+                }
             }
         }
         widths[4] = Math.Min(widths[4], MaxSubjectWidth);

@@ -31,7 +31,7 @@ public sealed class TracePrinterTests : IDisposable
             + "{\"f\":130,\"t\":2.150,\"u\":12.300,\"ev\":\"label\",\"path\":\"mainmanu/canvas/txt\",\"text\":\"0 coins\"}\n"
             + "{\"f\":131,\"t\":2.167,\"u\":12.317,\"ev\":\"advert\",\"d\":\"banner-shown bannerTopLeft\"}\n"
             + "{\"f\":1200,\"t\":20.000,\"u\":20.000,\"ev\":\"future-kind\",\"path\":\"a/b\",\"speed\":12.5}\n"
-            + "{\"f\":1201,\"t\":20.017,\"u\":20.017,\"ev\":\"sound-off\",\"path\":\"" + longPath + "\"}\n"
+            + "{\"f\":1201,\"t\":20.017,\"u\":20.017,\"ev\":\"active\",\"path\":\"" + longPath + "\",\"on\":false}\n"
             + "{\"f\":1202,\"t\":20.033,\"u\":20.033,\"ev\":\"exit\",\"code\":0}\n");
 
         Assert.Equal(0, code);
@@ -50,7 +50,7 @@ public sealed class TracePrinterTests : IDisposable
             "130|2.150|12.300|label|mainmanu/canvas/txt|\"0 coins\"",
             "131|2.167|12.317|advert|banner-shown bannerTopLeft|",
             "1200|20.000|20.000|future-kind|a/b|speed=12.5",
-            "1201|20.017|20.017|sound-off|" + longPath + "|",
+            "1201|20.017|20.017|active|" + longPath + "|off",
             "1202|20.033|20.033|exit|code 0|",
         ];
         for (var i = 0; i < expected.Length; i++)
@@ -68,11 +68,11 @@ public sealed class TracePrinterTests : IDisposable
             else
             {
                 // Only an overlong subject pushes its own details out.
-                Assert.StartsWith(want[4], row[subjectAt..], StringComparison.Ordinal);
+                Assert.Equal(want[4] + "  " + want[5], row[subjectAt..]);
             }
             Assert.Matches($@"^\s*{want[0]}\s+{want[1].Replace(".", @"\.")}\s+{want[2].Replace(".", @"\.")}  {want[3]} ", row);
         }
-        Assert.True(detailsAt - subjectAt <= TracePrinter.MaxSubjectWidth + 2);
+        Assert.Equal(TracePrinter.MaxSubjectWidth + 2, detailsAt - subjectAt);
     }
 
     [Fact]

@@ -74,26 +74,39 @@ public sealed class TraceRunTests
         Assert.InRange(unload.Time - seq.Time, 0.5 - 1e-3, 0.5 + GameHarness.Step + 1e-3);
     }
 
-    [Fact]
-    public void The_input_scripts_actions_and_their_outcome_are_traced()
+    public static TheoryData<string, int, string[]> Scripts => new()
+    {
+        {
+            "0.1 press fixgo\n0.5 key F1 down\n0.6 key F1 up\n0.7 quit\n",
+            0,
+            ["input press fixgo (line 1)", "button fixgo", "input key F1 down (line 2)", "input key F1 up (line 3)", "input quit (line 4)", "exit 0"]
+        },
+        {
+            "0.1 press fixgo\n0.6 press nosuchop\n0.7 quit\n",
+            GameSession.ExitScriptPressFailed,
+            ["input press fixgo (line 1)", "button fixgo", "input press nosuchop (line 2)", "log menu.script:2: cannot press 'nosuchop'*", "input-failed no active, interactable button is bound to 'nosuchop'", "exit 3"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void The_input_scripts_actions_and_their_outcome_are_traced(string text, int exitCode, string[] expected)
     {
         using var f = TraceFixture.Start();
-        var script = InputScript.Parse("0.1 press fixgo\n0.5 key F1 down\n0.6 press nosuchop\n", "menu.script");
+        var script = InputScript.Parse(text, "menu.script");
         var session = new GameSession(script, frameLimit: 120, screenshot: null, f.Harness.Log);
 
         var code = HeadlessHost.Run(f.Harness.Engine, session);
+        f.Trace.Exit(code);
         var lines = f.Finish();
 
-        Assert.Equal(GameSession.ExitScriptPressFailed, code);
-        TraceFiles.AssertInOrder(lines,
-            l => l.Text == "input press fixgo (line 1)",
-            l => l.Text == "button fixgo",
-            l => l.Text == "input key F1 down (line 2)",
-            l => l.Text == "input press nosuchop (line 3)",
-            l => l.Kind == "input-failed");
+        Assert.Equal(exitCode, code);
+        TraceFiles.AssertInOrder(lines, expected
+            .Select(e => e.EndsWith('*')
+                ? (Func<TraceLine, bool>)(l => l.Text.StartsWith(e[..^1], StringComparison.Ordinal))
+                : l => l.Text == e)
+            .ToArray());
         Assert.DoesNotContain(lines, l => l.Text == "button nosuchop");
-        // The failure is also a log line naming the script and its line.
-        Assert.Contains(lines, l => l.Kind == "log" && l.Text.Contains("menu.script:3", StringComparison.Ordinal));
     }
 
     /// <summary>
