@@ -1,5 +1,5 @@
 using System.Buffers;
-using System.Globalization;
+using System.Buffers.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Busway.Platform.Audio;
@@ -374,15 +374,19 @@ public sealed class JsonLinesTrace : EventTrace, IDisposable
         }
     }
 
-    /// <summary>Seconds with three decimals (milliseconds), as a JSON number.</summary>
+    /// <summary>Seconds with three decimals (milliseconds), as a JSON number: <c>12.345</c>.</summary>
     private void WriteSeconds(JsonEncodedText name, double seconds)
     {
-        Span<byte> digits = stackalloc byte[32];
-        if (!seconds.TryFormat(digits, out var n, "F3", CultureInfo.InvariantCulture))
-        {
-            n = 0;
-            digits[n++] = (byte)'0';
-        }
+        // Whole milliseconds in integer arithmetic: formatting a double with "F3" costs several
+        // times as much, on every line.
+        var ms = double.IsFinite(seconds) ? (long)Math.Round(Math.Max(seconds, 0.0) * 1000.0) : 0L;
+        Span<byte> digits = stackalloc byte[24];
+        Utf8Formatter.TryFormat(ms / 1000, digits, out var n);
+        var frac = (int)(ms % 1000);
+        digits[n++] = (byte)'.';
+        digits[n++] = (byte)('0' + frac / 100);
+        digits[n++] = (byte)('0' + frac / 10 % 10);
+        digits[n++] = (byte)('0' + frac % 10);
         _json.WritePropertyName(name);
         _json.WriteRawValue(digits[..n], skipInputValidation: true);
     }

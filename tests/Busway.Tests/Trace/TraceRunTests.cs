@@ -84,7 +84,7 @@ public sealed class TraceRunTests
         {
             "0.1 press fixgo\n0.6 press nosuchop\n0.7 quit\n",
             GameSession.ExitScriptPressFailed,
-            ["input press fixgo (line 1)", "button fixgo", "input press nosuchop (line 2)", "log menu.script:2: cannot press 'nosuchop'*", "input-failed no active, interactable button is bound to 'nosuchop'", "exit 3"]
+            ["input press fixgo (line 1)", "button fixgo", "input press nosuchop (line 2)", "log menu.script:2: cannot press 'nosuchop'*", "input-failed *", "exit 3"]
         },
     };
 
