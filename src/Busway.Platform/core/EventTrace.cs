@@ -35,6 +35,9 @@ public class EventTrace
     /// <summary>The object's own active flag was switched by <see cref="GameObject.SetActive"/>.</summary>
     public virtual void ObjectActive(GameObject go, bool active) { }
 
+    /// <summary>The object is being destroyed (its disabled events follow); also called for the objects of a scene being unloaded.</summary>
+    public virtual void ObjectDestroyed(GameObject go) { }
+
     /// <summary>A source was played by a call (restarting it if it played).</summary>
     public virtual void SoundPlayed(AudioSource source) { }
 

@@ -50,6 +50,7 @@ public sealed class JsonLinesTrace : EventTrace, IDisposable
     private static readonly JsonEncodedText EvLoad = JsonEncodedText.Encode("load");
     private static readonly JsonEncodedText EvUnload = JsonEncodedText.Encode("unload");
     private static readonly JsonEncodedText EvActive = JsonEncodedText.Encode("active");
+    private static readonly JsonEncodedText EvDestroy = JsonEncodedText.Encode("destroy");
     private static readonly JsonEncodedText EvPlay = JsonEncodedText.Encode("play");
     private static readonly JsonEncodedText EvStop = JsonEncodedText.Encode("stop");
     private static readonly JsonEncodedText EvSoundOn = JsonEncodedText.Encode("sound-on");
@@ -157,6 +158,23 @@ public sealed class JsonLinesTrace : EventTrace, IDisposable
             {
                 WritePath(go);
                 _json.WriteBoolean(On, active);
+                End();
+            }
+        }
+    }
+
+    public override void ObjectDestroyed(GameObject go)
+    {
+        // The objects of an unloading scene go with it; the unload line says so once.
+        if (!go.Scene.IsLive)
+        {
+            return;
+        }
+        lock (_gate)
+        {
+            if (Begin(EvDestroy))
+            {
+                WritePath(go);
                 End();
             }
         }

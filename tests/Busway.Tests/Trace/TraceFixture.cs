@@ -11,7 +11,7 @@ namespace Busway.Tests.Trace;
 /// A small menu of its own, so that the trace tests do not hang on the game's layouts: scene
 /// "tracefix" with two panels, a click sound, a sound object, a coin label that follows "coins"
 /// every frame, and three buttons whose operations switch panels, write a preference, change the
-/// volume and the time scale, open a link, vibrate, log, and load scene "tracefix2", which quits
+/// volume and the time scale, open a link, vibrate, log, destroy an object, and load scene "tracefix2", which quits
 /// when it starts.
 /// </summary>
 public sealed class TraceFixture : IDisposable
@@ -84,6 +84,7 @@ public sealed class TraceFixture : IDisposable
         music.Clip = Beep;
         music.Loop = true;
         music.PlayWhileActive = true;
+        ctrl.badge = new GameObject(scene, "badge", panelB);
         var coins = new GameObject(scene, "coins_txt", panelB).Add<Label>();
         coins.Text = "0";
         ctrl.panel_a = panelA;
@@ -115,6 +116,7 @@ public sealed class TraceFixture : IDisposable
         public Label coins_txt = null!;
         public Button misc_btn = null!;
         public HapticsManager haptics = null!;
+        public GameObject badge = null!;
 
         // Like the game's coin label: written every frame, reported only when it changes.
         public void Tick() => coins_txt.Text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
@@ -136,6 +138,7 @@ public sealed class TraceFixture : IDisposable
             haptics.HeavyImpact();
             App.Log("fixture line");
             misc_btn.Interactable = false;
+            badge.Destroy();
         }
 
         public void fixload()

@@ -42,6 +42,7 @@ public sealed class TraceRunTests
             "haptic heavy",
             "log fixture line",
             "interactable menu/panel_b/misc_btn false",
+            "destroy menu/panel_b/badge",
             "button fixload",
             "timescale 1",
             "seq menu/ctrl FixtureMenu loadnext",
