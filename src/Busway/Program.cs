@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Busway;
 using Busway.Cli;
 using Busway.Platform.App;
@@ -30,6 +31,11 @@ public static class GameProgram
             return 0;
         }
 
+        if (options.TracePrint is { } printFile)
+        {
+            return TracePrinter.Run(printFile, Console.Out, Console.Error);
+        }
+
         InputScript? script = null;
         if (options.InputFile is { } inputFile)
         {
@@ -44,6 +50,71 @@ public static class GameProgram
             }
         }
 
+        JsonLinesTrace? trace = null;
+        if (options.TraceFile is { } traceFile)
+        {
+            try
+            {
+                trace = JsonLinesTrace.Create(traceFile);
+            }
+            catch (TraceFileException e)
+            {
+                Console.Error.WriteLine($"busway: {e.Message}");
+                return ExitBadOptions;
+            }
+        }
+        if (trace is null)
+        {
+            return Run(options, script, null);
+        }
+
+        // A shutdown by a signal (Ctrl+C, SIGTERM, a closed terminal) still writes the buffered
+        // lines; only a kill that gives the process no say loses the tail, and what reached the
+        // file stays readable. The handlers run on another thread; the trace takes a lock.
+        EventHandler onProcessExit = (_, _) => trace.Dispose();
+        AppDomain.CurrentDomain.ProcessExit += onProcessExit;
+        var signals = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+            {
+                trace.Event("signal", ctx.Signal.ToString());
+                trace.Dispose();
+            }));
+        }
+        try
+        {
+            var code = Run(options, script, trace);
+            trace.Exit(code);
+            trace.Dispose();
+            if (trace.Failure is { } why)
+            {
+                Console.Error.WriteLine($"busway: the trace file '{trace.FilePath}' could not be written to the end: {why}");
+            }
+            return code;
+        }
+        catch (Exception e)
+        {
+            // Flushed here and not only in the finally: an exception nobody catches may end the
+            // process before finally blocks run.
+            trace.Event("crash", $"{e.GetType().Name}: {e.Message}");
+            trace.Dispose();
+            throw;
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.ProcessExit -= onProcessExit;
+            foreach (var registration in signals)
+            {
+                registration.Dispose();
+            }
+            trace.Dispose();
+        }
+    }
+
+    /// <summary>Opens the saved data and runs the game in the host the options ask for; returns the exit code.</summary>
+    private static int Run(GameOptions options, InputScript? script, JsonLinesTrace? trace)
+    {
         var dataDir = options.DataDir ?? DefaultDataDir();
         using var log = new GameLog(dataDir);
         PreferenceStore prefs;
@@ -64,10 +135,11 @@ public static class GameProgram
         if (options.Headless)
         {
             var engine = new Engine(prefs, app, new SilentAudio());
+            using var wiring = AttachTrace(engine, trace, log, app, prefs);
             BuswayGame.Configure(engine, config);
             BuswayGame.Start(engine, options.LevelMode, options.Level);
-            var code = HeadlessHost.Run(engine, session);
-            return code;
+            trace?.Flush();
+            return HeadlessHost.Run(engine, session);
         }
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -87,6 +159,7 @@ public static class GameProgram
             Benchmark = options.Bench,
         }, log.Write);
         var windowEngine = new Engine(prefs, app, host.Audio);
+        using var windowWiring = AttachTrace(windowEngine, trace, log, app, prefs);
         BuswayGame.Configure(windowEngine, config);
         if (options.Bench)
         {
@@ -100,7 +173,19 @@ public static class GameProgram
             return code;
         }
         BuswayGame.Start(windowEngine, options.LevelMode, options.Level);
+        trace?.Flush();
         return host.Run(windowEngine, session);
+    }
+
+    /// <summary>Points the engine's trace at <paramref name="trace"/> and routes the services' events into it; null leaves the trace off.</summary>
+    public static IDisposable? AttachTrace(Engine engine, JsonLinesTrace? trace, GameLog log, AppServices app, PreferenceStore prefs)
+    {
+        if (trace is null)
+        {
+            return null;
+        }
+        engine.Trace = trace;
+        return TraceWiring.Attach(engine, log, app, prefs);
     }
 
     /// <summary>The user data folder: $XDG_DATA_HOME/busway, ~/.local/share/busway, or %APPDATA%\Busway.</summary>

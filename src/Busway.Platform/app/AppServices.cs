@@ -50,11 +50,15 @@ public sealed class AppServices : IAppServices
 
     public event Action<string>? LinkOpened;
 
+    /// <summary>Raised by every <see cref="Quit"/> call, before its log line.</summary>
+    public event Action? Quitting;
+
     public DateTime Now => Clock();
 
     public void Quit()
     {
         QuitRequested = true;
+        Quitting?.Invoke();
         _log.Write("Quit requested.");
     }
 

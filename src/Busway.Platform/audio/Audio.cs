@@ -77,29 +77,31 @@ public sealed class AudioSource : Component
     public int PlayCount { get; private set; }
 
     /// <summary>Plays from the start (restarting if it plays).</summary>
-    public void Play()
+    public void Play() => Start(soundObject: false);
+
+    public void Stop() => Audio.Stop(this, soundObject: false);
+
+    protected override void OnEnabled()
+    {
+        if (PlayWhileActive)
+        {
+            Start(soundObject: true);
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        Audio.Stop(this, soundObject: PlayWhileActive);
+    }
+
+    private void Start(bool soundObject)
     {
         if (Clip is null || GameObject.Destroyed)
         {
             return;
         }
         PlayCount++;
-        Audio.Play(this);
-    }
-
-    public void Stop() => Audio.Stop(this);
-
-    protected override void OnEnabled()
-    {
-        if (PlayWhileActive)
-        {
-            Play();
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        Audio.Stop(this);
+        Audio.Play(this, soundObject);
     }
 }
 
@@ -147,24 +149,40 @@ public sealed class AudioSystem
         }
     }
 
-    internal void Play(AudioSource s)
+    /// <summary>Starts a source; <paramref name="soundObject"/> when its object's activation started it.</summary>
+    internal void Play(AudioSource s, bool soundObject)
     {
         Backend.Play(s);
         if (!_playing.Contains(s))
         {
             _playing.Add(s);
         }
-        _engine.Trace.SoundPlayed(s.GameObject.Path);
+        if (soundObject)
+        {
+            _engine.Trace.SoundObjectStarted(s);
+        }
+        else
+        {
+            _engine.Trace.SoundPlayed(s);
+        }
     }
 
-    internal void Stop(AudioSource s)
+    /// <summary>Stops a playing source; <paramref name="soundObject"/> when its object's deactivation silenced it.</summary>
+    internal void Stop(AudioSource s, bool soundObject)
     {
         if (!_playing.Remove(s))
         {
             return;
         }
         Backend.Stop(s);
-        _engine.Trace.SoundStopped(s.GameObject.Path);
+        if (soundObject)
+        {
+            _engine.Trace.SoundObjectSilent(s);
+        }
+        else
+        {
+            _engine.Trace.SoundStopped(s);
+        }
     }
 
     internal bool IsPlaying(AudioSource s) => _playing.Contains(s) && Backend.IsPlaying(s);
@@ -175,7 +193,7 @@ public sealed class AudioSystem
     {
         if (c is AudioSource s)
         {
-            Stop(s);
+            Stop(s, soundObject: false);
         }
     }
 

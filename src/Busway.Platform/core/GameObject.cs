@@ -193,6 +193,7 @@ public sealed class GameObject
         {
             return;
         }
+        Engine.Trace.ObjectDestroyed(this);
         var wasActive = ActiveInHierarchy;
         if (wasActive && Scene.IsLive)
         {

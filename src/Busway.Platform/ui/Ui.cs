@@ -115,7 +115,7 @@ public sealed class Label : UiElement
             _text = value;
             if (Created)
             {
-                Engine.Trace.LabelText(GameObject.Path, value);
+                Engine.Trace.LabelText(GameObject, value);
             }
         }
     }
@@ -165,7 +165,7 @@ public sealed class Button : Image
             _interactable = value;
             if (Created)
             {
-                Engine.Trace.ButtonInteractable(GameObject.Path, value);
+                Engine.Trace.ButtonInteractable(GameObject, value);
             }
         }
     }

@@ -68,7 +68,15 @@ public sealed class GameSession : HostDriver
 
     private void Apply(Engine engine, ScriptAction a)
     {
-        engine.Trace.Event("input", $"{a.Kind.ToString().ToLowerInvariant()} {a.Operation}{(a.Kind == ScriptActionKind.Key ? $"{a.Key} {(a.Down ? "down" : "up")}" : "")} (line {a.Line})");
+        if (engine.Trace.Enabled)
+        {
+            engine.Trace.Event("input", a.Kind switch
+            {
+                ScriptActionKind.Press => $"press {a.Operation} (line {a.Line})",
+                ScriptActionKind.Key => $"key {a.Key} {(a.Down ? "down" : "up")} (line {a.Line})",
+                _ => $"quit (line {a.Line})",
+            });
+        }
         switch (a.Kind)
         {
             case ScriptActionKind.Press:
