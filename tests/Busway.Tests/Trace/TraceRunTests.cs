@@ -110,11 +110,8 @@ public sealed class TraceRunTests
         Assert.DoesNotContain(lines, l => l.Text == "button nosuchop");
     }
 
-    /// <summary>
-    /// REAL MENU RUN: the game's own menu, main menu to showroom, a purchase, a level and back.
-    /// Unskip once the menu and driving layouts are in.
-    /// </summary>
-    [Fact(Skip = "REAL MENU RUN: needs the real menu and driving layouts; unskip once they are merged.")]
+    /// <summary>The game's own menu: main menu to showroom, a purchase, a level and back.</summary>
+    [Fact]
     public void Real_menu_run_main_menu_showroom_purchase_level_and_back()
     {
         var path = TraceFiles.TempPath();
