@@ -146,6 +146,7 @@ public sealed class AdmobController : Component
 
         interstitial = sdk.CreateInterstitial(interstitialAU);
         interstitial.Load(CreateRequest());
+        Engine.Trace.Event("advert", "interstitial-requested");
 
         rewardBasedVideo = sdk.GetRewardBasedVideoAd();
 
@@ -176,26 +177,46 @@ public sealed class AdmobController : Component
         return _service.Sdk;
     }
 
-    public void ShowSmartBanner() => bannerSmart?.Show();
-    public void HideSmartBanner() => bannerSmart?.Hide();
+    private void Show(BannerView? view, string detail)
+    {
+        if (view is null)
+        {
+            return;
+        }
+        view.Show();
+        Engine.Trace.Event("advert", detail);
+    }
 
-    public void ShowTopLeftBanner() => bannerTopLeft?.Show();
-    public void HideTopLeftBanner() => bannerTopLeft?.Hide();
-    public void ShowTopRightBanner() => bannerTopRight?.Show();
-    public void HideTopRightBanner() => bannerTopRight?.Hide();
-    public void ShowBottomLeftBanner() => bannerBottomLeft?.Show();
-    public void HideBottomLeftBanner() => bannerBottomLeft?.Hide();
-    public void ShowBottomRightBanner() => bannerBottomRight?.Show();
-    public void HideBottomRightBanner() => bannerBottomRight?.Hide();
+    private void Hide(BannerView? view, string detail)
+    {
+        if (view is null)
+        {
+            return;
+        }
+        view.Hide();
+        Engine.Trace.Event("advert", detail);
+    }
 
-    public void ShowTopLeftLargeBanner() => bannerTopLeftLarge?.Show();
-    public void HideTopLeftLargeBanner() => bannerTopLeftLarge?.Hide();
-    public void ShowTopRightLargeBanner() => bannerTopRightLarge?.Show();
-    public void HideTopRightLargeBanner() => bannerTopRightLarge?.Hide();
-    public void ShowBottomLeftLargeBanner() => bannerBottomLeftLarge?.Show();
-    public void HideBottomLeftLargeBanner() => bannerBottomLeftLarge?.Hide();
-    public void ShowBottomRightLargeBanner() => bannerBottomRightLarge?.Show();
-    public void HideBottomRightLargeBanner() => bannerBottomRightLarge?.Hide();
+    public void ShowSmartBanner() => Show(bannerSmart, "banner-shown bannerSmart");
+    public void HideSmartBanner() => Hide(bannerSmart, "banner-hidden bannerSmart");
+
+    public void ShowTopLeftBanner() => Show(bannerTopLeft, "banner-shown bannerTopLeft");
+    public void HideTopLeftBanner() => Hide(bannerTopLeft, "banner-hidden bannerTopLeft");
+    public void ShowTopRightBanner() => Show(bannerTopRight, "banner-shown bannerTopRight");
+    public void HideTopRightBanner() => Hide(bannerTopRight, "banner-hidden bannerTopRight");
+    public void ShowBottomLeftBanner() => Show(bannerBottomLeft, "banner-shown bannerBottomLeft");
+    public void HideBottomLeftBanner() => Hide(bannerBottomLeft, "banner-hidden bannerBottomLeft");
+    public void ShowBottomRightBanner() => Show(bannerBottomRight, "banner-shown bannerBottomRight");
+    public void HideBottomRightBanner() => Hide(bannerBottomRight, "banner-hidden bannerBottomRight");
+
+    public void ShowTopLeftLargeBanner() => Show(bannerTopLeftLarge, "banner-shown bannerTopLeftLarge");
+    public void HideTopLeftLargeBanner() => Hide(bannerTopLeftLarge, "banner-hidden bannerTopLeftLarge");
+    public void ShowTopRightLargeBanner() => Show(bannerTopRightLarge, "banner-shown bannerTopRightLarge");
+    public void HideTopRightLargeBanner() => Hide(bannerTopRightLarge, "banner-hidden bannerTopRightLarge");
+    public void ShowBottomLeftLargeBanner() => Show(bannerBottomLeftLarge, "banner-shown bannerBottomLeftLarge");
+    public void HideBottomLeftLargeBanner() => Hide(bannerBottomLeftLarge, "banner-hidden bannerBottomLeftLarge");
+    public void ShowBottomRightLargeBanner() => Show(bannerBottomRightLarge, "banner-shown bannerBottomRightLarge");
+    public void HideBottomRightLargeBanner() => Hide(bannerBottomRightLarge, "banner-hidden bannerBottomRightLarge");
 
     /// <summary>Shows the interstitial if it finished loading; in every case replaces it by a new one.</summary>
     public void ShowInterstitial()
@@ -203,6 +224,7 @@ public sealed class AdmobController : Component
         if (interstitial is not null && interstitial.IsLoaded)
         {
             interstitial.Show();
+            Engine.Trace.Event("advert", "interstitial-shown");
         }
         RequestInterstitial();
     }
@@ -216,6 +238,7 @@ public sealed class AdmobController : Component
         }
         interstitial = sdk.CreateInterstitial(interstitialAU);
         interstitial.Load(CreateRequest());
+        Engine.Trace.Event("advert", "interstitial-requested");
     }
 
     /// <summary>Shows the interstitial if it finished loading, else an engine advert; then replaces the interstitial.</summary>
@@ -224,6 +247,7 @@ public sealed class AdmobController : Component
         if (interstitial is not null && interstitial.IsLoaded)
         {
             interstitial.Show();
+            Engine.Trace.Event("advert", "interstitial-shown");
         }
         else
         {
@@ -240,6 +264,7 @@ public sealed class AdmobController : Component
         if (Sdk() is not null)
         {
             _service!.EngineAds.Show();
+            Engine.Trace.Event("advert", "engine-advert-shown");
         }
     }
 }
