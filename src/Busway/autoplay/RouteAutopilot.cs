@@ -1,0 +1,337 @@
+using System.Numerics;
+using Busway.Layout.Levels;
+using Busway.Platform.Core;
+using Busway.Platform.Input;
+using Busway.Platform.Ui;
+
+namespace Busway.Autoplay;
+
+/// <summary>What the built-in driver sees of the game, as a player sees it on screen.</summary>
+public sealed class DriverView
+{
+    /// <summary>The bus's transform (its centre on the ground).</summary>
+    public required Func<Transform> Bus { get; init; }
+
+    /// <summary>Speed on the speedometer, km/h.</summary>
+    public required Func<float> Speed { get; init; }
+
+    /// <summary>The bus stands at a stop and the door button waits for a press.</summary>
+    public required Func<bool> WaitingForDoor { get; init; }
+
+    /// <summary>The toll barrier of the lane ahead is up (or the level has none).</summary>
+    public required Func<bool> TollOpen { get; init; }
+
+    /// <summary>The level crossing is clear: no train, green light.</summary>
+    public required Func<bool> CrossingClear { get; init; }
+
+    /// <summary>The completion panel shows.</summary>
+    public required Func<bool> Finished { get; init; }
+}
+
+/// <summary>
+/// The built-in driver of a pick-and-drop route. It plays through the inputs a player has: it
+/// clicks the engine, belt and door buttons at their centres, and drives with the gamepad's
+/// analogue steering, throttle and brake, following the level file's driving line by pure
+/// pursuit. It slows for turns, stops at each stop until the door sequence lets it go, waits at
+/// the toll until the barrier is up and at the crossing until the train has gone. Exit codes: 0
+/// when the completion panel shows; 4 when stuck for 60 s of game time or more than 25 m off the
+/// line.
+/// </summary>
+public sealed class RouteAutopilot
+{
+    public const int ExitFinished = 0;
+    public const int ExitNotFinished = 4;
+
+    private const float Wheelbase = 5.9f;
+    private const float MaxLockDegrees = 48f;
+    private const float StuckSeconds = 60f;
+    private const float OffRouteMetres = 25f;
+
+    private readonly LevelFile _level;
+    private readonly DriverView _view;
+    private int _leg;
+    private float _progress;
+    private double _stuckSince = -1;
+    private double _clock;
+    private Stage _stage = Stage.StartEngine;
+    private double _stageTime;
+    private float _steer;
+
+    private enum Stage
+    {
+        StartEngine,
+        FastenBelt,
+        Drive,
+        Done,
+    }
+
+    public RouteAutopilot(LevelFile level, DriverView view)
+    {
+        _level = level;
+        _view = view;
+    }
+
+    /// <summary>Why the driver gave up, when it did.</summary>
+    public string Failure { get; private set; } = "";
+
+    /// <summary>Metres along the current leg the bus has reached.</summary>
+    public float Progress => _progress;
+
+    /// <summary>Writes this frame's inputs: a click when a button is due, the pad's axes always.</summary>
+    public void BeforeFrame(Engine engine)
+    {
+        var input = engine.Input;
+        _clock += engine.Time.UnscaledDeltaTime;
+        if (_pointerDown)
+        {
+            // The click that went down last frame comes up now; nothing else this frame.
+            input.SetPointer(false);
+            _pointerDown = false;
+            return;
+        }
+        if (engine.Ui.ModalActive)
+        {
+            // A full-screen advert: close it as a player would, once its button is ready.
+            if (ClickPlanner.TryPlan(engine.Ui, "CloseAd", out var p, out _))
+            {
+                Click(engine, p);
+            }
+            SetPad(input, 0f, 0f, 1f);
+            return;
+        }
+        switch (_stage)
+        {
+            case Stage.StartEngine:
+                if (_clock > 0.6 && Press(engine, "startbus"))
+                {
+                    Next(Stage.FastenBelt);
+                }
+                SetPad(input, 0f, 0f, 1f);
+                return;
+            case Stage.FastenBelt:
+                if (_clock - _stageTime > 1.0 && Press(engine, "seat"))
+                {
+                    Next(Stage.Drive);
+                }
+                SetPad(input, 0f, 0f, 1f);
+                return;
+            case Stage.Done:
+                SetPad(input, 0f, 0f, 1f);
+                return;
+        }
+
+        if (_view.WaitingForDoor())
+        {
+            Press(engine, "dooranimation");
+            SetPad(input, 0f, 0f, 1f);
+            _stuckSince = -1;
+            return;
+        }
+
+        var bus = _view.Bus();
+        var pos = new Vector2(bus.Position.X, bus.Position.Z);
+        UpdateLeg(pos);
+        var leg = _level.Legs[_leg];
+        var (nearest, distance) = Project(leg, pos);
+        _progress = MathF.Max(_progress, nearest);
+        if (distance > OffRouteMetres)
+        {
+            Fail($"the bus left the route ({distance:F0} m from the line at {_progress:F0} m of leg {_leg + 1})");
+            return;
+        }
+
+        var speed = _view.Speed();
+        var lookAhead = Math.Clamp(5f + speed * 0.35f, 7f, 18f);
+        var (target, _) = leg.PointAt(_progress + lookAhead);
+        var fwd = bus.Forward;
+        var f = Vector2.Normalize(new Vector2(fwd.X, fwd.Z));
+        var right = new Vector2(f.Y, -f.X);
+        // Pure pursuit from the rear axle.
+        var rear = pos - f * (Wheelbase / 2f);
+        var d = new Vector2(target.X, target.Z) - rear;
+        var alpha = MathF.Atan2(Vector2.Dot(d, right), Vector2.Dot(d, f));
+        var steerAngle = MathF.Atan2(2f * Wheelbase * MathF.Sin(alpha), d.Length());
+        var wanted = Math.Clamp(steerAngle / MathUtil.Rad(MaxLockDegrees), -1f, 1f);
+        _steer += Math.Clamp(wanted - _steer, -0.08f, 0.08f);
+
+        var targetSpeed = TargetSpeed(leg, speed);
+        var throttle = Math.Clamp((targetSpeed - speed) * 0.12f, 0f, 1f);
+        var brake = targetSpeed < 0.5f ? 1f : Math.Clamp((speed - targetSpeed) * 0.15f, 0f, 1f);
+        SetPad(input, _steer, throttle, brake);
+
+        if (_view.Finished())
+        {
+            Next(Stage.Done);
+            return;
+        }
+        var waiting = targetSpeed < 0.5f;
+        if (speed < 1f && !waiting)
+        {
+            if (_stuckSince < 0)
+            {
+                _stuckSince = engine.Time.Time;
+            }
+            else if (engine.Time.Time - _stuckSince > StuckSeconds)
+            {
+                Fail($"the bus has not moved for {StuckSeconds:F0} s at {_progress:F0} m of leg {_leg + 1}");
+            }
+        }
+        else
+        {
+            _stuckSince = -1;
+        }
+    }
+
+    /// <summary>The exit code once the run is over, or null while it goes on.</summary>
+    public int? Outcome(Engine engine)
+    {
+        if (Failure.Length > 0)
+        {
+            return ExitNotFinished;
+        }
+        return _view.Finished() ? ExitFinished : null;
+    }
+
+    private float TargetSpeed(RouteLeg leg, float speed)
+    {
+        // Cruise by where the line runs, slower ahead of sharp bends.
+        var cruise = 38f;
+        var bend = BendAhead(leg, _progress, 45f);
+        if (bend > 25f)
+        {
+            cruise = MathF.Min(cruise, 14f + 400f / bend);
+        }
+        // Stops, the toll and the crossing: come to a halt at them and wait as needed.
+        foreach (var e in leg.Events)
+        {
+            var ahead = e.At - _progress;
+            switch (e.Tag)
+            {
+                case "start_parking":
+                case "arrive":
+                    if (ahead > -e.Length / 2 && ahead < 60f)
+                    {
+                        cruise = MathF.Min(cruise, Approach(ahead + e.Length / 2 - 2f));
+                    }
+                    break;
+                case "toolcube":
+                    if (ahead > -e.Length / 2 && ahead < 60f && !_view.TollOpen())
+                    {
+                        cruise = MathF.Min(cruise, Approach(ahead + e.Length / 2 - 3f));
+                    }
+                    break;
+                case "traincube":
+                    if (ahead > -40f && ahead < 60f && !_view.CrossingClear())
+                    {
+                        // Hold short of the tracks, 30 m past the volume.
+                        cruise = MathF.Min(cruise, Approach(ahead + 22f));
+                    }
+                    else if (ahead > -40f && ahead < 60f)
+                    {
+                        cruise = MathF.Min(cruise, 25f);
+                    }
+                    break;
+            }
+        }
+        _ = speed;
+        return cruise;
+    }
+
+    /// <summary>A speed that brings the bus to rest over <paramref name="metres"/> at about 1.5 m/s².</summary>
+    private static float Approach(float metres) => metres <= 0.5f ? 0f : MathF.Min(45f, MathF.Sqrt(2f * 1.5f * metres) * 3.6f);
+
+    /// <summary>The sharpest change of heading (degrees) within <paramref name="span"/> metres ahead.</summary>
+    private static float BendAhead(RouteLeg leg, float from, float span)
+    {
+        var (_, h0) = leg.PointAt(from);
+        var worst = 0f;
+        for (var s = 5f; s <= span; s += 5f)
+        {
+            var (_, h) = leg.PointAt(from + s);
+            var d = MathF.Abs(((h - h0 + 540f) % 360f) - 180f);
+            worst = MathF.Max(worst, d);
+        }
+        return worst;
+    }
+
+    /// <summary>Moves on to a later leg once the bus landed near its start (a relocation).</summary>
+    private void UpdateLeg(Vector2 pos)
+    {
+        for (var i = _leg + 1; i < _level.Legs.Count; i++)
+        {
+            var start = _level.Legs[i].Route[0];
+            if (Vector2.Distance(pos, new Vector2(start.X, start.Z)) < 15f)
+            {
+                _leg = i;
+                _progress = 0f;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Distance along the leg of the point nearest to <paramref name="p"/> (searched near the progress so far), and how far off it is.</summary>
+    private (float Along, float Off) Project(RouteLeg leg, Vector2 p)
+    {
+        var bestAlong = _progress;
+        var bestOff = float.MaxValue;
+        var along = 0f;
+        for (var i = 1; i < leg.Route.Count; i++)
+        {
+            var a = new Vector2(leg.Route[i - 1].X, leg.Route[i - 1].Z);
+            var b = new Vector2(leg.Route[i].X, leg.Route[i].Z);
+            var ab = b - a;
+            var len = ab.Length();
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / (len * len), 0f, 1f);
+            var off = Vector2.Distance(p, a + ab * t);
+            var at = along + t * len;
+            // Only look a little behind and ahead, so that a loop or a crossing of the line does not jump.
+            if (at >= _progress - 20f && at <= _progress + 80f && off < bestOff)
+            {
+                bestOff = off;
+                bestAlong = at;
+            }
+            along += len;
+        }
+        return (bestAlong, bestOff);
+    }
+
+    private void Next(Stage s)
+    {
+        _stage = s;
+        _stageTime = _clock;
+    }
+
+    private void Fail(string why)
+    {
+        Failure = why;
+        Next(Stage.Done);
+    }
+
+    private static void SetPad(InputState input, float steer, float throttle, float brake)
+    {
+        input.PadSteer = steer;
+        input.PadThrottle = throttle;
+        input.PadBrake = brake;
+    }
+
+    private bool _pointerDown;
+
+    /// <summary>Clicks an operation's button at its centre if a player could; true when the click went down.</summary>
+    private bool Press(Engine engine, string operation)
+    {
+        if (!ClickPlanner.TryPlan(engine.Ui, operation, out var p, out _))
+        {
+            return false;
+        }
+        Click(engine, p);
+        return true;
+    }
+
+    /// <summary>Pointer down at <paramref name="p"/> now, up in the next frame.</summary>
+    private void Click(Engine engine, Vector2 p)
+    {
+        engine.Input.Pointer = p;
+        engine.Input.SetPointer(true);
+        _pointerDown = true;
+    }
+}
