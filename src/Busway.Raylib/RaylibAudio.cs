@@ -181,10 +181,12 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (pan != voice.Pan)
         {
             voice.Pan = pan;
-            // Raylib's pan runs from 1 (left) to 0 (right) with 0.5 in the centre.
-            SetSoundPan(voice.Sound, (1f - pan) * 0.5f);
+            SetSoundPan(voice.Sound, ToRaylibPan(pan));
         }
     }
+
+    /// <summary>From the platform's pan (-1 left, 1 right) to raylib's, which runs from 1 (left) to 0 (right).</summary>
+    internal static float ToRaylibPan(float pan) => (1f - Math.Clamp(pan, -1f, 1f)) * 0.5f;
 
     public void Dispose()
     {
