@@ -115,8 +115,8 @@ internal static class Icons
     {
         p.Circle(0.5f, 0.2f, 0.12f);
         p.Rounded(0.24f, 0.38f, 0.52f, 0.52f, 0.45f);
-        p.Stroke(0.3f, 0.36f, 0.74f, 0.86f, 1.1f, p.Shade);
-        p.Stroke(0.3f, 0.36f, 0.74f, 0.86f, 0.5f);
+        p.Stroke(0.32f, 0.4f, 0.7f, 0.84f, 0.9f, p.Shade);
+        p.Rect(0.5f, 0.6f, 0.12f, 0.1f, p.Shade);
     }
 
     private static void Door(Pen p)

@@ -59,16 +59,30 @@ internal sealed class UiRenderer
         {
             face = Dim(face);
         }
-        DrawImage(b, r, scale, face);
+        // With both an icon and a text, the icon sits at the left and the text centres in the rest.
+        var iconAndText = b.Icon.Length > 0 && b.Text.Length > 0;
+        DrawImage(b, r, scale, face, drawIcon: !iconAndText);
         if (b.Interactable && ReferenceEquals(ui.Hovered, b))
         {
             FillShape(b.Shape, r, scale, new Color(255, 255, 255, 40));
+        }
+        var textRect = r;
+        if (iconAndText)
+        {
+            var side = r.H * 0.62f;
+            var iconColor = SceneRenderer.ToColor(b.IconColor);
+            if (!b.Interactable)
+            {
+                iconColor.A = (byte)(iconColor.A / 2);
+            }
+            Icons.Draw(b.Icon, new Vector2(r.X + r.H * 0.5f, r.Y + r.H * 0.5f), side, iconColor);
+            textRect = new UiRect(r.X + r.H * 0.8f, r.Y, r.W - r.H * 0.8f, r.H);
         }
         if (b.Text.Length > 0)
         {
             var size = b.FontSize * scale;
             var m = _fonts.Measure(b.Text, size, bold: true);
-            var pos = new Vector2(r.X + (r.W - m.X) / 2f, r.Y + (r.H - m.Y) / 2f);
+            var pos = new Vector2(textRect.X + (textRect.W - m.X) / 2f, textRect.Y + (textRect.H - m.Y) / 2f);
             var text = SceneRenderer.ToColor(b.TextColor);
             if (!b.Interactable)
             {
@@ -91,7 +105,7 @@ internal sealed class UiRenderer
         return new UiColor((byte)((c.R + grey) / 2 * 0.7f), (byte)((c.G + grey) / 2 * 0.7f), (byte)((c.B + grey) / 2 * 0.7f), (byte)(c.A * 0.8f));
     }
 
-    private void DrawImage(Image img, UiRect r, float scale, UiColor color)
+    private void DrawImage(Image img, UiRect r, float scale, UiColor color, bool drawIcon = true)
     {
         if (img.Texture is { } tex)
         {
@@ -120,7 +134,7 @@ internal sealed class UiRenderer
         {
             OutlineShape(img.Shape, r, scale, SceneRenderer.ToColor(img.Outline), MathF.Max(1f, 3f * scale));
         }
-        if (img.Icon.Length > 0)
+        if (drawIcon && img.Icon.Length > 0)
         {
             var side = MathF.Min(r.W, r.H) * 0.8f;
             Icons.Draw(img.Icon, r.Centre, side, SceneRenderer.ToColor(img.IconColor));
