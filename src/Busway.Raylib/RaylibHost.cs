@@ -47,6 +47,10 @@ public sealed class RaylibHost : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(flags);
         InitWindow(Math.Max(320, config.Width), Math.Max(180, config.Height), config.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("Could not open a window with OpenGL 3.3; check the display and the GL drivers, or run with --headless.");
+        }
         SetWindowMinSize(320, 180);
         SetExitKey(KeyboardKey.Null);
         if (config.Fullscreen)
@@ -61,6 +65,7 @@ public sealed class RaylibHost : IDisposable
         _fonts = new FontSet(config.AssetsDir, log);
         _ui = new UiRenderer(_fonts, _scene);
 
+        AlsaQuiet.Install();
         SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
