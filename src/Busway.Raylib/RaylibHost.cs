@@ -90,7 +90,10 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Vertices sent by the draw calls of the last drawn frame.</summary>
     public long LastFrameVertices => _scene.Vertices;
 
-    /// <summary>Update plus draw (and the buffer swap) of the last frame, in milliseconds.</summary>
+    /// <summary>
+    /// Update plus draw (and the buffer swap) of the last frame, in milliseconds. Outside a
+    /// <see cref="WindowConfig.Benchmark"/> window it includes the wait for vsync and the frame cap.
+    /// </summary>
     public double LastFrameMs { get; private set; }
 
     /// <summary>The frame times recorded since <see cref="StartRecording"/>, in milliseconds, oldest first.</summary>

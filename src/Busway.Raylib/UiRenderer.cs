@@ -8,9 +8,10 @@ using Image = Busway.Platform.Ui.Image;
 namespace Busway.Raylib;
 
 /// <summary>
-/// Draws the UI canvases over the 3D view: every active element in hierarchy order (later on
-/// top), as the UI system collects them. Images, buttons (hover, focus ring, dimmed when not
-/// interactable) and labels; sizes in reference pixels are scaled to the window.
+/// Draws the UI canvases over the 3D view: every active element of every active canvas, canvases
+/// by sort order and elements in hierarchy order (later on top). Images, buttons (hover, focus
+/// ring, dimmed when not interactable) and labels; sizes in reference pixels are scaled to the
+/// window. A modal overlay takes the input, not the view: what lies beneath it is still drawn.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -19,6 +20,7 @@ internal sealed class UiRenderer
     private readonly List<UiElement> _elements = new();
     private readonly FontSet _fonts;
     private readonly SceneRenderer _scene;
+    private bool _modalSeen;
 
     public UiRenderer(FontSet fonts, SceneRenderer scene)
     {
@@ -30,7 +32,7 @@ internal sealed class UiRenderer
     public void Draw(Engine engine, int w, int h)
     {
         var ui = engine.Ui;
-        ui.CollectElements(_elements);
+        CollectAll(ui);
         var scale = UiSystem.Scale(w, h);
         for (var i = 0; i < _elements.Count; i++)
         {
@@ -50,6 +52,60 @@ internal sealed class UiRenderer
             }
         }
         _elements.Clear();
+    }
+
+    private void CollectAll(UiSystem ui)
+    {
+        _elements.Clear();
+        _modalSeen = false;
+        var canvases = ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActive)
+            {
+                Collect(canvases[i].GameObject, ui.ModalRoot, root: true);
+            }
+        }
+        // A modal root outside every canvas still draws, on top.
+        if (ui.ModalActive && !_modalSeen)
+        {
+            Collect(ui.ModalRoot!, ui.ModalRoot, root: true);
+        }
+    }
+
+    private void Collect(GameObject go, GameObject? modal, bool root)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+        var comps = go.Components;
+        if (!root)
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Canvas)
+                {
+                    return; // a canvas inside a canvas draws in its own sort order
+                }
+            }
+        }
+        if (ReferenceEquals(go, modal))
+        {
+            _modalSeen = true;
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiElement e)
+            {
+                _elements.Add(e);
+            }
+        }
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], modal, root: false);
+        }
     }
 
     private void DrawButton(UiSystem ui, Button b, UiRect r, float scale)
