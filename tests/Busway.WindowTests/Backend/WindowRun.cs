@@ -6,20 +6,34 @@ namespace Busway.WindowTests.Backend;
 internal static class WindowRun
 {
     /// <summary>Runs the game with <paramref name="args"/> under xvfb-run; returns its exit code and output.</summary>
-    public static (int ExitCode, string Output) Game(string args, int timeoutSeconds = 90)
+    public static (int ExitCode, string Output) Game(string args, int timeoutSeconds = 90) =>
+        Program("Busway.dll", args, timeoutSeconds);
+
+    /// <summary>Runs a program of the test output folder (a .dll run by dotnet) under xvfb-run.</summary>
+    public static (int ExitCode, string Output) Program(string dllName, string args, int timeoutSeconds = 90)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Busway.dll");
+        var command = new List<string> { "dotnet", Path.Combine(AppContext.BaseDirectory, dllName) };
+        command.AddRange(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        return Xvfb(command, timeoutSeconds, args);
+    }
+
+    /// <summary>Runs a bash script under xvfb-run, so that it can start a window and drive it with xdotool.</summary>
+    public static (int ExitCode, string Output) Script(string script, int timeoutSeconds = 90) =>
+        Xvfb(new List<string> { "bash", "-c", script }, timeoutSeconds, script);
+
+    private static (int ExitCode, string Output) Xvfb(List<string> command, int timeoutSeconds, string what)
+    {
         var psi = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", dll })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24" })
         {
             psi.ArgumentList.Add(a);
         }
-        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var a in command)
         {
             psi.ArgumentList.Add(a);
         }
@@ -39,7 +53,7 @@ internal static class WindowRun
             if (!p.WaitForExit(timeoutSeconds * 1000))
             {
                 p.Kill(entireProcessTree: true);
-                throw new TimeoutException($"The game did not end within {timeoutSeconds} s: busway {args}");
+                throw new TimeoutException($"The run did not end within {timeoutSeconds} s: {what}");
             }
             return (p.ExitCode, stdout.Result + stderr.Result);
         }
