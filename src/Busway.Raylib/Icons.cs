@@ -194,9 +194,16 @@ internal static class Icons
 
     private static void Respawn(Pen p)
     {
-        p.Arc(0.5f, 0.54f, 0.3f, -30f, 250f, 1.2f);
-        var end = Polar(0.5f, 0.54f, 0.3f, -30f);
-        p.Tri(end.X - 0.16f, end.Y - 0.1f, end.X + 0.14f, end.Y - 0.14f, end.X + 0.02f, end.Y + 0.14f);
+        // A circular arrow running anticlockwise on the screen, its head at the upper right.
+        p.Arc(0.5f, 0.54f, 0.3f, -20f, 250f, 1.2f);
+        var a = -20f * MathF.PI / 180f;
+        var radial = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var tangent = new Vector2(radial.Y, -radial.X);
+        var end = new Vector2(0.5f, 0.54f) + radial * 0.3f;
+        var tip = end + tangent * 0.2f;
+        var left = end + radial * 0.15f;
+        var right = end - radial * 0.15f;
+        p.Tri(tip.X, tip.Y, left.X, left.Y, right.X, right.Y);
     }
 
     private static void Announce(Pen p)
