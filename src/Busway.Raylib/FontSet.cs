@@ -19,6 +19,7 @@ internal sealed class FontSet : IDisposable
     private readonly Font[] _bold;
     private readonly bool _loaded;
     private byte[] _utf8 = new byte[256];
+    private uint _shapesTexture;
 
     public FontSet(string assetsDir, Action<string> log)
     {
@@ -57,10 +58,26 @@ internal sealed class FontSet : IDisposable
     public unsafe void Draw(string text, Vector2 pos, float size, bool bold, Color color)
     {
         var font = Pick(size, bold);
+        ShareWithShapes(font);
         fixed (byte* p = Encode(text))
         {
             DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), size, Spacing(size), color);
         }
+    }
+
+    /// <summary>
+    /// Points raylib's shapes at the white corner that raylib leaves in every font atlas, so that
+    /// shapes and text drawn after each other share one texture and one batch: on software
+    /// OpenGL every texture switch is a draw call of its own, and the UI has many.
+    /// </summary>
+    private void ShareWithShapes(Font font)
+    {
+        if (!_loaded || font.Texture.Id == _shapesTexture)
+        {
+            return;
+        }
+        _shapesTexture = font.Texture.Id;
+        SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
     }
 
     private static float Spacing(float size) => size * 0f;

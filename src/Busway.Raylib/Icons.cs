@@ -115,8 +115,8 @@ internal static class Icons
     {
         p.Circle(0.5f, 0.2f, 0.12f);
         p.Rounded(0.24f, 0.38f, 0.52f, 0.52f, 0.45f);
-        p.Stroke(0.3f, 0.36f, 0.74f, 0.86f, 1.1f, p.Shade);
-        p.Stroke(0.3f, 0.36f, 0.74f, 0.86f, 0.5f);
+        p.Stroke(0.32f, 0.4f, 0.7f, 0.84f, 0.9f, p.Shade);
+        p.Rect(0.5f, 0.6f, 0.12f, 0.1f, p.Shade);
     }
 
     private static void Door(Pen p)
@@ -194,9 +194,16 @@ internal static class Icons
 
     private static void Respawn(Pen p)
     {
-        p.Arc(0.5f, 0.54f, 0.3f, -30f, 250f, 1.2f);
-        var end = Polar(0.5f, 0.54f, 0.3f, -30f);
-        p.Tri(end.X - 0.16f, end.Y - 0.1f, end.X + 0.14f, end.Y - 0.14f, end.X + 0.02f, end.Y + 0.14f);
+        // A circular arrow running anticlockwise on the screen, its head at the upper right.
+        p.Arc(0.5f, 0.54f, 0.3f, -20f, 250f, 1.2f);
+        var a = -20f * MathF.PI / 180f;
+        var radial = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var tangent = new Vector2(radial.Y, -radial.X);
+        var end = new Vector2(0.5f, 0.54f) + radial * 0.3f;
+        var tip = end + tangent * 0.2f;
+        var left = end + radial * 0.15f;
+        var right = end - radial * 0.15f;
+        p.Tri(tip.X, tip.Y, left.X, left.Y, right.X, right.Y);
     }
 
     private static void Announce(Pen p)

@@ -15,7 +15,8 @@ internal sealed class InputMapper
 {
     private const float StickDeadZone = 0.12f;
 
-    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    /// <summary>Each platform key and the raylib key that drives it.</summary>
+    internal static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private Vector2 _lastTouch = new(float.NaN, float.NaN);
@@ -87,7 +88,8 @@ internal sealed class InputMapper
         input.PadBrake = Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
     }
 
-    private static float Trigger(float axis)
+    /// <summary>A trigger axis (-1 at rest, 1 fully pulled) as 0..1, with a small dead zone at rest.</summary>
+    internal static float Trigger(float axis)
     {
         var v = Math.Clamp((axis + 1f) * 0.5f, 0f, 1f);
         return v < 0.02f ? 0f : v;

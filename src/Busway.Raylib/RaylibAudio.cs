@@ -5,26 +5,33 @@ using static Raylib_cs.Raylib;
 namespace Busway.Raylib;
 
 /// <summary>
-/// Sources played through raylib's audio device. Each clip is loaded once as a sound; each source
-/// plays through its own alias of it, so that two sources of one clip keep their own volume,
-/// pitch and pan and do not cut each other off. A looping source is started again whenever it
-/// runs out and counts as playing until it is stopped.
+/// Sources played through raylib's audio device. Each clip is loaded once as a sound; each
+/// one-shot source plays through its own alias of it, so that two sources of one clip keep their
+/// own volume, pitch and pan and do not cut each other off. A looping source plays through its own
+/// stream, refilled from its clip round and round, so the loop has no gap at the seam; it counts
+/// as playing until it is stopped.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
+    /// <summary>Frames per half of a loop stream's buffer: 93 ms, enough for a frame hitch at double pitch.</summary>
+    private const int StreamFrames = 4096;
+
     private const int SweepEveryPumps = 120;
 
     private readonly Dictionary<int, Sound> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
-    private readonly List<AudioSource> _loops = new();
+    private readonly List<Voice> _loops = new();
     private readonly List<AudioSource> _dead = new();
+    private readonly float[] _fill = new float[StreamFrames];
     private int _pumps;
 
     private sealed class Voice
     {
-        public Sound Sound;
-        public int ClipId;
+        public required SoundClip Clip;
         public bool Looping;
+        public Sound Sound;
+        public AudioStream Stream;
+        public int Cursor;
         public bool Started;
         public float Volume = float.NaN;
         public float Pitch = float.NaN;
@@ -39,25 +46,32 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             return;
         }
-        var voice = VoiceFor(source, clip);
-        voice.Looping = source.Loop;
+        var voice = VoiceFor(source, clip, source.Loop);
         voice.Started = true;
         Apply(voice, source);
-        StopSound(voice.Sound);
-        PlaySound(voice.Sound);
-        if (voice.Looping && !_loops.Contains(source))
+        if (voice.Looping)
         {
-            _loops.Add(source);
+            StopAudioStream(voice.Stream);
+            voice.Cursor = 0;
+            Refill(voice);
+            PlayAudioStream(voice.Stream);
+            if (!_loops.Contains(voice))
+            {
+                _loops.Add(voice);
+            }
+        }
+        else
+        {
+            StopSound(voice.Sound);
+            PlaySound(voice.Sound);
         }
     }
 
     public void Stop(AudioSource source)
     {
-        _loops.Remove(source);
         if (_voices.TryGetValue(source, out var voice))
         {
-            voice.Started = false;
-            StopSound(voice.Sound);
+            Halt(voice);
         }
     }
 
@@ -84,11 +98,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         for (var i = 0; i < _loops.Count; i++)
         {
-            var s = _loops[i];
-            if (_voices.TryGetValue(s, out var voice) && voice.Started && !IsSoundPlaying(voice.Sound))
-            {
-                PlaySound(voice.Sound);
-            }
+            Refill(_loops[i]);
         }
         if (++_pumps >= SweepEveryPumps)
         {
@@ -97,7 +107,66 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    /// <summary>Frees the aliases of sources whose objects were destroyed (left behind by scene loads).</summary>
+    /// <summary>From the platform's pan (-1 left, 1 right) to raylib's, which runs from 1 (left) to 0 (right).</summary>
+    internal static float ToRaylibPan(float pan) => (1f - Math.Clamp(pan, -1f, 1f)) * 0.5f;
+
+    /// <summary>Fills every half of a loop's stream that has played out with the clip's next samples.</summary>
+    private unsafe void Refill(Voice voice)
+    {
+        var samples = voice.Clip.Samples;
+        while (IsAudioStreamProcessed(voice.Stream))
+        {
+            if (samples.Length == 0)
+            {
+                Array.Clear(_fill);
+            }
+            else
+            {
+                for (var i = 0; i < _fill.Length; i++)
+                {
+                    _fill[i] = samples[voice.Cursor];
+                    if (++voice.Cursor >= samples.Length)
+                    {
+                        voice.Cursor = 0;
+                    }
+                }
+            }
+            fixed (float* p = _fill)
+            {
+                UpdateAudioStream(voice.Stream, p, _fill.Length);
+            }
+        }
+    }
+
+    private void Halt(Voice voice)
+    {
+        voice.Started = false;
+        if (voice.Looping)
+        {
+            StopAudioStream(voice.Stream);
+            _loops.Remove(voice);
+        }
+        else
+        {
+            StopSound(voice.Sound);
+        }
+    }
+
+    private static void Unload(Voice voice)
+    {
+        if (voice.Looping)
+        {
+            StopAudioStream(voice.Stream);
+            UnloadAudioStream(voice.Stream);
+        }
+        else
+        {
+            StopSound(voice.Sound);
+            UnloadSoundAlias(voice.Sound);
+        }
+    }
+
+    /// <summary>Frees the voices of sources whose objects were destroyed (left behind by scene loads).</summary>
     private void SweepDestroyed()
     {
         foreach (var pair in _voices)
@@ -109,29 +178,36 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         for (var i = 0; i < _dead.Count; i++)
         {
-            var s = _dead[i];
-            var voice = _voices[s];
-            StopSound(voice.Sound);
-            UnloadSoundAlias(voice.Sound);
-            _voices.Remove(s);
-            _loops.Remove(s);
+            var voice = _voices[_dead[i]];
+            Halt(voice);
+            Unload(voice);
+            _voices.Remove(_dead[i]);
         }
         _dead.Clear();
     }
 
-    private Voice VoiceFor(AudioSource source, SoundClip clip)
+    private Voice VoiceFor(AudioSource source, SoundClip clip, bool looping)
     {
         if (_voices.TryGetValue(source, out var voice))
         {
-            if (voice.ClipId == clip.Id)
+            if (voice.Clip.Id == clip.Id && voice.Looping == looping)
             {
                 return voice;
             }
-            StopSound(voice.Sound);
-            UnloadSoundAlias(voice.Sound);
+            Halt(voice);
+            Unload(voice);
             _voices.Remove(source);
         }
-        voice = new Voice { Sound = LoadSoundAlias(ClipSound(clip)), ClipId = clip.Id };
+        voice = new Voice { Clip = clip, Looping = looping };
+        if (looping)
+        {
+            SetAudioStreamBufferSizeDefault(StreamFrames);
+            voice.Stream = LoadAudioStream(SoundClip.SampleRate, 32, 1);
+        }
+        else
+        {
+            voice.Sound = LoadSoundAlias(ClipSound(clip));
+        }
         _voices[source] = voice;
         return voice;
     }
@@ -142,16 +218,14 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             return sound;
         }
-        var samples = clip.Samples;
         // An empty clip still needs a frame for raylib to make a sound of it.
-        var frames = Math.Max(1, samples.Length);
-        var data = new float[frames];
-        samples.AsSpan().CopyTo(data);
+        var data = new float[Math.Max(1, clip.Samples.Length)];
+        clip.Samples.AsSpan().CopyTo(data);
         fixed (float* p = data)
         {
             var wave = new Wave
             {
-                SampleCount = (uint)frames, // raylib-cs names the frame count SampleCount
+                SampleCount = (uint)data.Length, // raylib-cs names the frame count SampleCount
                 SampleRate = SoundClip.SampleRate,
                 SampleSize = 32,
                 Channels = 1,
@@ -166,32 +240,30 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private static void Apply(Voice voice, AudioSource source)
     {
         var volume = Math.Clamp(source.Volume, 0f, 1f);
-        if (volume != voice.Volume)
+        var pitch = Math.Clamp(source.Pitch, 0.05f, 4f);
+        var pan = ToRaylibPan(source.Pan);
+        if (voice.Looping)
         {
-            voice.Volume = volume;
-            SetSoundVolume(voice.Sound, volume);
+            if (volume != voice.Volume) { SetAudioStreamVolume(voice.Stream, volume); }
+            if (pitch != voice.Pitch) { SetAudioStreamPitch(voice.Stream, pitch); }
+            if (pan != voice.Pan) { SetAudioStreamPan(voice.Stream, pan); }
         }
-        var pitch = Math.Clamp(source.Pitch, 0.05f, 8f);
-        if (pitch != voice.Pitch)
+        else
         {
-            voice.Pitch = pitch;
-            SetSoundPitch(voice.Sound, pitch);
+            if (volume != voice.Volume) { SetSoundVolume(voice.Sound, volume); }
+            if (pitch != voice.Pitch) { SetSoundPitch(voice.Sound, pitch); }
+            if (pan != voice.Pan) { SetSoundPan(voice.Sound, pan); }
         }
-        var pan = Math.Clamp(source.Pan, -1f, 1f);
-        if (pan != voice.Pan)
-        {
-            voice.Pan = pan;
-            // Raylib's pan runs from 1 (left) to 0 (right) with 0.5 in the centre.
-            SetSoundPan(voice.Sound, (1f - pan) * 0.5f);
-        }
+        voice.Volume = volume;
+        voice.Pitch = pitch;
+        voice.Pan = pan;
     }
 
     public void Dispose()
     {
         foreach (var voice in _voices.Values)
         {
-            StopSound(voice.Sound);
-            UnloadSoundAlias(voice.Sound);
+            Unload(voice);
         }
         _voices.Clear();
         _loops.Clear();

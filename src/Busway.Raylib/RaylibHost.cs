@@ -47,6 +47,10 @@ public sealed class RaylibHost : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(flags);
         InitWindow(Math.Max(320, config.Width), Math.Max(180, config.Height), config.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("Could not open a window with OpenGL 3.3; check the display and the GL drivers, or run with --headless.");
+        }
         SetWindowMinSize(320, 180);
         SetExitKey(KeyboardKey.Null);
         if (config.Fullscreen)
@@ -61,6 +65,7 @@ public sealed class RaylibHost : IDisposable
         _fonts = new FontSet(config.AssetsDir, log);
         _ui = new UiRenderer(_fonts, _scene);
 
+        AlsaQuiet.Install();
         SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -85,7 +90,10 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Vertices sent by the draw calls of the last drawn frame.</summary>
     public long LastFrameVertices => _scene.Vertices;
 
-    /// <summary>Update plus draw (and the buffer swap) of the last frame, in milliseconds.</summary>
+    /// <summary>
+    /// Update plus draw (and the buffer swap) of the last frame, in milliseconds. Outside a
+    /// <see cref="WindowConfig.Benchmark"/> window it includes the wait for vsync and the frame cap.
+    /// </summary>
     public double LastFrameMs { get; private set; }
 
     /// <summary>The frame times recorded since <see cref="StartRecording"/>, in milliseconds, oldest first.</summary>

@@ -326,7 +326,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (!r.IsActive || r.Mesh is not { } mesh || r.Material is not { } material || mesh.VertexCount == 0 || r.GameObject.Destroyed)
+            if (!r.IsActive || r.Mesh is not { } mesh || r.Material is not { } material || mesh.Indices.Length < 3 || r.GameObject.Destroyed)
             {
                 continue;
             }

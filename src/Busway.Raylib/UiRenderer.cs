@@ -8,9 +8,10 @@ using Image = Busway.Platform.Ui.Image;
 namespace Busway.Raylib;
 
 /// <summary>
-/// Draws the UI canvases over the 3D view: every active element in hierarchy order (later on
-/// top), as the UI system collects them. Images, buttons (hover, focus ring, dimmed when not
-/// interactable) and labels; sizes in reference pixels are scaled to the window.
+/// Draws the UI canvases over the 3D view: every active element of every active canvas, canvases
+/// by sort order and elements in hierarchy order (later on top). Images, buttons (hover, focus
+/// ring, dimmed when not interactable) and labels; sizes in reference pixels are scaled to the
+/// window. A modal overlay takes the input, not the view: what lies beneath it is still drawn.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -19,6 +20,7 @@ internal sealed class UiRenderer
     private readonly List<UiElement> _elements = new();
     private readonly FontSet _fonts;
     private readonly SceneRenderer _scene;
+    private bool _modalSeen;
 
     public UiRenderer(FontSet fonts, SceneRenderer scene)
     {
@@ -30,7 +32,7 @@ internal sealed class UiRenderer
     public void Draw(Engine engine, int w, int h)
     {
         var ui = engine.Ui;
-        ui.CollectElements(_elements);
+        CollectAll(ui);
         var scale = UiSystem.Scale(w, h);
         for (var i = 0; i < _elements.Count; i++)
         {
@@ -52,6 +54,60 @@ internal sealed class UiRenderer
         _elements.Clear();
     }
 
+    private void CollectAll(UiSystem ui)
+    {
+        _elements.Clear();
+        _modalSeen = false;
+        var canvases = ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActive)
+            {
+                Collect(canvases[i].GameObject, ui.ModalRoot, root: true);
+            }
+        }
+        // A modal root outside every canvas still draws, on top.
+        if (ui.ModalActive && !_modalSeen)
+        {
+            Collect(ui.ModalRoot!, ui.ModalRoot, root: true);
+        }
+    }
+
+    private void Collect(GameObject go, GameObject? modal, bool root)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+        var comps = go.Components;
+        if (!root)
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Canvas)
+                {
+                    return; // a canvas inside a canvas draws in its own sort order
+                }
+            }
+        }
+        if (ReferenceEquals(go, modal))
+        {
+            _modalSeen = true;
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiElement e)
+            {
+                _elements.Add(e);
+            }
+        }
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], modal, root: false);
+        }
+    }
+
     private void DrawButton(UiSystem ui, Button b, UiRect r, float scale)
     {
         var face = b.Color;
@@ -59,30 +115,30 @@ internal sealed class UiRenderer
         {
             face = Dim(face);
         }
-        var withText = b.Text.Length > 0;
-        DrawImage(b, r, scale, face, drawIcon: !withText);
+        // With both an icon and a text, the icon sits at the left and the text centres in the rest.
+        var iconAndText = b.Icon.Length > 0 && b.Text.Length > 0;
+        DrawImage(b, r, scale, face, drawIcon: !iconAndText);
         if (b.Interactable && ReferenceEquals(ui.Hovered, b))
         {
             FillShape(b.Shape, r, scale, new Color(255, 255, 255, 40));
+        }
+        var textRect = r;
+        if (iconAndText)
+        {
+            var side = r.H * 0.62f;
+            var iconColor = SceneRenderer.ToColor(b.IconColor);
+            if (!b.Interactable)
+            {
+                iconColor.A = (byte)(iconColor.A / 2);
+            }
+            Icons.Draw(b.Icon, new Vector2(r.X + r.H * 0.5f, r.Y + r.H * 0.5f), side, iconColor);
+            textRect = new UiRect(r.X + r.H * 0.8f, r.Y, r.W - r.H * 0.8f, r.H);
         }
         if (b.Text.Length > 0)
         {
             var size = b.FontSize * scale;
             var m = _fonts.Measure(b.Text, size, bold: true);
-            // An icon goes to the left of the text, the pair centred together.
-            var icon = b.Icon.Length > 0 ? MathF.Min(r.H * 0.5f, r.W * 0.3f) : 0f;
-            var gap = icon > 0f ? icon * 0.35f : 0f;
-            var left = r.X + (r.W - (icon + gap + m.X)) / 2f;
-            if (icon > 0f)
-            {
-                var ic = SceneRenderer.ToColor(b.IconColor);
-                if (!b.Interactable)
-                {
-                    ic.A = (byte)(ic.A / 2);
-                }
-                Icons.Draw(b.Icon, new Vector2(left + icon / 2f, r.Y + r.H / 2f), icon, ic);
-            }
-            var pos = new Vector2(left + icon + gap, r.Y + (r.H - m.Y) / 2f);
+            var pos = new Vector2(textRect.X + (textRect.W - m.X) / 2f, textRect.Y + (textRect.H - m.Y) / 2f);
             var text = SceneRenderer.ToColor(b.TextColor);
             if (!b.Interactable)
             {

@@ -1,0 +1,80 @@
+namespace Busway.WindowTests.Backend;
+
+/// <summary>
+/// The backend's drawing and input on a known scene (tests/Busway.BackendScene): a red box at +X
+/// and a blue one at -X before a camera looking down +Z, a mirrored camera's picture at the top
+/// right, and a button at the bottom centre.
+/// </summary>
+public sealed class BackendSceneTests
+{
+    private const string SceneDll = "Busway.BackendScene.dll";
+
+    [Fact]
+    public void World_plus_x_is_on_the_right_and_the_mirror_flips_it()
+    {
+        var dir = WindowRun.TempDir();
+        try
+        {
+            var shot = Path.Combine(dir, "scene.png");
+            var (code, output) = WindowRun.Program(SceneDll, $"--screenshot {shot}");
+            Assert.True(code == 0 && File.Exists(shot), $"exit code {code}: {output}");
+            var png = Png.Load(shot);
+
+            // The main view, below the mirror picture.
+            var (redX, blueX) = Centres(png, 0, png.Width, 220, png.Height - 140);
+            Assert.True(redX > png.Width / 2f && blueX < png.Width / 2f, $"red at x={redX}, blue at x={blueX}");
+
+            // The mirror picture: 320x180 at the top right, 20 px from the edges.
+            var (mRedX, mBlueX) = Centres(png, png.Width - 340, png.Width - 20, 20, 200);
+            var mirrorCentre = png.Width - 180f;
+            Assert.True(mRedX < mirrorCentre && mBlueX > mirrorCentre, $"in the mirror red at x={mRedX}, blue at x={mBlueX}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_held_mouse_click_reaches_the_bound_button()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, SceneDll);
+        // The button is 200x80 at the bottom centre: its centre is (640, 640) in the 1280x720 window.
+        var script = $"""
+            dotnet '{dll}' --wait-click 20 & pid=$!
+            wid=$(xdotool search --sync --name BackendScene | head -1)
+            sleep 0.8
+            xdotool mousemove --window "$wid" 640 640 sleep 0.05 mousedown 1 sleep 0.15 mouseup 1
+            wait $pid
+            """;
+        var (code, output) = WindowRun.Script(script);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.Contains("clicked", output.Split('\n').Select(l => l.Trim()));
+    }
+
+    /// <summary>Mean x of the clearly red and the clearly blue pixels within a region.</summary>
+    private static (float Red, float Blue) Centres(Png png, int x0, int x1, int y0, int y1)
+    {
+        double redSum = 0, blueSum = 0;
+        int reds = 0, blues = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                if (r > 90 && r > 3 * g && r > 3 * b)
+                {
+                    redSum += x;
+                    reds++;
+                }
+                else if (b > 90 && b > 3 * g && b > 3 * r)
+                {
+                    blueSum += x;
+                    blues++;
+                }
+            }
+        }
+        Assert.True(reds > 20 && blues > 20, $"too few box pixels: {reds} red, {blues} blue");
+        return ((float)(redSum / reds), (float)(blueSum / blues));
+    }
+}
