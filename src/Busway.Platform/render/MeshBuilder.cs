@@ -511,7 +511,10 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>Appends every triangle of <paramref name="mesh"/>, placed by the current transform.</summary>
+    /// <summary>
+    /// Appends every triangle of <paramref name="mesh"/>, placed by the current transform, its
+    /// normals turned with it. A mesh that does not fit the current one starts the next.
+    /// </summary>
     public void Append(Mesh mesh)
     {
         if (mesh.Uvs is not null)
@@ -724,7 +727,7 @@ public sealed class MeshBuilder
         }
     }
 
-    private Span<Vector3> RentScratch(int n) => new Vector3[n];
+    private static Span<Vector3> RentScratch(int n) => new Vector3[n];
 
     private static (float Cos, float Sin) Ring(int s, int segments)
     {

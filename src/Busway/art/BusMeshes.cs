@@ -185,7 +185,7 @@ internal sealed class BusMeshes
         {
             for (var z = -5.7f; z <= 5.7f; z += 1.42f)
             {
-                if (side > 0f && (InSpan(z, FrontDoorSpan, 0.1f) || InSpan(z, RearDoorSpan, 0.1f)))
+                if (z > 5.6f || (side > 0f && (InSpan(z, FrontDoorSpan, 0.1f) || InSpan(z, RearDoorSpan, 0.1f))))
                 {
                     continue;
                 }

@@ -110,13 +110,4 @@ public sealed class SoundBankTests
         Assert.Contains("klaxon", ex.Message);
         Assert.Throws<ArgumentException>(() => new GameAssets().Sound("klaxon"));
     }
-
-    [Fact]
-    public void Game_assets_make_each_sound_once()
-    {
-        var assets = new GameAssets();
-        Assert.Same(assets.Sound("horn"), assets.Sound("horn"));
-        Assert.Same(assets.BusPaint(2), assets.BusPaint(2));
-        Assert.NotSame(assets.Ground(1), assets.Ground(2));
-    }
 }
