@@ -154,6 +154,39 @@ public sealed class MeshBuilder
         Emit(loop, uvs, _scratchTris, color);
     }
 
+    /// <summary>A flat convex polygon in either order, turned so that its front faces along <paramref name="front"/>.</summary>
+    public void PolygonFacing(ReadOnlySpan<Vector3> loop, Vector3 front, UiColor color)
+    {
+        Span<Vector3> copy = loop.Length <= 32 ? stackalloc Vector3[loop.Length] : new Vector3[loop.Length];
+        loop.CopyTo(copy);
+        OrientedFace(copy, front, color);
+    }
+
+    /// <summary>An axis-aligned rectangle of <paramref name="size"/> (its extent along the facing axis ignored) facing <paramref name="front"/> (±X, ±Y or ±Z).</summary>
+    public void Panel(Vector3 center, Vector3 size, Vector3 front, UiColor color)
+    {
+        var h = size * 0.5f;
+        Vector3 u;
+        Vector3 v;
+        if (MathF.Abs(front.X) > 0.5f)
+        {
+            u = new Vector3(0f, h.Y, 0f);
+            v = new Vector3(0f, 0f, h.Z);
+        }
+        else if (MathF.Abs(front.Y) > 0.5f)
+        {
+            u = new Vector3(h.X, 0f, 0f);
+            v = new Vector3(0f, 0f, h.Z);
+        }
+        else
+        {
+            u = new Vector3(h.X, 0f, 0f);
+            v = new Vector3(0f, h.Y, 0f);
+        }
+        Span<Vector3> q = stackalloc[] { center - u - v, center + u - v, center + u + v, center - u + v };
+        OrientedFace(q, front, color);
+    }
+
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, UiColor color) => Polygon(stackalloc[] { a, b, c }, color);
 
     /// <summary>A flat quad a, b, c, d in order around its front.</summary>
@@ -363,6 +396,63 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
+    /// A box seen from inside: its six faces point inward (a room, a wheel well). Faces seen
+    /// from outside are culled, so the far walls show through an opening.
+    /// </summary>
+    public void InnerBox(Vector3 center, Vector3 size, UiColor color)
+    {
+        var h = size * 0.5f;
+        Span<Vector3> q = stackalloc Vector3[4];
+        for (var axis = 0; axis < 3; axis++)
+        {
+            for (var s = -1; s <= 1; s += 2)
+            {
+                var k = 0;
+                for (var u = -1; u <= 1; u += 2)
+                {
+                    for (var v = -1; v <= 1; v += 2)
+                    {
+                        q[k++] = center + Axes(axis, s * h.Get(axis), u * h.Get((axis + 1) % 3), v * h.Get((axis + 2) % 3));
+                    }
+                }
+                (q[2], q[3]) = (q[3], q[2]);
+                var inward = Vector3.Zero;
+                inward.Set(axis, -s);
+                OrientedFace(q, inward, color);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A flat face of any simple outline (convex or not, either order) in the local XY plane,
+    /// facing +Z. <paramref name="uvs"/> is empty or one per point.
+    /// </summary>
+    public void Outline(ReadOnlySpan<Vector2> outline, UiColor color, ReadOnlySpan<Vector2> uvs = default)
+    {
+        if (outline.Length < 3)
+        {
+            throw new ArgumentException($"MeshBuilder '{Name}': an outline needs at least 3 points, got {outline.Length}.", nameof(outline));
+        }
+        var tris = Triangulate(outline);
+        var pts = RentScratch(outline.Length);
+        for (var i = 0; i < outline.Length; i++)
+        {
+            pts[i] = new Vector3(outline[i], 0f);
+        }
+        Emit(pts, uvs, tris, color);
+    }
+
+    /// <summary>The walls of <see cref="Extrude"/> without its two end caps.</summary>
+    public void ExtrudeSides(ReadOnlySpan<Vector2> outline, float depth, UiColor side)
+    {
+        if (outline.Length < 3)
+        {
+            throw new ArgumentException($"MeshBuilder '{Name}': an outline needs at least 3 points, got {outline.Length}.", nameof(outline));
+        }
+        Walls(outline, depth, side);
+    }
+
+    /// <summary>
     /// A prism: the simple polygon <paramref name="outline"/> (in the local XY plane, either
     /// order, convex or not) extruded along Z from -depth/2 to +depth/2. <paramref name="caps"/>
     /// colours the two ends (null: the side colour).
@@ -374,22 +464,9 @@ public sealed class MeshBuilder
             throw new ArgumentException($"MeshBuilder '{Name}': an outline needs at least 3 points, got {outline.Length}.", nameof(outline));
         }
         var n = outline.Length;
-        var ccw = SignedArea(outline) > 0f;
+        Walls(outline, depth, side);
         var z0 = -depth * 0.5f;
         var z1 = depth * 0.5f;
-        Span<Vector3> q = stackalloc Vector3[4];
-        for (var i = 0; i < n; i++)
-        {
-            var a = outline[i];
-            var b = outline[(i + 1) % n];
-            var d = b - a;
-            var outward = ccw ? new Vector3(d.Y, -d.X, 0f) : new Vector3(-d.Y, d.X, 0f);
-            q[0] = new Vector3(a, z0);
-            q[1] = new Vector3(b, z0);
-            q[2] = new Vector3(b, z1);
-            q[3] = new Vector3(a, z1);
-            OrientedFace(q, outward, side);
-        }
         var capColor = caps ?? side;
         var tris = Triangulate(outline);
         var pts = RentScratch(n);
@@ -413,7 +490,31 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>Appends every triangle of <paramref name="mesh"/>, placed by the current transform.</summary>
+    private void Walls(ReadOnlySpan<Vector2> outline, float depth, UiColor side)
+    {
+        var n = outline.Length;
+        var ccw = SignedArea(outline) > 0f;
+        var z0 = -depth * 0.5f;
+        var z1 = depth * 0.5f;
+        Span<Vector3> q = stackalloc Vector3[4];
+        for (var i = 0; i < n; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % n];
+            var d = b - a;
+            var outward = ccw ? new Vector3(d.Y, -d.X, 0f) : new Vector3(-d.Y, d.X, 0f);
+            q[0] = new Vector3(a, z0);
+            q[1] = new Vector3(b, z0);
+            q[2] = new Vector3(b, z1);
+            q[3] = new Vector3(a, z1);
+            OrientedFace(q, outward, side);
+        }
+    }
+
+    /// <summary>
+    /// Appends every triangle of <paramref name="mesh"/>, placed by the current transform, its
+    /// normals turned with it. A mesh that does not fit the current one starts the next.
+    /// </summary>
     public void Append(Mesh mesh)
     {
         if (mesh.Uvs is not null)
@@ -626,7 +727,7 @@ public sealed class MeshBuilder
         }
     }
 
-    private Span<Vector3> RentScratch(int n) => new Vector3[n];
+    private static Span<Vector3> RentScratch(int n) => new Vector3[n];
 
     private static (float Cos, float Sin) Ring(int s, int segments)
     {

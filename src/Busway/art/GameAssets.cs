@@ -21,6 +21,13 @@ public sealed class GameAssets
         "parking_end", "rock", "barrier", "crowd",
     };
 
+    /// <summary>True for the sounds made to play looping (engine, indicator, beeps, alarm, train, crowd).</summary>
+    public static bool IsLoop(string name) => SoundBank.IsLoop(name);
+
+    /// <summary>The shipped font file: DejaVu Sans, or DejaVu Sans Bold, in <c>assets/fonts</c> next to the executable.</summary>
+    public static string FontFile(bool bold = false) =>
+        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+
     /// <summary>A sound by name (see <see cref="SoundNames"/>).</summary>
     public SoundClip Sound(string name)
     {

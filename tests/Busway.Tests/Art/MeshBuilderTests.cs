@@ -238,4 +238,58 @@ public sealed class MeshBuilderTests
         Assert.Equal(12 * 4 * 4, r.VertexCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => b.Cylinder(Vector3.Zero, 1f, 1f, 2, Grey, null));
     }
+
+    [Fact]
+    public void Inner_box_faces_point_inward_and_flat_faces_point_where_asked()
+    {
+        var room = new MeshBuilder("room");
+        room.InnerBox(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 6f), Grey);
+        var m = room.BuildSingle();
+        MeshAssert.WindingMatchesNormals(m);
+        for (var t = 0; t < m.Indices.Length; t += 3)
+        {
+            var mid = (m.Positions[m.Indices[t]] + m.Positions[m.Indices[t + 1]] + m.Positions[m.Indices[t + 2]]) / 3f;
+            Assert.True(Vector3.Dot(m.Normals[m.Indices[t]], mid - new Vector3(0f, 1f, 0f)) < 0f, $"room face at {mid} faces out");
+        }
+
+        foreach (var front in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            var b = new MeshBuilder("panel");
+            b.Panel(Vector3.One, new Vector3(2f, 2f, 2f), front, Grey);
+            b.PolygonFacing(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, front, Grey);
+            var p = b.BuildSingle();
+            MeshAssert.WindingMatchesNormals(p);
+            MeshAssert.Near(front, p.Normals[0]);
+            Assert.Equal(7, p.VertexCount);
+            // The triangle lies in the XY plane: it faces the asked side along Z.
+            if (Math.Abs(front.Z) > 0.5f)
+            {
+                MeshAssert.Near(front, p.Normals[4]);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_concave_outline_face_covers_its_area_and_its_walls_stand_without_caps()
+    {
+        var l = new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 1), new Vector2(1, 1), new Vector2(1, 2), new Vector2(0, 2) };
+        var face = new MeshBuilder("face");
+        using (face.Push(new Vector3(0f, 0f, 5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f)))
+        {
+            // Turned a quarter about Y, the face's +Z front looks along +X.
+            face.Outline(l, Grey);
+        }
+        var f = face.BuildSingle();
+        MeshAssert.WindingMatchesNormals(f);
+        Assert.Equal(3f, MeshAssert.AreaFacing(f, Vector3.UnitX), 3);
+        Assert.Equal(6, f.VertexCount);
+
+        var walls = new MeshBuilder("walls");
+        walls.ExtrudeSides(l, 1f, Grey);
+        var w = walls.BuildSingle();
+        MeshAssert.WindingMatchesNormals(w);
+        Assert.Equal(0f, MeshAssert.AreaFacing(w, Vector3.UnitZ));
+        Assert.Equal(6 * 4, w.VertexCount);
+        Assert.Equal(2f, MeshAssert.AreaFacing(w, -Vector3.UnitY), 3);
+    }
 }
