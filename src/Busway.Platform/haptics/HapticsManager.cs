@@ -70,7 +70,11 @@ public sealed class HapticsManager : Component, ITickable
             return;
         }
         var dt = Time.UnscaledDeltaTime;
-        _left = MathF.Max(0f, _left - dt);
+        _left -= dt;
+        if (_left <= 1e-5f)
+        {
+            _left = 0f;
+        }
         _phase += dt;
     }
 

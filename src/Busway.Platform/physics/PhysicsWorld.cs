@@ -48,14 +48,14 @@ public sealed class PhysicsWorld
     private readonly HashSet<IFixedStep> _fixedRemoved = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly ColliderGrid _grid = new();
-    private readonly List<Collider> _bodyColliders = new();
-    private readonly List<Collider> _candidates = new();
-    private readonly HashSet<int> _forgotten = new();
-    private readonly Dictionary<long, float> _impacts = new();
-    private List<long> _prevPairs = new();
-    private Dictionary<long, byte> _prevKinds = new();
-    private List<long> _curPairs = new();
-    private Dictionary<long, byte> _curKinds = new();
+    private readonly List<Collider> _bodyColliders = new(64);
+    private readonly List<Collider> _candidates = new(256);
+    private readonly HashSet<int> _forgotten = new(64);
+    private readonly Dictionary<long, float> _impacts = new(64);
+    private List<long> _prevPairs = new(256);
+    private Dictionary<long, byte> _prevKinds = new(256);
+    private List<long> _curPairs = new(256);
+    private Dictionary<long, byte> _curKinds = new(256);
     private int _nextId = 1;
     private bool _inStep;
 
