@@ -37,7 +37,7 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
     private static readonly float[] UpShiftKmh = { 15f, 30f, 48f, 64f, float.MaxValue };
     private static readonly float[] DownShiftKmh = { 0f, 11f, 24f, 40f, 55f };
     private static readonly float[] GearTopKmh = { 15f, 30f, 48f, 64f, 90f };
-    private static readonly float[] GearPull = { 1.4f, 1.3f, 1.15f, 0.9f, 0.7f };
+    private static readonly float[] GearPull = { 1.32f, 1.32f, 1.3f, 0.95f, 0.72f };
 
     private RigidBody? _body;
     private float _v;
@@ -46,6 +46,8 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
     private float _steerAngle;
     private float _shiftTimer;
     private int _forwardGear = 1;
+    private Vector2 _writtenForward;
+    private bool _hasWritten;
 
     /// <summary>The engine runs; nothing drives while it is off (the bus rolls to a stop).</summary>
     public bool EngineRunning { get; set; }
@@ -167,6 +169,7 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
         if (_body.IsKinematic)
         {
             _v = 0f;
+            _hasWritten = false;
             _body.Velocity = Vector3.Zero;
             _body.AngularVelocity = 0f;
             Speed = 0f;
@@ -175,8 +178,10 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
             return;
         }
 
+        // Read the speed along the heading the velocity was written for: the sideways part of
+        // the turn would otherwise leak into the speed once the body has turned.
         var fwd = Forward();
-        _v = Vector2.Dot(new Vector2(_body.Velocity.X, _body.Velocity.Z), fwd);
+        _v = Vector2.Dot(new Vector2(_body.Velocity.X, _body.Velocity.Z), _hasWritten ? _writtenForward : fwd);
         if (MathF.Abs(_v) < 1e-3f)
         {
             _v = 0f;
@@ -213,6 +218,8 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
         var vel = fwd * v + right * (yawRate * -RearAxleZ);
         _body.Velocity = new Vector3(vel.X, 0f, vel.Y);
         _body.AngularVelocity = MathUtil.Deg(yawRate);
+        _writtenForward = fwd;
+        _hasWritten = true;
 
         UpdateGear(kmh);
         UpdateSound();
