@@ -42,7 +42,7 @@ public sealed class AgentMover : Component, IFixedStep
     public float Deceleration { get; set; } = 6f;
 
     /// <summary>Turning rate, degrees per second.</summary>
-    public float TurnRate { get; set; } = 90f;
+    public float TurnRate { get; set; } = 180f;
 
     public float ArriveDistance { get; set; } = 1f;
 
