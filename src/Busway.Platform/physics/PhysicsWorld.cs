@@ -233,10 +233,8 @@ public sealed class PhysicsWorld
         var cols = body.OwnColliders;
         var v = new Vector2(body.Velocity.X, body.Velocity.Z);
         var yawDeg = body.AngularVelocity * dt;
-        if (v == Vector2.Zero && yawDeg == 0f)
-        {
-            return;
-        }
+        // A body at rest still runs one pass: a kinematic body driving into it, or a respawn
+        // onto an obstacle, pushes it out.
         var tr = body.Transform;
         var origin = new Vector2(tr.Position.X, tr.Position.Z);
 
@@ -295,7 +293,10 @@ public sealed class PhysicsWorld
         for (var s = 0; s < n; s++)
         {
             var move = v * subDt;
-            tr.Position += new Vector3(move.X, 0f, move.Y);
+            if (move != Vector2.Zero)
+            {
+                tr.Position += new Vector3(move.X, 0f, move.Y);
+            }
             if (yawDeg != 0f)
             {
                 tr.Rotation = subYaw * tr.Rotation;

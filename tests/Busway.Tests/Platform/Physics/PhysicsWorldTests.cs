@@ -243,6 +243,25 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_kinematic_body_driving_into_a_standing_body_pushes_it_and_both_hear_the_collision()
+    {
+        using var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.Body(s, "bus", new Vector3(3f, 0f, 0f), Cube).GameObject.Add<ContactRecorder>();
+            PhysicsFixture.Body(s, "car", Vector3.Zero, Cube, kinematic: true).GameObject.Add<ContactRecorder>();
+        });
+        var car = f.Obj("car");
+        for (var i = 0; i < 30; i++)
+        {
+            car.Transform.Position += new Vector3(0.1f, 0f, 0f);
+            f.Frames(1);
+        }
+        Assert.True(f.Obj("bus").Transform.Position.X >= car.Transform.Position.X + 1f - 0.01f, "the bus was pushed ahead of the car");
+        Assert.Equal(new[] { "hit:car" }, f.Obj("bus").Get<ContactRecorder>()!.Events);
+        Assert.Equal(new[] { "hit:bus" }, car.Get<ContactRecorder>()!.Events);
+    }
+
+    [Fact]
     public void A_collision_names_the_other_party_by_its_rigid_body_object_and_reaches_the_body_object()
     {
         using var f = new PhysicsFixture(s =>
