@@ -4,7 +4,7 @@ using Busway.Platform.Core;
 namespace Busway.Platform.Physics;
 
 /// <summary>
-/// An oriented box on the ground plane with a height band. A trigger reports overlaps; a solid
+/// An oriented box (or an upright cylinder) on the ground plane with a height band. A trigger reports overlaps; a solid
 /// collider stops rigid bodies. The box follows its object's world position, yaw and scale;
 /// pitch and roll are ignored (the box is projected on the ground plane). It takes part only
 /// while its object is active in hierarchy.
@@ -29,6 +29,18 @@ public sealed class Collider : Component
     }
 
     public bool IsTrigger { get; set; }
+
+    /// <summary>
+    /// An upright cylinder (a pole, a tree) instead of a box: its radius is <see cref="HalfSize"/>.x
+    /// (times the object's x scale), its height band as for a box.
+    /// </summary>
+    public bool IsCircle
+    {
+        get => _circle;
+        set { _circle = value; ShapeKey = int.MinValue; }
+    }
+
+    private bool _circle;
 
     /// <summary>The rigid body on this object or the nearest parent, found when the collider is created.</summary>
     public RigidBody? AttachedBody { get; internal set; }
@@ -107,6 +119,7 @@ public sealed class Collider : Component
             _halfSize.X * ax.Length(),
             _halfSize.Z * az.Length(),
             c.Y - hy,
-            c.Y + hy);
+            c.Y + hy,
+            _circle);
     }
 }

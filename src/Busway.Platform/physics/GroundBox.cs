@@ -9,8 +9,13 @@ namespace Busway.Platform.Physics;
 /// </summary>
 public readonly struct GroundBox
 {
-    public GroundBox(Vector2 centre, Vector2 u, Vector2 v, float halfU, float halfV, float yMin, float yMax)
+    public GroundBox(Vector2 centre, Vector2 u, Vector2 v, float halfU, float halfV, float yMin, float yMax, bool circle = false)
     {
+        IsCircle = circle;
+        if (circle)
+        {
+            halfV = halfU;
+        }
         Centre = centre;
         U = u;
         V = v;
@@ -18,11 +23,14 @@ public readonly struct GroundBox
         HalfV = halfV;
         YMin = yMin;
         YMax = yMax;
-        var ex = MathF.Abs(u.X) * halfU + MathF.Abs(v.X) * halfV;
-        var ez = MathF.Abs(u.Y) * halfU + MathF.Abs(v.Y) * halfV;
+        var ex = circle ? halfU : MathF.Abs(u.X) * halfU + MathF.Abs(v.X) * halfV;
+        var ez = circle ? halfU : MathF.Abs(u.Y) * halfU + MathF.Abs(v.Y) * halfV;
         Min = centre - new Vector2(ex, ez);
         Max = centre + new Vector2(ex, ez);
     }
+
+    /// <summary>An upright cylinder of radius <see cref="HalfU"/> rather than a box.</summary>
+    public bool IsCircle { get; }
 
     /// <summary>Centre as (world x, world z).</summary>
     public Vector2 Centre { get; }
@@ -36,9 +44,9 @@ public readonly struct GroundBox
     public Vector2 Max { get; }
 
     /// <summary>Distance from the centre to a corner.</summary>
-    public float Radius => MathF.Sqrt(HalfU * HalfU + HalfV * HalfV);
+    public float Radius => IsCircle ? HalfU : MathF.Sqrt(HalfU * HalfU + HalfV * HalfV);
 
-    public GroundBox Translated(Vector2 d) => new(Centre + d, U, V, HalfU, HalfV, YMin, YMax);
+    public GroundBox Translated(Vector2 d) => new(Centre + d, U, V, HalfU, HalfV, YMin, YMax, IsCircle);
 
     /// <summary>Overlap of the two height bands in metres (0 or less: apart).</summary>
     public static float HeightOverlap(in GroundBox a, in GroundBox b) => MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin);
@@ -53,6 +61,10 @@ public readonly struct GroundBox
     /// </summary>
     public static float Overlap(in GroundBox a, in GroundBox b, out Vector2 normal)
     {
+        if (a.IsCircle || b.IsCircle)
+        {
+            return RoundOverlap(a, b, out normal);
+        }
         var d = b.Centre - a.Centre;
         var best = float.MaxValue;
         normal = Vector2.UnitX;
@@ -61,6 +73,52 @@ public readonly struct GroundBox
         Axis(b.U, a, b, d, ref best, ref normal);
         Axis(b.V, a, b, d, ref best, ref normal);
         return best;
+    }
+
+    private static float RoundOverlap(in GroundBox a, in GroundBox b, out Vector2 normal)
+    {
+        if (a.IsCircle && b.IsCircle)
+        {
+            var d = b.Centre - a.Centre;
+            var len = d.Length();
+            normal = len > 1e-6f ? d / len : Vector2.UnitX;
+            return a.HalfU + b.HalfU - len;
+        }
+        if (a.IsCircle)
+        {
+            var o = BoxCircle(b, a, out var n);
+            normal = -n;
+            return o;
+        }
+        return BoxCircle(a, b, out normal);
+    }
+
+    /// <summary>Overlap of a box and a circle; the normal points from the box to the circle.</summary>
+    private static float BoxCircle(in GroundBox box, in GroundBox circle, out Vector2 normal)
+    {
+        var d = circle.Centre - box.Centre;
+        var px = Vector2.Dot(d, box.U);
+        var pz = Vector2.Dot(d, box.V);
+        var r = circle.HalfU;
+        if (MathF.Abs(px) <= box.HalfU && MathF.Abs(pz) <= box.HalfV)
+        {
+            // The centre is inside the box: out through the nearer side.
+            var gx = box.HalfU - MathF.Abs(px);
+            var gz = box.HalfV - MathF.Abs(pz);
+            if (gx < gz)
+            {
+                normal = px >= 0f ? box.U : -box.U;
+                return gx + r;
+            }
+            normal = pz >= 0f ? box.V : -box.V;
+            return gz + r;
+        }
+        var qx = Math.Clamp(px, -box.HalfU, box.HalfU);
+        var qz = Math.Clamp(pz, -box.HalfV, box.HalfV);
+        var off = box.U * (px - qx) + box.V * (pz - qz);
+        var dist = off.Length();
+        normal = dist > 1e-6f ? off / dist : box.U;
+        return r - dist;
     }
 
     private static void Axis(Vector2 n, in GroundBox a, in GroundBox b, Vector2 d, ref float best, ref Vector2 normal)

@@ -205,6 +205,56 @@ public sealed class PhysicsWorldTests
         }
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Poles_stop_a_fast_body_and_a_body_slides_round_a_pole(bool bodyRound, bool poleRound)
+    {
+        using var f = new PhysicsFixture(s =>
+        {
+            var rb = PhysicsFixture.Body(s, "car", Vector3.Zero, new Vector3(0.4f, 0.5f, 0.4f));
+            rb.GameObject.Get<Collider>()!.IsCircle = bodyRound;
+            rb.GameObject.Add<ContactRecorder>();
+            var pole = PhysicsFixture.Box(s, "pole", new Vector3(10f, 0f, 0.3f), new Vector3(0.15f, 2f, 0.15f));
+            pole.Get<Collider>()!.IsCircle = poleRound;
+        });
+        var car = f.Obj("car");
+        var rb = car.Get<RigidBody>()!;
+        rb.Velocity = new Vector3(22.3f, 0f, 0f);
+        f.Frames(40);
+        var p = car.Transform.Position;
+        Assert.Equal(new[] { "hit:pole" }, car.Get<ContactRecorder>()!.Events);
+        Assert.True(p.X < 10f || MathF.Abs(p.Z - 0.3f) >= 0.15f + (bodyRound ? 0.4f : 0.3f), $"the car is inside the pole at {p}");
+        if (poleRound && bodyRound)
+        {
+            // Hit off-centre, the contact normal turns it aside rather than stopping it dead.
+            Assert.True(rb.Velocity.Z < -0.1f, $"velocity after the glancing hit {rb.Velocity}");
+        }
+    }
+
+    [Fact]
+    public void A_wall_under_an_inactive_parent_takes_no_part()
+    {
+        using var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.Body(s, "car", Vector3.Zero, Cube).GameObject.Add<ContactRecorder>();
+            var group = new GameObject(s, "level2", active: false);
+            var inGroup = new GameObject(s, "wall2", group);
+            inGroup.Transform.Position = new Vector3(3f, 0f, 0f);
+            var c = inGroup.Add<Collider>();
+            c.HalfSize = new Vector3(0.15f, 1f, 3f);
+        });
+        var rb = f.Obj("car").Get<RigidBody>()!;
+        for (var i = 0; i < 60; i++)
+        {
+            rb.Velocity = new Vector3(6f, 0f, 0f);
+            f.Frames(1);
+        }
+        Assert.True(f.Obj("car").Transform.Position.X > 5f);
+        Assert.Empty(f.Obj("car").Get<ContactRecorder>()!.Events);
+    }
+
     [Fact]
     public void Boxes_whose_height_bands_do_not_meet_pass_each_other()
     {

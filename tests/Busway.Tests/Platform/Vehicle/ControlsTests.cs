@@ -274,6 +274,24 @@ public sealed class ControlsTests
     }
 
     [Fact]
+    public void Driving_frames_with_the_controls_allocate_nothing()
+    {
+        using var r = new Rig();
+        r.Input.SetKey(Key.D, true);
+        r.Hold(r.CentreOf(r.Controls.Wheel.Wheel!) + new Vector2(90f, 0f));
+        r.Input.SetKey(Key.W, true);
+        r.Frames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            r.Input.Pointer += new Vector2(0f, 0.5f);
+            r.Frames(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(r.Vehicle.Speed > 5f);
+    }
+
+    [Fact]
     public void Input_is_ignored_under_a_modal_overlay_and_while_the_time_scale_is_0()
     {
         using var r = new Rig();
