@@ -37,7 +37,7 @@ public sealed class SteeringButtons : Component, ITickable
                 target = 1f;
             }
         }
-        var rate = target == 0f || MathF.Sign(target) != MathF.Sign(Value) && Value != 0f ? ReturnRate : Rate;
+        var rate = target == 0f || (Value != 0f && MathF.Sign(target) != MathF.Sign(Value)) ? ReturnRate : Rate;
         Value = MathUtil.MoveTowards(Value, target, rate * Time.DeltaTime);
     }
 

@@ -69,10 +69,14 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
     /// <summary>The looping engine tone, or null. Each step its pitch and volume follow <see cref="Rpm01"/> linearly between the minimum and maximum (a minimum above the maximum simply falls with rpm); it plays while the engine runs.</summary>
     public AudioSource? EngineSound { get; set; }
 
-    /// <summary>Speed in km/h from the velocity the physics resolved, never negative (reverse too); exactly 0 when standing.</summary>
+    /// <summary>
+    /// Speed in km/h from the velocity the physics resolved, never negative (reverse too); exactly 0
+    /// when standing. Each fixed step writes it (0 while the body is kinematic); a controller without
+    /// a rigid body does nothing, so a value set from outside stays.
+    /// </summary>
     public float Speed { get; set; }
 
-    /// <summary>The automatic gearbox's gear index (see the class notes).</summary>
+    /// <summary>The automatic gearbox's gear index (see the class notes); written by each fixed step.</summary>
     public int CurrentGear { get; set; }
 
     /// <summary>Throttle target 0..1 from the pedals, keys or pad.</summary>

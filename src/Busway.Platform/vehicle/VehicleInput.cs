@@ -93,8 +93,12 @@ public sealed class VehicleInput : Component, ITickable
         v.Steer = Math.Clamp(steer, -1f, 1f);
     }
 
+    // The arrow keys steer here, so they must not move the UI focus as they do in menus.
+    protected override void OnEnabled() => Engine.Ui.MenuNavigation = false;
+
     protected override void OnDisabled()
     {
+        Engine.Ui.MenuNavigation = true;
         if (Vehicle is { } v)
         {
             v.Throttle = 0f;

@@ -243,6 +243,7 @@ public sealed class ControlsTests
     public void Keyboard_and_pad_drive_too_and_combine_with_the_screen()
     {
         using var r = new Rig();
+        Assert.False(r.Engine.Ui.MenuNavigation); // the arrows steer rather than move the UI focus
         r.Input.SetKey(Key.W, true);
         r.Frames(2);
         Assert.Equal(1f, r.Vehicle.Throttle);
