@@ -94,6 +94,9 @@ public class Image : UiElement
     public float Fill { get; set; } = -1f;
 
     public UiColor FillColor { get; set; } = UiColor.White;
+
+    /// <summary>Turn of the image about its centre in degrees, clockwise on screen (a steering wheel); 0 upright.</summary>
+    public float Rotation { get; set; }
 }
 
 /// <summary>A text label. Its text and its enabled flag are what the game sets.</summary>
