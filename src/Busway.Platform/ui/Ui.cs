@@ -91,6 +91,12 @@ public class Image : UiElement
     public float Fill { get; set; } = -1f;
 
     public UiColor FillColor { get; set; } = UiColor.White;
+
+    /// <summary>A camera's off-screen picture drawn to fill the rectangle (mirror displays), or null.</summary>
+    public Render.RenderTarget? Target { get; set; }
+
+    /// <summary>Turn about the rectangle's centre in degrees, counter-clockwise on screen (a UI z angle).</summary>
+    public float Rotation { get; set; }
 }
 
 /// <summary>A text label. Its text and its enabled flag are what the game sets.</summary>
