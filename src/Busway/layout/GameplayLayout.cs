@@ -514,6 +514,11 @@ public static class GameplayLayout
             sp.myplayer = _bus;
             _g.strt = _g.geaar = _g.carspeed = _g.pitch_high = _g.pitch_low = _vehicle;
             _g.sound_high = _g.sound_low = _g.rr = _g.torq = _g.trb = _vehicle;
+            // Only the chosen variant's wheel shows; the start routine activates it.
+            foreach (var w in _parts.SteeringWheels)
+            {
+                w.SetActive(false);
+            }
             _g.steering1 = _parts.SteeringWheels[0];
             _g.steering2 = _parts.SteeringWheels[1];
             _g.steering3 = _parts.SteeringWheels[2];
