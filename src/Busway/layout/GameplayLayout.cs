@@ -931,12 +931,6 @@ public static class GameplayLayout
 
         private void Panels(GameObject canvs)
         {
-            var pause = Panel(canvs, "pausepanel", "PAUSED", ads: false);
-            Btn(pause, "resume", new UiRect(490, 290, 300, 66), Centre, "RESUME", nameof(gameplay.resume), _g.resume, Key.Escape);
-            Btn(pause, "restart", new UiRect(490, 372, 300, 66), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
-            Btn(pause, "gametomain", new UiRect(490, 454, 300, 66), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
-            _g.pausepanel = pause;
-
             _g.pk_cmpltpanel = CompletionPanel(canvs, "pk_cmpltpanel", nameof(gameplay.pk_nxtlevel), _g.pk_nxtlevel);
             _g.pr_cmpltpanel = CompletionPanel(canvs, "pr_cmpltpanel", nameof(gameplay.pr_nxtlevel), _g.pr_nxtlevel);
 
@@ -944,6 +938,13 @@ public static class GameplayLayout
             Btn(fail, "restart", new UiRect(490, 330, 300, 66), Centre, "TRY AGAIN", nameof(gameplay.restart), _g.restart);
             Btn(fail, "gametomain", new UiRect(490, 412, 300, 66), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
             _g.pr_failpanel = fail;
+
+            // Last, so that it lies over an end panel when the player pauses there.
+            var pause = Panel(canvs, "pausepanel", "PAUSED", ads: false);
+            Btn(pause, "resume", new UiRect(490, 290, 300, 66), Centre, "RESUME", nameof(gameplay.resume), _g.resume, Key.Escape);
+            Btn(pause, "restart", new UiRect(490, 372, 300, 66), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
+            Btn(pause, "gametomain", new UiRect(490, 454, 300, 66), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
+            _g.pausepanel = pause;
         }
 
         private GameObject CompletionPanel(GameObject canvs, string name, string next, Action nextOp)
