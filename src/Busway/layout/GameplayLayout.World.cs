@@ -306,7 +306,8 @@ public static partial class GameplayLayout
             {
                 var (pos, yaw) = LoopPoint(n * 0.1f - 0.06f);
                 pkSp[n - 1] = Marker(markers, "pk_sp" + n, pos, yaw);
-                prSp[n - 1] = Marker(markers, "pr_sp" + n, new Vector3(150f, 0f, -2f), 90f);
+                // Each level starts a little further along the access road, so that every marker is its own.
+                prSp[n - 1] = Marker(markers, "pr_sp" + n, new Vector3(138f + n, 0f, -2f), 90f);
             }
             (sp.pk_sp1, sp.pk_sp2, sp.pk_sp3, sp.pk_sp4, sp.pk_sp5) = (pkSp[0], pkSp[1], pkSp[2], pkSp[3], pkSp[4]);
             (sp.pk_sp6, sp.pk_sp7, sp.pk_sp8, sp.pk_sp9, sp.pk_sp10) = (pkSp[5], pkSp[6], pkSp[7], pkSp[8], pkSp[9]);

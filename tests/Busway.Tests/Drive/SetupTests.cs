@@ -177,3 +177,44 @@ public sealed class SetupTests
         _ => throw new ArgumentException(name),
     };
 }
+
+public sealed class LayoutErrorTests
+{
+    [Fact]
+    public void A_driving_controller_with_unwired_references_names_them_at_load()
+    {
+        using var h = GameHarness.Create();
+        h.Engine.Scenes.Register("broken", s =>
+        {
+            var bus = new Platform.Core.GameObject(s, "bus");
+            bus.Add<Platform.Physics.RigidBody>();
+            bus.Add<gameplay>();
+        });
+        var e = Assert.Throws<InvalidOperationException>(() => h.Engine.LoadFirstScene(h.Engine.Scenes.BuildIndexOf("broken")));
+        Assert.Contains("strt", e.Message);
+        Assert.Contains("pk_level10", e.Message);
+        Assert.DoesNotContain(" f,", e.Message);
+    }
+
+    [Fact]
+    public void A_sky_list_shorter_than_four_is_a_layout_error()
+    {
+        using var h = GameHarness.Create();
+        h.Engine.Scenes.Register("broken", s =>
+        {
+            var go = new Platform.Core.GameObject(s, "spoin");
+            var sp = go.Add<World.spoin>();
+            var any = new Platform.Core.GameObject(s, "any");
+            foreach (var field in typeof(World.spoin).GetFields())
+            {
+                if (field.FieldType == typeof(Platform.Core.GameObject))
+                {
+                    field.SetValue(sp, any);
+                }
+            }
+            sp.skybox1 = new[] { new Platform.Render.Material("a") };
+        });
+        var e = Assert.Throws<InvalidOperationException>(() => h.Engine.LoadFirstScene(h.Engine.Scenes.BuildIndexOf("broken")));
+        Assert.Contains("four sky materials", e.Message);
+    }
+}

@@ -32,7 +32,14 @@ public sealed class SpoinTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     [InlineData(10)]
     public void A_parking_level_gets_the_parking_sky_and_no_city_mountains_or_traffic(int level)
     {
