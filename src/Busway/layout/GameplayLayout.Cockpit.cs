@@ -206,7 +206,8 @@ public static partial class GameplayLayout
             var wheel = Img(group, "steering_wheel", new UiRect(30, 480, 220, 220), BottomLeft, UiColor.Hex(0x263238, 200));
             wheel.Shape = Shape.Circle;
             wheel.Icon = "steering";
-            wheel.RaycastTarget = false;
+            // Takes the pointer, so that dragging the wheel never orbits the chase camera.
+            wheel.RaycastTarget = true;
             PedalButton Pedal(string name, UiRect rect, string text, UiColor colour)
             {
                 var go = new GameObject(_scene, name, group);
