@@ -71,6 +71,35 @@ public static partial class GameplayLayout
             Face(-Vector3.UnitZ, new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), 0.85f);
         }
 
+        /// <summary>Only the top face of such a box: paint on the road, the road itself, flat ground.</summary>
+        public void Top(Vector3 centre, Vector3 size, float yaw, UiColor colour)
+        {
+            if (_pos.Count + 4 > MaxVertices)
+            {
+                Flush();
+            }
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(yaw));
+            var h = size / 2f;
+            var b = (ushort)_pos.Count;
+            var u = new Vector3(h.X, 0, 0);
+            var v = new Vector3(0, 0, h.Z);
+            var c = new Vector3(0, h.Y, 0);
+            foreach (var p in new[] { c - u - v, c + u - v, c + u + v, c - u + v })
+            {
+                var w = centre + Vector3.Transform(p, q);
+                _pos.Add(w);
+                _nor.Add(Vector3.UnitY);
+                _col.Add(colour);
+                _uv.Add(new Vector2(w.X, w.Z) * _uvScale);
+            }
+            _idx.Add(b);
+            _idx.Add((ushort)(b + 1));
+            _idx.Add((ushort)(b + 2));
+            _idx.Add(b);
+            _idx.Add((ushort)(b + 2));
+            _idx.Add((ushort)(b + 3));
+        }
+
         public List<Mesh> Build(string name)
         {
             _name = name;

@@ -33,7 +33,7 @@ public static partial class GameplayLayout
         {
             var floor = new GameObject(_scene, "floor_cube");
             var grass = new MeshSink();
-            grass.Box(new Vector3(40f, -0.5f, 0f), new Vector3(800f, 1f, 700f), 0f, UiColor.Hex(0x5f8f3e));
+            grass.Top(new Vector3(40f, -0.5f, 0f), new Vector3(800f, 1f, 700f), 0f, UiColor.Hex(0x5f8f3e));
             Render(floor, "grass", grass, _world);
 
             var road = new GameObject(_scene, "road");
@@ -52,8 +52,8 @@ public static partial class GameplayLayout
             // The access road to the parking lot, off the right-hand side.
             RoadSegment(asphalt, marks, kerbs, kerbGroup, new Vector3(HalfX + RoadHalfWidth + 0.15f, 0, 0), new Vector3(160f, 0, 0), true, true, dashed: false);
             // Stop lines at the junctions.
-            marks.Box(new Vector3(2f, 0.035f, -inner + 1.5f), new Vector3(3.6f, 0.01f, 0.4f), 0f, UiColor.White);
-            marks.Box(new Vector3(-2f, 0.035f, inner - 1.5f), new Vector3(3.6f, 0.01f, 0.4f), 0f, UiColor.White);
+            marks.Top(new Vector3(2f, 0.035f, -inner + 1.5f), new Vector3(3.6f, 0.01f, 0.4f), 0f, UiColor.White);
+            marks.Top(new Vector3(-2f, 0.035f, inner - 1.5f), new Vector3(3.6f, 0.01f, 0.4f), 0f, UiColor.White);
 
             Render(road, "asphalt", asphalt, _world);
             Render(new GameObject(_scene, "markings", road), "markings", marks, _world);
@@ -135,11 +135,11 @@ public static partial class GameplayLayout
             var mid = (from + to) / 2f;
             var left = new Vector3(-dir.Z, 0, dir.X);
             // Slightly long, so that the pieces of a corner overlap without gaps.
-            asphalt.Box(mid + new Vector3(0, 0.01f, 0), new Vector3(RoadHalfWidth * 2f, 0.02f, len + 0.8f), yaw, UiColor.Hex(0x3c3f44));
+            asphalt.Top(mid + new Vector3(0, 0.01f, 0), new Vector3(RoadHalfWidth * 2f, 0.02f, len + 0.8f), yaw, UiColor.Hex(0x3c3f44));
             // Edge lines.
             foreach (var side in new[] { -1f, 1f })
             {
-                marks.Box(mid + left * side * (RoadHalfWidth - 0.3f) + new Vector3(0, 0.025f, 0), new Vector3(0.15f, 0.01f, len), yaw, UiColor.Hex(0xeeeeee));
+                marks.Top(mid + left * side * (RoadHalfWidth - 0.3f) + new Vector3(0, 0.025f, 0), new Vector3(0.15f, 0.01f, len), yaw, UiColor.Hex(0xeeeeee));
             }
             // The centre line: dashes of 3 m every 6 m.
             if (dashed)
@@ -147,12 +147,12 @@ public static partial class GameplayLayout
                 for (var s = 1.5f; s < len - 1f; s += 6f)
                 {
                     var c = from + dir * Math.Min(s + 1.5f, len - 0.5f) + new Vector3(0, 0.03f, 0);
-                    marks.Box(c, new Vector3(0.15f, 0.01f, 3f), yaw, UiColor.Hex(0xf2f2f2));
+                    marks.Top(c, new Vector3(0.15f, 0.01f, 3f), yaw, UiColor.Hex(0xf2f2f2));
                 }
             }
             else
             {
-                marks.Box(mid + new Vector3(0, 0.03f, 0), new Vector3(0.15f, 0.01f, len), yaw, UiColor.Hex(0xf2c230));
+                marks.Top(mid + new Vector3(0, 0.03f, 0), new Vector3(0.15f, 0.01f, len), yaw, UiColor.Hex(0xf2c230));
             }
             if (innerKerb)
             {
@@ -213,7 +213,7 @@ public static partial class GameplayLayout
 
             var newEnv = new GameObject(_scene, "new_env", active: false);
             var field = new MeshSink();
-            field.Box(new Vector3(-190f, 0.02f, 0f), new Vector3(90f, 0.04f, 120f), 0f, UiColor.Hex(0xc8b450));
+            field.Top(new Vector3(-190f, 0.02f, 0f), new Vector3(90f, 0.04f, 120f), 0f, UiColor.Hex(0xc8b450));
             for (var z = -60f; z <= 60f; z += 6f)
             {
                 field.Box(new Vector3(-145f, 0.6f, z), new Vector3(0.15f, 1.2f, 0.15f), 0f, UiColor.Hex(0x7a5a3a));
@@ -275,7 +275,7 @@ public static partial class GameplayLayout
             // The parking lot east of the loop, paved with the parking ground.
             var lot = new GameObject(_scene, "parking_lot");
             var paving = new MeshSink(uvScale: 1f / 8f);
-            paving.Box(new Vector3(200f, 0.015f, 0f), new Vector3(80f, 0.03f, 80f), 0f, UiColor.White);
+            paving.Top(new Vector3(200f, 0.015f, 0f), new Vector3(80f, 0.03f, 80f), 0f, UiColor.White);
             Render(lot, "lot", paving, _g.floor_mat);
             var walls = new MeshSink();
             var wallColour = UiColor.Hex(0x9a9a94);
@@ -372,10 +372,10 @@ public static partial class GameplayLayout
             var centre = new Vector3(x, 0f, zMouth + inward * bayLength / 2f);
             var white = UiColor.Hex(0xf4f4f4);
             // Bay lines: both sides and the back.
-            mesh.Box(centre + new Vector3(-bayHalfWidth, 0.04f, 0f), new Vector3(0.2f, 0.01f, bayLength), 0f, white);
-            mesh.Box(centre + new Vector3(bayHalfWidth, 0.04f, 0f), new Vector3(0.2f, 0.01f, bayLength), 0f, white);
-            mesh.Box(centre + new Vector3(0f, 0.04f, inward * bayLength / 2f), new Vector3(bayHalfWidth * 2f, 0.01f, 0.2f), 0f, white);
-            mesh.Box(centre + new Vector3(0f, 0.04f, inward * (bayLength / 2f - 1.2f)), new Vector3(bayHalfWidth * 1.4f, 0.01f, 0.6f), 0f, UiColor.Hex(0xf2c230));
+            mesh.Top(centre + new Vector3(-bayHalfWidth, 0.04f, 0f), new Vector3(0.2f, 0.01f, bayLength), 0f, white);
+            mesh.Top(centre + new Vector3(bayHalfWidth, 0.04f, 0f), new Vector3(0.2f, 0.01f, bayLength), 0f, white);
+            mesh.Top(centre + new Vector3(0f, 0.04f, inward * bayLength / 2f), new Vector3(bayHalfWidth * 2f, 0.01f, 0.2f), 0f, white);
+            mesh.Top(centre + new Vector3(0f, 0.04f, inward * (bayLength / 2f - 1.2f)), new Vector3(bayHalfWidth * 1.4f, 0.01f, 0.6f), 0f, UiColor.Hex(0xf2c230));
 
             var bay = new GameObject(_scene, "bay", group) { Tag = "parkingpark" };
             bay.Transform.Position = centre + new Vector3(0f, 1f, inward * (bayLength / 2f - 1.2f));
