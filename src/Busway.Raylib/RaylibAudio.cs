@@ -223,7 +223,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         clip.Samples.AsSpan().CopyTo(data);
         fixed (float* p = data)
         {
-            var wave = new Wave
+            var wave = new Raylib_cs.Wave
             {
                 SampleCount = (uint)data.Length, // raylib-cs names the frame count SampleCount
                 SampleRate = SoundClip.SampleRate,

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Busway.Platform.Core;
+using Busway.Platform.Render;
+using Busway.Progress;
+
+namespace Busway.Tests.Drive;
+
+public sealed class ViewTests
+{
+    [Fact]
+    public void The_chase_camera_settles_behind_and_above_the_bus_and_the_wheel_zooms()
+    {
+        using var h = DriveFixture.Level(GameMode.PickDrop, 1);
+        var g = h.G();
+        var bus = g.myplayer.Transform;
+        h.RunFor(1.0);
+        var cam = g.rc_camera.Transform.Position;
+        var offset = cam - bus.Position;
+        Assert.True(Vector3.Dot(offset, bus.Forward) < -10f, $"camera at {offset} from the bus");
+        Assert.True(offset.Y > 3f);
+        var far = offset.Length();
+        h.Engine.Input.Wheel = 3f;
+        h.Frame();
+        h.RunFor(1.0);
+        Assert.True((g.rc_camera.Transform.Position - bus.Position).Length() < far - 3f);
+    }
+
+    [Fact]
+    public void A_heavy_haptic_shakes_the_chase_camera_briefly()
+    {
+        using var h = DriveFixture.Level(GameMode.PickDrop, 1);
+        var g = h.G();
+        h.RunFor(1.0);
+        var rest = g.rc_camera.Transform.Position;
+        g.sb.HeavyImpact();
+        var moved = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            h.Frame();
+            moved = MathF.Max(moved, Vector3.Distance(rest, g.rc_camera.Transform.Position));
+        }
+        Assert.True(moved > 0.05f);
+        h.RunFor(1.0);
+        Assert.True(Vector3.Distance(rest, g.rc_camera.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void Mirror_cameras_draw_only_while_their_display_shows_in_the_cockpit()
+    {
+        using var h = DriveFixture.Level(GameMode.PickDrop, 1);
+        var g = h.G();
+        var mirror = g.video_cube.GetInChildren<Camera>()!;
+        var rear = g.cam_cube.GetInChildren<Camera>()!;
+        Assert.NotNull(mirror.Target);
+        Assert.Equal((320, 180), (mirror.Target!.Width, mirror.Target.Height));
+        Assert.True(mirror.Mirrored && mirror.FarClip <= 120f);
+        Assert.False(mirror.GameObject.ActiveInHierarchy || rear.GameObject.ActiveInHierarchy);
+        h.Press("switchcamera");
+        Assert.True(mirror.GameObject.ActiveInHierarchy);
+        Assert.False(rear.GameObject.ActiveInHierarchy);
+        h.Press("mirror");
+        Assert.False(mirror.GameObject.ActiveInHierarchy);
+        Assert.True(rear.GameObject.ActiveInHierarchy);
+        h.Frame();
+        // The rear camera sits behind the bus and looks back.
+        var bus = g.myplayer.Transform;
+        Assert.True(Vector3.Dot(rear.Transform.Position - bus.Position, bus.Forward) < -5f);
+        Assert.True(Vector3.Dot(rear.Transform.Forward, bus.Forward) < -0.9f);
+    }
+
+    [Fact]
+    public void The_door_opens_with_its_animation_and_closes_after_the_sequence()
+    {
+        using var h = DriveFixture.Level(GameMode.Parking, 1);
+        var g = h.G();
+        var leaf = g.anim.Transform;
+        var rest = leaf.LocalPosition;
+        h.Press("dooranimation");
+        h.RunFor(1.0);
+        Assert.True(Vector3.Distance(rest, leaf.LocalPosition) > 0.5f);
+        h.RunFor(2.5);
+        Assert.True(Vector3.Distance(rest, leaf.LocalPosition) < 1e-3f);
+    }
+
+    [Fact]
+    public void The_active_screen_camera_follows_each_view()
+    {
+        using var h = DriveFixture.Level(GameMode.PickDrop, 1);
+        var g = h.G();
+        Camera? Screen()
+        {
+            Camera? best = null;
+            h.Scene.Walk(go =>
+            {
+                if (go.ActiveInHierarchy && go.Get<Camera>() is { Target: null } c && (best is null || c.Depth > best.Depth))
+                {
+                    best = c;
+                }
+            });
+            return best;
+        }
+        Assert.Same(g.camm.Get<Camera>(), Screen());
+        h.Press("switchcamera");
+        Assert.Same(g.cammm.Get<Camera>(), Screen());
+        g.OnTriggerEnter(h.Volume("start_parking"));
+        Assert.Same(g.door_camera.Get<Camera>(), Screen());
+        g.OnTriggerEnter(h.Volume("arrive"));
+        Assert.Same(g.last_camera.Get<Camera>(), Screen());
+    }
+}
