@@ -18,6 +18,8 @@ public sealed class Engine
 {
     private readonly List<ITickable> _tickables = new();
     private readonly List<ITickable> _tickablesAdded = new();
+    private readonly HashSet<ITickable> _tickablesRemoved = new();
+    private readonly Predicate<ITickable> _isRemovedTickable;
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _sequenceOwners = new();
     private readonly HashSet<Component> _sequenceOwnerSet = new();
@@ -36,6 +38,7 @@ public sealed class Engine
         Physics = new PhysicsWorld(this);
         Render = new RenderSettings();
         Trace = EventTrace.Off;
+        _isRemovedTickable = _tickablesRemoved.Contains;
         Time.TimeScaleChanged += s => Trace.TimeScale(s);
     }
 
@@ -91,6 +94,13 @@ public sealed class Engine
 
         RunPendingStarts();
 
+        // Removals wait for this point: a tick that destroys an object must not shift the list
+        // under the loop and make the next component miss its tick.
+        if (_tickablesRemoved.Count > 0)
+        {
+            _tickables.RemoveAll(_isRemovedTickable);
+            _tickablesRemoved.Clear();
+        }
         if (_tickablesAdded.Count > 0)
         {
             _tickables.AddRange(_tickablesAdded);
@@ -187,10 +197,10 @@ public sealed class Engine
 
     internal void Unregister(Component c)
     {
-        if (c is ITickable t)
+        if (c is ITickable t && !_tickablesAdded.Remove(t))
         {
-            _tickables.Remove(t);
-            _tickablesAdded.Remove(t);
+            // Taken out before the next ticks; until then the loop skips it, as it is no longer active.
+            _tickablesRemoved.Add(t);
         }
         Physics.Unregister(c);
         Ui.Unregister(c);
