@@ -241,6 +241,9 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Drops a destroyed child from the children; runs at the frame boundary.</summary>
+    internal void RemoveChild(GameObject child) => _children.Remove(child);
+
     internal void Reparent(Scene scene)
     {
         Scene = scene;
