@@ -76,10 +76,13 @@ public sealed class AudioSource : Component
     /// <summary>Number of times the source was started, for tests.</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Plays from the start (restarting if it plays).</summary>
+    /// <summary>
+    /// Plays from the start (restarting if it plays). On an object that is not active in hierarchy
+    /// it does nothing: deactivation is what silences a source, and that object is already off.
+    /// </summary>
     public void Play()
     {
-        if (Clip is null || GameObject.Destroyed)
+        if (Clip is null || !IsActive)
         {
             return;
         }
