@@ -210,13 +210,13 @@ public sealed class UiSystem
             PressableButtons(_buttons);
             if (_buttons.Count > 0)
             {
+                var back = tab && (input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift));
                 if (Focused is null || !_buttons.Contains(Focused))
                 {
-                    Focused = _buttons[0];
+                    Focused = back ? _buttons[^1] : _buttons[0];
                 }
                 else if (tab)
                 {
-                    var back = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
                     var i = _buttons.IndexOf(Focused);
                     Focused = _buttons[(i + (back ? _buttons.Count - 1 : 1)) % _buttons.Count];
                 }
