@@ -227,21 +227,26 @@ public sealed class UiSystem
                 KeyboardFocusVisible = true;
             }
         }
-        if (input.WasPressed(Key.Enter) && Focused is { CanPress: true } f && KeyboardFocusVisible)
+        // Keys reach a button only where a click at its centre would: a lock image, a dialog or
+        // the modal root over it keeps the keyboard out as it keeps the pointer out.
+        if (input.WasPressed(Key.Enter) && Focused is { } f && KeyboardFocusVisible && Reachable(f))
         {
             f.Invoke();
         }
-        // Hotkeys of buttons that can be pressed now.
-        CollectElements(_scratch);
-        for (var i = _scratch.Count - 1; i >= 0; i--)
+        // Hotkeys of buttons that can be pressed now; the list is not the one HitTest fills.
+        CollectElements(_scratchButtons);
+        for (var i = _scratchButtons.Count - 1; i >= 0; i--)
         {
-            if (_scratch[i] is Button { Hotkey: not Key.None } b && b.CanPress && input.WasPressed(b.Hotkey))
+            if (_scratchButtons[i] is Button { Hotkey: not Key.None } b && input.WasPressed(b.Hotkey) && Reachable(b))
             {
                 b.Invoke();
                 break;
             }
         }
     }
+
+    /// <summary>True when <paramref name="b"/> can be pressed and a press at its centre would reach it.</summary>
+    private bool Reachable(Button b) => b.CanPress && ReferenceEquals(HitTest(CentreOf(b)), b);
 
     /// <summary>When set, arrow keys move the focus (menus); the driving scene clears it, since arrows steer there.</summary>
     public bool MenuNavigation { get; set; } = true;
@@ -252,7 +257,7 @@ public sealed class UiSystem
         CollectElements(_scratchButtons);
         for (var i = 0; i < _scratchButtons.Count; i++)
         {
-            if (_scratchButtons[i] is Button b && b.CanPress && HitTest(CentreOf(b)) == b)
+            if (_scratchButtons[i] is Button b && Reachable(b))
             {
                 into.Add(b);
             }
