@@ -62,7 +62,7 @@ public sealed class InputScript
             }
             var f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             InputScriptException Bad(string why) => new($"{source}:{lineNo}: {why}: '{line}'");
-            if (!double.TryParse(f[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || double.IsInfinity(t))
+            if (!double.TryParse(f[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || !double.IsFinite(t))
             {
                 throw Bad("the line must start with a time in seconds");
             }
