@@ -84,7 +84,10 @@ public sealed class InputScript
                     throw Bad("press wants one operation name");
                 case "key" when f.Length == 4:
                     {
-                        if (!Enum.TryParse<Key>(f[2], ignoreCase: true, out var key) || key == Key.None || int.TryParse(f[2], out _))
+                        // Only a key's own name: Enum.TryParse also takes numbers and comma lists
+                        // ("F12,End"), which give values that are no key at all.
+                        if (!Enum.TryParse<Key>(f[2], ignoreCase: true, out var key) || key == Key.None
+                            || !string.Equals(key.ToString(), f[2], StringComparison.OrdinalIgnoreCase))
                         {
                             throw Bad($"unknown key '{f[2]}'");
                         }
