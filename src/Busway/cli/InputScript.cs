@@ -105,6 +105,8 @@ public sealed class InputScript
                 case "quit" when f.Length == 2:
                     actions.Add(new ScriptAction(t, ScriptActionKind.Quit, "", Key.None, false, lineNo));
                     break;
+                case "quit":
+                    throw Bad("quit takes nothing after it");
                 default:
                     throw Bad($"unknown action '{f[1]}'");
             }
