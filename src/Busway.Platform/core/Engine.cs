@@ -139,16 +139,18 @@ public sealed class Engine
     public void LoadFirstScene(int buildIndex) => Scenes.LoadNow(buildIndex);
 
     /// <summary>Finds a live component of type <typeparamref name="T"/> on an active object of the loaded scenes.</summary>
-    public T? FindObjectOfType<T>() where T : Component
+    /// <remarks>Allocates nothing, so that game code may call it every frame.</remarks>
+    public T? FindObjectOfType<T>() where T : Component =>
+        (Scenes.Active is { } a ? FindInScene<T>(a) : null) ?? FindInScene<T>(Scenes.Survivors);
+
+    private static T? FindInScene<T>(Scene scene) where T : Component
     {
-        foreach (var scene in LoadedScenes())
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            foreach (var root in scene.Roots)
+            if (FindIn<T>(roots[i]) is { } found)
             {
-                if (FindIn<T>(root) is { } found)
-                {
-                    return found;
-                }
+                return found;
             }
         }
         return null;
@@ -174,9 +176,10 @@ public sealed class Engine
         {
             return own;
         }
-        foreach (var child in go.Children)
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (FindIn<T>(child) is { } found)
+            if (FindIn<T>(children[i]) is { } found)
             {
                 return found;
             }
