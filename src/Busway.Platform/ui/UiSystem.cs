@@ -92,19 +92,24 @@ public sealed class UiSystem
         into.Clear();
         if (ModalActive)
         {
-            Collect(ModalRoot!, into);
+            Collect(ModalRoot!, into, nestedCanvases: true);
             return;
         }
         foreach (var canvas in _canvases)
         {
             if (canvas.IsActive)
             {
-                Collect(canvas.GameObject, into);
+                Collect(canvas.GameObject, into, nestedCanvases: false);
             }
         }
     }
 
-    private static void Collect(GameObject go, List<UiElement> into)
+    /// <summary>
+    /// Collects <paramref name="go"/>'s subtree. A canvas below another one is listed in its own
+    /// turn (by sort order, on top of its parent at equal orders), so without
+    /// <paramref name="nestedCanvases"/> its subtree is left out here rather than listed twice.
+    /// </summary>
+    private static void Collect(GameObject go, List<UiElement> into, bool nestedCanvases)
     {
         if (!go.ActiveInHierarchy)
         {
@@ -121,7 +126,10 @@ public sealed class UiSystem
         var children = go.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i], into);
+            if (nestedCanvases || children[i].Get<Canvas>() is null)
+            {
+                Collect(children[i], into, nestedCanvases);
+            }
         }
     }
 
