@@ -58,6 +58,11 @@ public sealed class UiSystem
     internal void AddCanvas(Canvas c)
     {
         _canvases.Add(c);
+        SortCanvases();
+    }
+
+    internal void SortCanvases()
+    {
         // Stable: equal orders keep the order they were created in.
         var sorted = _canvases.OrderBy(x => x.SortOrder).ToList();
         _canvases.Clear();
