@@ -334,4 +334,48 @@ public sealed class HitTestTests
         Assert.Contains("nosuchop", missing);
         _ = b;
     }
+    [Fact]
+    public void A_canvas_inside_another_canvas_lists_its_elements_once()
+    {
+        var f = new EngineFixture();
+        var pressed = new List<string>();
+        f.Load(s =>
+        {
+            var outer = Canvas(s, "outer");
+            Button(outer, "outerbutton", Left, pressed);
+            var inner = new GameObject(s, "inner", outer);
+            inner.Add<Canvas>();
+            Button(inner, "innerbutton", Right, pressed);
+        });
+
+        var elements = new List<UiElement>();
+        f.Engine.Ui.CollectElements(elements);
+
+        Assert.Equal(2, elements.Count);
+        Assert.Equal(elements.Count, elements.Distinct().Count());
+        f.ClickAt(new Vector2(500, 150));
+        Assert.Equal(new[] { "innerbutton" }, pressed);
+    }
+
+    [Fact]
+    public void Raising_a_canvas_sort_order_at_run_time_brings_it_on_top()
+    {
+        var f = new EngineFixture();
+        var pressed = new List<string>();
+        Canvas first = null!;
+        f.Load(s =>
+        {
+            var c = Canvas(s, "first");
+            first = c.Get<Canvas>()!;
+            Button(c, "firstbutton", Left, pressed);
+            Button(Canvas(s, "second"), "secondbutton", Left, pressed);
+        });
+
+        f.ClickAt(new Vector2(200, 150));
+        first.SortOrder = 3;
+        f.ClickAt(new Vector2(200, 150));
+
+        Assert.Equal(new[] { "secondbutton", "firstbutton" }, pressed);
+        Assert.Same(first, f.Engine.Ui.Canvases[^1]);
+    }
 }
