@@ -219,21 +219,23 @@ public sealed class GameObject
     /// <summary>Runs enabled or disabled events of this subtree, after a change of state in hierarchy.</summary>
     internal void PropagateActive(bool nowActive)
     {
-        foreach (var c in _components)
+        // Index loops: a handler may add components or children to this object meanwhile.
+        for (var i = 0; i < _components.Count; i++)
         {
             if (nowActive)
             {
-                c.RunEnabled();
+                _components[i].RunEnabled();
             }
             else
             {
-                c.RunDisabled();
+                _components[i].RunDisabled();
             }
         }
         // A handler above may have switched a child itself; only children whose own flag is set
         // follow their parent.
-        foreach (var child in _children)
+        for (var i = 0; i < _children.Count; i++)
         {
+            var child = _children[i];
             if (child._activeSelf && !child.Destroyed)
             {
                 child.PropagateActive(nowActive);
