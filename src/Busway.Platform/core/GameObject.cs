@@ -219,9 +219,15 @@ public sealed class GameObject
     /// <summary>Runs enabled or disabled events of this subtree, after a change of state in hierarchy.</summary>
     internal void PropagateActive(bool nowActive)
     {
-        // Index loops: a handler may add components or children to this object meanwhile.
+        // Index loops: a handler may add components or children to this object meanwhile. A
+        // switch on stops where a handler switched this object or a parent off again: the
+        // disabled events of what had been enabled already ran inside that call.
         for (var i = 0; i < _components.Count; i++)
         {
+            if (nowActive && !ActiveInHierarchy)
+            {
+                return;
+            }
             if (nowActive)
             {
                 _components[i].RunEnabled();
@@ -235,6 +241,10 @@ public sealed class GameObject
         // follow their parent.
         for (var i = 0; i < _children.Count; i++)
         {
+            if (nowActive && !ActiveInHierarchy)
+            {
+                return;
+            }
             var child = _children[i];
             if (child._activeSelf && !child.Destroyed)
             {
