@@ -221,4 +221,73 @@ public sealed class ActivationTests
         Assert.False(root.CompareTag("Toolcube"));
         Assert.False(root.CompareTag("toolcube "));
     }
+    [Fact]
+    public void An_enabled_handler_that_switches_its_own_object_off_stops_the_rest_of_the_switch_on()
+    {
+        var f = new EngineFixture();
+        GameObject panel = null!, child = null!;
+        f.Load(s =>
+        {
+            panel = new GameObject(s, "panel", active: false);
+            f.ProbeOn(panel, "first").OnEnabledHook = () => panel.SetActive(false);
+            f.ProbeOn(panel, "second");
+            child = new GameObject(s, "child", panel);
+            f.ProbeOn(child);
+        });
+        f.TakeEvents();
+
+        panel.SetActive(true);
+
+        Assert.Equal(new[] { "first:enabled", "first:disabled" }, f.TakeEvents());
+        Assert.All(new[] { panel, child }, go => Assert.All(go.Components, c => Assert.False(c.IsActive)));
+        f.RunFrames(1);
+        Assert.Empty(f.TakeEvents());
+    }
+
+    [Fact]
+    public void An_enabled_handler_of_a_child_that_switches_the_parent_off_stops_its_siblings_switching_on()
+    {
+        var f = new EngineFixture();
+        GameObject panel = null!;
+        f.Load(s =>
+        {
+            panel = new GameObject(s, "panel", active: false);
+            f.ProbeOn(new GameObject(s, "a", panel)).OnEnabledHook = () => panel.SetActive(false);
+            f.ProbeOn(new GameObject(s, "b", panel));
+        });
+        f.TakeEvents();
+
+        panel.SetActive(true);
+
+        Assert.Equal(new[] { "a:enabled", "a:disabled" }, f.TakeEvents());
+    }
+
+    [Fact]
+    public void Handlers_may_add_components_and_children_to_the_object_being_switched()
+    {
+        var f = new EngineFixture();
+        GameObject panel = null!;
+        f.Load(s =>
+        {
+            panel = new GameObject(s, "panel", active: false);
+            var added = false;
+            f.ProbeOn(panel).OnEnabledHook = () =>
+            {
+                if (added)
+                {
+                    return;
+                }
+                added = true;
+                f.ProbeOn(panel, "extra");
+                f.ProbeOn(new GameObject(s, "spawned", panel));
+            };
+            f.ProbeOn(new GameObject(s, "child", panel));
+        });
+        f.TakeEvents();
+
+        panel.SetActive(true);
+
+        var events = f.TakeEvents();
+        Assert.Equal(new[] { "panel:enabled", "extra:created", "extra:enabled", "spawned:created", "spawned:enabled", "child:enabled" }, events);
+    }
 }
