@@ -169,4 +169,30 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(new[] { ("coins", 0, 500), ("coins", 500, 1000) }, seen);
         Assert.Equal(1000, store.Snapshot()["coins"]);
     }
+    [Fact]
+    public void A_write_that_cannot_reach_the_disk_is_logged_kept_in_memory_and_saved_with_the_next_write()
+    {
+        var store = Open();
+        store.SetInt("coins", 100);
+        Directory.Delete(_dir, recursive: true);
+        File.WriteAllText(_dir, "a file where the data folder was");
+        try
+        {
+            store.SetInt("coins", 3100);
+
+            Assert.Equal(3100, store.GetInt("coins"));
+            var line = Assert.Single(_log);
+            Assert.Contains(FilePath, line);
+        }
+        finally
+        {
+            File.Delete(_dir);
+        }
+        Directory.CreateDirectory(_dir);
+        store.SetInt("bus2", 1);
+
+        var again = Open();
+        Assert.Equal(3100, again.GetInt("coins"));
+        Assert.Equal(1, again.GetInt("bus2"));
+    }
 }
