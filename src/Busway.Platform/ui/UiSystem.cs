@@ -91,7 +91,10 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Active elements in draw order (bottom first), written into <paramref name="into"/>.</summary>
+    /// <summary>
+    /// Active elements that take input, in draw order (bottom first), written into
+    /// <paramref name="into"/>. While the modal root is active, only the elements under it.
+    /// </summary>
     public void CollectElements(List<UiElement> into)
     {
         into.Clear();

@@ -140,6 +140,19 @@ public sealed class HitTestTests
         Assert.Equal(new[] { "horn" }, pressed);
     }
 
+    [Fact]
+    public void A_tap_down_and_up_within_one_frame_presses_once()
+    {
+        var f = new EngineFixture();
+        var pressed = new List<string>();
+        f.Load(s => Button(Canvas(s), "horn", Left, pressed));
+        f.Engine.Input.Pointer = new Vector2(200, 150);
+        f.Engine.Input.SetPointer(true);
+        f.Engine.Input.SetPointer(false);
+        f.RunFrames(2);
+        Assert.Equal(new[] { "horn" }, pressed);
+    }
+
     public static TheoryData<string> Spoilers => new() { "not interactable", "made not interactable while held", "deactivated while held", "destroyed while held" };
 
     [Theory]
