@@ -167,7 +167,11 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>Marks a root object to survive scene loads; it moves to the engine's survivor scene.</summary>
+    /// <summary>
+    /// Marks a root object to survive scene loads; it moves to the engine's survivor scene at once,
+    /// or, when marked while its scene is being laid out, as soon as the load has created and
+    /// enabled its components.
+    /// </summary>
     public void SurviveLoads()
     {
         if (Parent is not null)
@@ -179,7 +183,10 @@ public sealed class GameObject
             return;
         }
         SurvivesLoads = true;
-        Engine.Scenes.MoveToSurvivors(this);
+        if (Scene.IsLive)
+        {
+            Engine.Scenes.MoveToSurvivors(this);
+        }
     }
 
     /// <summary>
