@@ -149,6 +149,30 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void An_object_marked_to_survive_while_its_scene_is_laid_out_gets_its_events_and_survives()
+    {
+        var f = new EngineFixture();
+        GameObject keeper = null!;
+        f.Register("menu", s =>
+        {
+            keeper = new GameObject(s, "keeper");
+            f.ProbeOn(keeper);
+            keeper.SurviveLoads();
+        });
+        f.Register("other", _ => { });
+        f.Engine.LoadFirstScene(0);
+        f.RunFrames(1);
+
+        Assert.Equal(new[] { "keeper:created", "keeper:enabled", "keeper:started" }, f.TakeEvents());
+        Assert.Same(f.Engine.Scenes.Survivors, keeper.Scene);
+        f.Engine.Scenes.Load("other");
+        f.RunFrames(1);
+        Assert.True(GameObject.IsAlive(keeper));
+        Assert.Equal(2, keeper.Get<Probe>()!.Ticks);
+        Assert.Empty(f.TakeEvents());
+    }
+
+    [Fact]
     public void Only_a_root_object_can_survive_loads()
     {
         var f = TwoScenes();
