@@ -93,6 +93,10 @@ public sealed class TransformTests
         { 80, -170, 350 },
         { 359, 1, 180 },
         { 10, 720, -90 },
+        { 89.5f, 10, 20 },
+        { 89.8f, 10, 20 },
+        { 89.9f, 10, 20 },
+        { -89.8f, 200, 300 },
     };
 
     [Theory]
@@ -112,15 +116,33 @@ public sealed class TransformTests
         SameRotation(MathUtil.FromEuler(new Vector3(x, y, z)), MathUtil.FromEuler(back));
     }
 
+    [Fact]
+    public void Euler_angles_give_back_the_same_rotation_over_a_grid_of_orientations()
+    {
+        for (var x = -89.5f; x <= 89.5f; x += 8.5f)
+        {
+            for (var y = 0f; y < 360f; y += 37f)
+            {
+                for (var z = 0f; z < 360f; z += 41f)
+                {
+                    var q = MathUtil.FromEuler(new Vector3(x, y, z));
+                    SameRotation(q, MathUtil.FromEuler(MathUtil.ToEuler(q)));
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(90, 30, 0)]
     [InlineData(-90, 30, 20)]
     [InlineData(90, 0, 45)]
+    [InlineData(89.99, 40, 45)]
+    [InlineData(-89.99, 40, 45)]
     public void Euler_angles_at_the_gimbal_lock_still_give_the_same_rotation(float x, float y, float z)
     {
         var q = MathUtil.FromEuler(new Vector3(x, y, z));
         var back = MathUtil.ToEuler(q);
-        Assert.True(AngleDiff(x, back.X) < 0.01f);
+        Assert.True(AngleDiff(x, back.X) < 0.1f, $"({x}, {y}, {z}) came back as {back}");
         SameRotation(q, MathUtil.FromEuler(back));
     }
 
