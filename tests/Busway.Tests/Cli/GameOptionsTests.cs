@@ -26,6 +26,9 @@ public sealed class GameOptionsTests
         { "--frames 3 --frames 7", None with { Frames = 7 } },
         { "--bench", None with { Bench = true } },
         { "--headless --frames 1", None with { Headless = true, Frames = 1 } },
+        { "--headless --input a.txt", None with { Headless = true, InputFile = "a.txt" } },
+        { "--headless --autoplay --level pickdrop:2", None with { Headless = true, Autoplay = true, LevelMode = GameMode.PickDrop, Level = 2 } },
+        { "--headless --bench", None with { Headless = true, Bench = true } },
         { "--input run.txt", None with { InputFile = "run.txt" } },
         { "--trace t.jsonl", None with { TraceFile = "t.jsonl" } },
         { "--trace-print t.jsonl", None with { TracePrint = "t.jsonl" } },
@@ -86,6 +89,8 @@ public sealed class GameOptionsTests
     [InlineData("--level", "--level")]
     [InlineData("--autoplay", "--autoplay")]
     [InlineData("--headless|--screenshot|a.png", "--screenshot")]
+    [InlineData("--headless", "--headless")]
+    [InlineData("--headless|--level|parking:2", "--headless")]
     public void A_bad_value_is_refused_naming_its_option(string args, string option)
     {
         var e = Assert.Throws<OptionsException>(() => GameOptions.Parse(args.Split('|')));
