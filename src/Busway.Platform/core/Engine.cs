@@ -40,6 +40,7 @@ public sealed class Engine
         Trace = EventTrace.Off;
         _isRemovedTickable = _tickablesRemoved.Contains;
         Time.TimeScaleChanged += s => Trace.TimeScale(s);
+        Prefs.Written += (key, oldValue, newValue) => Trace.PreferenceWritten(key, oldValue, newValue);
     }
 
     public EngineOptions Options { get; }
