@@ -82,7 +82,9 @@ public sealed class AudioSource : Component
     /// </summary>
     public void Play()
     {
-        if (Clip is null || !IsActive)
+        // The object's flag, not the enabled event: at load every component is created before
+        // any is enabled, and a source on an active object may be played from a created event.
+        if (Clip is null || !GameObject.ActiveInHierarchy)
         {
             return;
         }

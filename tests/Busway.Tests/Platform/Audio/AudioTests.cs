@@ -155,6 +155,23 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void A_source_on_an_active_object_can_be_played_from_a_created_event_at_load()
+    {
+        var f = new EngineFixture();
+        AudioSource source = null!;
+        f.Load(s =>
+        {
+            var go = new GameObject(s, "music");
+            f.ProbeOn(go).OnCreatedHook = () => source.Play();
+            source = go.Add<AudioSource>();
+            source.Clip = OneSecond;
+            source.Loop = true;
+        });
+
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void Destroying_the_object_or_unloading_its_scene_stops_the_sound()
     {
         var (f, _, a) = SoundObject(active: true, loop: true);
