@@ -39,8 +39,7 @@ public sealed class SceneLoadTests
             f.Engine.Scenes.Load("second");
             seen.Add(f.Scene.Name + (GameObject.IsAlive(first) ? " alive" : " gone"));
         };
-        GameObject late = null!;
-        late = new GameObject(f.Scene, "late");
+        var late = new GameObject(f.Scene, "late");
         f.ProbeOn(late).OnTickHook = () => seen.Add(f.Scene.Name + (GameObject.IsAlive(first) ? " alive" : " gone"));
 
         f.RunFrames(1);

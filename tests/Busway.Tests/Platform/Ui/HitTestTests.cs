@@ -326,11 +326,10 @@ public sealed class HitTestTests
     public void The_click_planner_names_the_cover_or_says_the_button_is_missing()
     {
         var f = new EngineFixture();
-        Button b = null!;
         f.Load(s =>
         {
             var c = Canvas(s);
-            b = Button(c, "level2", Left);
+            Button(c, "level2", Left);
             Image(c, "lock", Left);
             Button(c, "level1", Right);
         });
@@ -345,7 +344,6 @@ public sealed class HitTestTests
         Assert.False(ClickPlanner.TryPlan(f.Engine.Ui, "nosuchop", out _, out var missing));
         Assert.Contains("no active, interactable button", missing);
         Assert.Contains("nosuchop", missing);
-        _ = b;
     }
     [Fact]
     public void A_canvas_inside_another_canvas_lists_its_elements_once()
