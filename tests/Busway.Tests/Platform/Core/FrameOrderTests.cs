@@ -86,6 +86,7 @@ public sealed class FrameOrderTests
         }
         f.Engine.Input.Pointer = new Vector2(60, 60);
         f.RunFrames(3);
+        _ = f.Engine.FindObjectOfType<Quiet>(); // warm up: the first call compiles it
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
