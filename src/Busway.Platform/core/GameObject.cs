@@ -83,9 +83,13 @@ public sealed class GameObject
         }
         var before = ActiveInHierarchy;
         _activeSelf = active;
+        if (!Scene.IsLive)
+        {
+            return; // laying out: the scene starts with this flag, nothing happened yet
+        }
         Engine.Trace.ObjectActive(this, active);
         var after = ActiveInHierarchy;
-        if (before != after && Scene.IsLive)
+        if (before != after)
         {
             PropagateActive(after);
         }
