@@ -41,7 +41,9 @@ public sealed class TraceTests
         Probe probe = null!;
         f.Load(s =>
         {
-            panel = new GameObject(s, "panel", active: false);
+            // Laid out, not switched: the layout's own flags are no events.
+            panel = new GameObject(s, "panel");
+            panel.SetActive(false);
             var sound = new GameObject(s, "horn", panel).Add<AudioSource>();
             sound.Clip = new SoundClip("horn", new float[100]);
             sound.PlayWhileActive = true;
