@@ -76,23 +76,31 @@ public sealed class AppServices : IAppServices
             _log.Write($"Link (not opened without a window): {uri.AbsoluteUri}");
             return;
         }
-        var opener = OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
-            var psi = opener is null
-                ? new System.Diagnostics.ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
-                : new System.Diagnostics.ProcessStartInfo(opener) { UseShellExecute = false };
-            if (opener is not null)
-            {
-                psi.ArgumentList.Add(uri.AbsoluteUri);
-            }
-            using var p = System.Diagnostics.Process.Start(psi);
+            using var p = System.Diagnostics.Process.Start(OpenerStartInfo(uri));
             _log.Write($"Opened {uri.AbsoluteUri}");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             _log.Write($"Could not open {uri.AbsoluteUri}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// How the system's opener is started for an http or https address: <c>xdg-open</c> (Linux) or
+    /// <c>open</c> (macOS) with the address as its one argument and no shell between, or the
+    /// Windows shell's own handling of the address.
+    /// </summary>
+    internal static System.Diagnostics.ProcessStartInfo OpenerStartInfo(Uri uri)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return new System.Diagnostics.ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+        }
+        var psi = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        return psi;
     }
 
     public void Vibrate()

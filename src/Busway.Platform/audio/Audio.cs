@@ -76,7 +76,10 @@ public sealed class AudioSource : Component
     /// <summary>Number of times the source was started, for tests.</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Plays from the start (restarting if it plays).</summary>
+    /// <summary>
+    /// Plays from the start (restarting if it plays). On an object that is not active in hierarchy
+    /// it does nothing: deactivation is what silences a source, and that object is already off.
+    /// </summary>
     public void Play() => Start(soundObject: false);
 
     public void Stop() => Audio.Stop(this, soundObject: false);
@@ -96,7 +99,9 @@ public sealed class AudioSource : Component
 
     private void Start(bool soundObject)
     {
-        if (Clip is null || GameObject.Destroyed)
+        // The object's flag, not the enabled event: at load every component is created before
+        // any is enabled, and a source on an active object may be played from a created event.
+        if (Clip is null || !GameObject.ActiveInHierarchy)
         {
             return;
         }

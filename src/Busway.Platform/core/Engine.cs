@@ -18,6 +18,8 @@ public sealed class Engine
 {
     private readonly List<ITickable> _tickables = new();
     private readonly List<ITickable> _tickablesAdded = new();
+    private readonly HashSet<ITickable> _tickablesRemoved = new();
+    private readonly Predicate<ITickable> _isRemovedTickable;
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _sequenceOwners = new();
     private readonly HashSet<Component> _sequenceOwnerSet = new();
@@ -36,7 +38,9 @@ public sealed class Engine
         Physics = new PhysicsWorld(this);
         Render = new RenderSettings();
         Trace = EventTrace.Off;
+        _isRemovedTickable = _tickablesRemoved.Contains;
         Time.TimeScaleChanged += s => Trace.TimeScale(s);
+        Prefs.Written += (key, oldValue, newValue) => Trace.PreferenceWritten(key, oldValue, newValue);
     }
 
     public EngineOptions Options { get; }
@@ -91,6 +95,13 @@ public sealed class Engine
 
         RunPendingStarts();
 
+        // Removals wait for this point: a tick that destroys an object must not shift the list
+        // under the loop and make the next component miss its tick.
+        if (_tickablesRemoved.Count > 0)
+        {
+            _tickables.RemoveAll(_isRemovedTickable);
+            _tickablesRemoved.Clear();
+        }
         if (_tickablesAdded.Count > 0)
         {
             _tickables.AddRange(_tickablesAdded);
@@ -129,16 +140,18 @@ public sealed class Engine
     public void LoadFirstScene(int buildIndex) => Scenes.LoadNow(buildIndex);
 
     /// <summary>Finds a live component of type <typeparamref name="T"/> on an active object of the loaded scenes.</summary>
-    public T? FindObjectOfType<T>() where T : Component
+    /// <remarks>Allocates nothing, so that game code may call it every frame.</remarks>
+    public T? FindObjectOfType<T>() where T : Component =>
+        (Scenes.Active is { } a ? FindInScene<T>(a) : null) ?? FindInScene<T>(Scenes.Survivors);
+
+    private static T? FindInScene<T>(Scene scene) where T : Component
     {
-        foreach (var scene in LoadedScenes())
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            foreach (var root in scene.Roots)
+            if (FindIn<T>(roots[i]) is { } found)
             {
-                if (FindIn<T>(root) is { } found)
-                {
-                    return found;
-                }
+                return found;
             }
         }
         return null;
@@ -164,9 +177,10 @@ public sealed class Engine
         {
             return own;
         }
-        foreach (var child in go.Children)
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (FindIn<T>(child) is { } found)
+            if (FindIn<T>(children[i]) is { } found)
             {
                 return found;
             }
@@ -187,10 +201,10 @@ public sealed class Engine
 
     internal void Unregister(Component c)
     {
-        if (c is ITickable t)
+        if (c is ITickable t && !_tickablesAdded.Remove(t))
         {
-            _tickables.Remove(t);
-            _tickablesAdded.Remove(t);
+            // Taken out before the next ticks; until then the loop skips it, as it is no longer active.
+            _tickablesRemoved.Add(t);
         }
         Physics.Unregister(c);
         Ui.Unregister(c);

@@ -83,9 +83,13 @@ public sealed class GameObject
         }
         var before = ActiveInHierarchy;
         _activeSelf = active;
+        if (!Scene.IsLive)
+        {
+            return; // laying out: the scene starts with this flag, nothing happened yet
+        }
         Engine.Trace.ObjectActive(this, active);
         var after = ActiveInHierarchy;
-        if (before != after && Scene.IsLive)
+        if (before != after)
         {
             PropagateActive(after);
         }
@@ -167,7 +171,11 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>Marks a root object to survive scene loads; it moves to the engine's survivor scene.</summary>
+    /// <summary>
+    /// Marks a root object to survive scene loads; it moves to the engine's survivor scene at once,
+    /// or, when marked while its scene is being laid out, as soon as the load has created and
+    /// enabled its components.
+    /// </summary>
     public void SurviveLoads()
     {
         if (Parent is not null)
@@ -179,7 +187,10 @@ public sealed class GameObject
             return;
         }
         SurvivesLoads = true;
-        Engine.Scenes.MoveToSurvivors(this);
+        if (Scene.IsLive)
+        {
+            Engine.Scenes.MoveToSurvivors(this);
+        }
     }
 
     /// <summary>
@@ -220,27 +231,42 @@ public sealed class GameObject
     /// <summary>Runs enabled or disabled events of this subtree, after a change of state in hierarchy.</summary>
     internal void PropagateActive(bool nowActive)
     {
-        foreach (var c in _components)
+        // Index loops: a handler may add components or children to this object meanwhile. A
+        // switch on stops where a handler switched this object or a parent off again: the
+        // disabled events of what had been enabled already ran inside that call.
+        for (var i = 0; i < _components.Count; i++)
         {
+            if (nowActive && !ActiveInHierarchy)
+            {
+                return;
+            }
             if (nowActive)
             {
-                c.RunEnabled();
+                _components[i].RunEnabled();
             }
             else
             {
-                c.RunDisabled();
+                _components[i].RunDisabled();
             }
         }
         // A handler above may have switched a child itself; only children whose own flag is set
         // follow their parent.
-        foreach (var child in _children)
+        for (var i = 0; i < _children.Count; i++)
         {
+            if (nowActive && !ActiveInHierarchy)
+            {
+                return;
+            }
+            var child = _children[i];
             if (child._activeSelf && !child.Destroyed)
             {
                 child.PropagateActive(nowActive);
             }
         }
     }
+
+    /// <summary>Drops a destroyed child from the children; runs at the frame boundary.</summary>
+    internal void RemoveChild(GameObject child) => _children.Remove(child);
 
     internal void Reparent(Scene scene)
     {

@@ -21,8 +21,13 @@ public static class MathUtil
         q = Quaternion.Normalize(q);
         // Matrix elements of the rotation in the Y * X * Z order.
         var sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        var m10 = 2f * (q.X * q.Y + q.W * q.Z);
+        var m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
+        var cosX = MathF.Sqrt(m10 * m10 + m11 * m11);
         float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        // Only within about 0.06 degrees of straight up or down are Y and Z no longer apart; a
+        // wider band reported a pitch of 89.8 as 90 and turned the object.
+        if (cosX < 1e-3f)
         {
             // Gimbal lock: fold Z into Y.
             x = MathF.CopySign(MathF.PI / 2f, sinX);
@@ -31,9 +36,9 @@ public static class MathUtil
         }
         else
         {
-            x = MathF.Asin(sinX);
+            x = MathF.Atan2(sinX, cosX);
             y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            z = MathF.Atan2(m10, m11);
         }
         return new Vector3(Wrap(Deg(x)), Wrap(Deg(y)), Wrap(Deg(z)));
     }

@@ -47,6 +47,10 @@ public sealed class Scene
             {
                 _roots.Remove(go);
             }
+            else
+            {
+                go.Parent.RemoveChild(go);
+            }
         }
         _removeLater.Clear();
     }

@@ -122,6 +122,15 @@ public sealed class SceneManager
                 root.PropagateActive(true);
             }
         }
+        // Objects the layout marked to survive: moved only now, so that the walk above gave
+        // their components their events like every other object of the scene.
+        foreach (var root in scene.Roots.ToArray())
+        {
+            if (root.SurvivesLoads && !root.Destroyed)
+            {
+                MoveToSurvivors(root);
+            }
+        }
         Loaded?.Invoke(scene);
     }
 

@@ -8,7 +8,8 @@ namespace Busway.Platform.Prefs;
 /// A key never written reads 0. Every write reaches disk at once, by a temporary file renamed over
 /// the old one, so a crash leaves either the old or the new file, never half of one. A file that
 /// cannot be read as such an object is moved aside under a new name and logged; the store then
-/// starts empty and never overwrites the damaged copy.
+/// starts empty and never overwrites the damaged copy. A write that cannot reach the disk is
+/// logged and kept in memory; the next write that succeeds saves it.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -136,18 +137,39 @@ public sealed class PreferenceStore
             return;
         }
         var tmp = FilePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+        try
         {
-            w.WriteStartObject();
-            foreach (var (k, v) in _values)
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
             {
-                w.WriteNumber(k, v);
+                w.WriteStartObject();
+                foreach (var (k, v) in _values)
+                {
+                    w.WriteNumber(k, v);
+                }
+                w.WriteEndObject();
+                w.Flush();
+                fs.Flush(flushToDisk: true);
             }
-            w.WriteEndObject();
-            w.Flush();
-            fs.Flush(flushToDisk: true);
+            File.Move(tmp, FilePath, overwrite: true);
         }
-        File.Move(tmp, FilePath, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a vanished folder must not end the game: the value stays in memory
+            // and the next write that succeeds saves every value.
+            _log($"Could not save progress to {FilePath}: {e.Message}");
+            TryDelete(tmp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }

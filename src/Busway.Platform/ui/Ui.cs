@@ -20,8 +20,25 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    /// <summary>Canvases with a higher order draw on top and are hit first.</summary>
-    public int SortOrder { get; set; }
+    private int _sortOrder;
+
+    /// <summary>Canvases with a higher order draw on top and are hit first; a change takes effect at once.</summary>
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value)
+            {
+                return;
+            }
+            _sortOrder = value;
+            if (Created && !GameObject.Destroyed)
+            {
+                Engine.Ui.SortCanvases();
+            }
+        }
+    }
 
     protected override void OnCreated() => Engine.Ui.AddCanvas(this);
 }

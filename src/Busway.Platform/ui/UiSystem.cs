@@ -75,6 +75,11 @@ public sealed class UiSystem
     internal void AddCanvas(Canvas c)
     {
         _canvases.Add(c);
+        SortCanvases();
+    }
+
+    internal void SortCanvases()
+    {
         // Stable: equal orders keep the order they were created in.
         var sorted = _canvases.OrderBy(x => x.SortOrder).ToList();
         _canvases.Clear();
@@ -103,25 +108,33 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Active elements in draw order (bottom first), written into <paramref name="into"/>.</summary>
+    /// <summary>
+    /// Active elements that take input, in draw order (bottom first), written into
+    /// <paramref name="into"/>. While the modal root is active, only the elements under it.
+    /// </summary>
     public void CollectElements(List<UiElement> into)
     {
         into.Clear();
         if (ModalActive)
         {
-            Collect(ModalRoot!, into);
+            Collect(ModalRoot!, into, nestedCanvases: true);
             return;
         }
         foreach (var canvas in _canvases)
         {
             if (canvas.IsActive)
             {
-                Collect(canvas.GameObject, into);
+                Collect(canvas.GameObject, into, nestedCanvases: false);
             }
         }
     }
 
-    private static void Collect(GameObject go, List<UiElement> into)
+    /// <summary>
+    /// Collects <paramref name="go"/>'s subtree. A canvas below another one is listed in its own
+    /// turn (by sort order, on top of its parent at equal orders), so without
+    /// <paramref name="nestedCanvases"/> its subtree is left out here rather than listed twice.
+    /// </summary>
+    private static void Collect(GameObject go, List<UiElement> into, bool nestedCanvases)
     {
         if (!go.ActiveInHierarchy)
         {
@@ -138,7 +151,10 @@ public sealed class UiSystem
         var children = go.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i], into);
+            if (nestedCanvases || children[i].Get<Canvas>() is null)
+            {
+                Collect(children[i], into, nestedCanvases);
+            }
         }
     }
 
@@ -227,13 +243,13 @@ public sealed class UiSystem
             PressableButtons(_buttons);
             if (_buttons.Count > 0)
             {
+                var back = tab && (input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift));
                 if (Focused is null || !_buttons.Contains(Focused))
                 {
-                    Focused = _buttons[0];
+                    Focused = back ? _buttons[^1] : _buttons[0];
                 }
                 else if (tab)
                 {
-                    var back = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
                     var i = _buttons.IndexOf(Focused);
                     Focused = _buttons[(i + (back ? _buttons.Count - 1 : 1)) % _buttons.Count];
                 }
@@ -244,21 +260,26 @@ public sealed class UiSystem
                 KeyboardFocusVisible = true;
             }
         }
-        if (input.WasPressed(Key.Enter) && Focused is { CanPress: true } f && KeyboardFocusVisible)
+        // Keys reach a button only where a click at its centre would: a lock image, a dialog or
+        // the modal root over it keeps the keyboard out as it keeps the pointer out.
+        if (input.WasPressed(Key.Enter) && Focused is { } f && KeyboardFocusVisible && Reachable(f))
         {
             f.Invoke();
         }
-        // Hotkeys of buttons that can be pressed now.
-        CollectElements(_scratch);
-        for (var i = _scratch.Count - 1; i >= 0; i--)
+        // Hotkeys of buttons that can be pressed now; the list is not the one HitTest fills.
+        CollectElements(_scratchButtons);
+        for (var i = _scratchButtons.Count - 1; i >= 0; i--)
         {
-            if (_scratch[i] is Button { Hotkey: not Key.None } b && b.CanPress && input.WasPressed(b.Hotkey))
+            if (_scratchButtons[i] is Button { Hotkey: not Key.None } b && input.WasPressed(b.Hotkey) && Reachable(b))
             {
                 b.Invoke();
                 break;
             }
         }
     }
+
+    /// <summary>True when <paramref name="b"/> can be pressed and a press at its centre would reach it.</summary>
+    private bool Reachable(Button b) => b.CanPress && ReferenceEquals(HitTest(CentreOf(b)), b);
 
     /// <summary>When set, arrow keys move the focus (menus); the driving scene clears it, since arrows steer there.</summary>
     public bool MenuNavigation { get; set; } = true;
@@ -269,7 +290,7 @@ public sealed class UiSystem
         CollectElements(_scratchButtons);
         for (var i = 0; i < _scratchButtons.Count; i++)
         {
-            if (_scratchButtons[i] is Button b && b.CanPress && HitTest(CentreOf(b)) == b)
+            if (_scratchButtons[i] is Button b && Reachable(b))
             {
                 into.Add(b);
             }

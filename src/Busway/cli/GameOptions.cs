@@ -20,7 +20,7 @@ public sealed record GameOptions
           --screenshot FILE     save the screen as PNG after --frames N frames (default 60), then quit
           --frames N            run N frames, then quit
           --bench               a fixed drive; prints frame-time figures and quits
-          --headless            no window: run the game loop only (with --frames, --input or --autoplay)
+          --headless            no window: run the game loop only (with --frames, --input, --autoplay or --bench)
           --input FILE          replay a script of timed presses and keys
           --trace FILE          write every observable event as JSON lines
           --trace-print FILE    print a trace file as an aligned timeline and quit
@@ -150,6 +150,11 @@ public sealed record GameOptions
         if (o.Headless && o.Screenshot is not null)
         {
             throw new OptionsException("option --screenshot needs a window; leave out --headless");
+        }
+        if (o.Headless && o.Frames is null && o.InputFile is null && !o.Autoplay && !o.Bench)
+        {
+            // Nothing would end the run: it would go on to the safety cap of an hour of frames.
+            throw new OptionsException("option --headless needs --frames N, --input FILE, --autoplay or --bench to end the run");
         }
         return o;
     }

@@ -42,6 +42,7 @@ public sealed class GameSession : HostDriver
     public override void BeforeFrame(Engine engine)
     {
         var input = engine.Input;
+        var released = _releasePointer;
         if (_releasePointer)
         {
             input.SetPointer(false);
@@ -52,6 +53,12 @@ public sealed class GameSession : HostDriver
             var now = engine.Time.UnscaledTime;
             while (_next < _script.Actions.Count && _script.Actions[_next].Seconds <= now + 1e-9 && !Stop)
             {
+                if (released && _script.Actions[_next].Kind == ScriptActionKind.Press)
+                {
+                    // The last click comes up this frame; a new one going down too would move the
+                    // pointer first, and the release would land on the new button instead.
+                    break;
+                }
                 var a = _script.Actions[_next++];
                 Apply(engine, a);
                 if (a.Kind == ScriptActionKind.Press)

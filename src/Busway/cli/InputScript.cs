@@ -62,7 +62,7 @@ public sealed class InputScript
             }
             var f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             InputScriptException Bad(string why) => new($"{source}:{lineNo}: {why}: '{line}'");
-            if (!double.TryParse(f[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || double.IsInfinity(t))
+            if (!double.TryParse(f[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || !double.IsFinite(t))
             {
                 throw Bad("the line must start with a time in seconds");
             }
@@ -84,7 +84,10 @@ public sealed class InputScript
                     throw Bad("press wants one operation name");
                 case "key" when f.Length == 4:
                     {
-                        if (!Enum.TryParse<Key>(f[2], ignoreCase: true, out var key) || key == Key.None || int.TryParse(f[2], out _))
+                        // Only a key's own name: Enum.TryParse also takes numbers and comma lists
+                        // ("F12,End"), which give values that are no key at all.
+                        if (!Enum.TryParse<Key>(f[2], ignoreCase: true, out var key) || key == Key.None
+                            || !string.Equals(key.ToString(), f[2], StringComparison.OrdinalIgnoreCase))
                         {
                             throw Bad($"unknown key '{f[2]}'");
                         }
@@ -102,6 +105,8 @@ public sealed class InputScript
                 case "quit" when f.Length == 2:
                     actions.Add(new ScriptAction(t, ScriptActionKind.Quit, "", Key.None, false, lineNo));
                     break;
+                case "quit":
+                    throw Bad("quit takes nothing after it");
                 default:
                     throw Bad($"unknown action '{f[1]}'");
             }

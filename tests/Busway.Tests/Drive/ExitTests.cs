@@ -15,7 +15,7 @@ public sealed class ExitTests
 
     private static void FinishParking(GameHarness h, int level)
     {
-        h.G().OnTriggerEnter(h.Obj($"pr_level{level}/bay").Get<Platform.Physics.Collider>()!);
+        h.G().OnTriggerEnter(h.Obj($"pr_level{level}/bay").Get<global::Busway.Platform.Physics.Collider>()!);
         h.RunFor(6.0);
     }
 
@@ -126,9 +126,11 @@ public sealed class ExitTests
         using var h = DriveFixture.Choices(formode: 1, pk: 3, pr: 0, forsound: muted);
         FinishPickDrop(h);
         Assert.Equal(0f, h.Engine.Audio.Volume);
-        // The panel covers the pause button; its key still pauses.
+        // The panel covers the pause button, and its key presses only what a click could reach.
         Assert.False(h.CanPress("pause"));
-        h.Tap(Platform.Input.Key.Escape);
+        h.Tap(global::Busway.Platform.Input.Key.Escape);
+        Assert.False(h.G().pausepanel.ActiveSelf);
+        h.G().pause();
         h.Press("resume");
         Assert.Equal(volume, h.Engine.Audio.Volume);
         Assert.Equal(1f, h.Engine.Time.TimeScale);
@@ -149,7 +151,7 @@ public sealed class ExitTests
         h.Press("pause");
         h.RunFor(10.0);
         Assert.False(g.pr_failpanel.ActiveSelf);
-        h.Tap(Platform.Input.Key.Escape);
+        h.Tap(global::Busway.Platform.Input.Key.Escape);
         Assert.False(g.pausepanel.ActiveSelf);
         h.RunFor(1.9);
         Assert.False(g.pr_failpanel.ActiveSelf);
@@ -177,10 +179,10 @@ public sealed class ExitTests
     public void No_button_sits_in_the_banner_corners()
     {
         using var h = DriveFixture.Level(GameMode.PickDrop, 1);
-        var corners = new[] { new Platform.Ui.UiRect(0, 0, 330, 60), new Platform.Ui.UiRect(1280 - 330, 0, 330, 60) };
+        var corners = new[] { new global::Busway.Platform.Ui.UiRect(0, 0, 330, 60), new global::Busway.Platform.Ui.UiRect(1280 - 330, 0, 330, 60) };
         h.Scene.Walk(go =>
         {
-            if (go.Get<Platform.Ui.Button>() is not { } b)
+            if (go.Get<global::Busway.Platform.Ui.Button>() is not { } b)
             {
                 return;
             }

@@ -12,7 +12,7 @@ public sealed class ParkingTests
         var g = h.G();
         g.trb.Turbo = true;
         g.b1.Pressing = true;
-        var bay = h.Obj("pr_level3/bay").Get<Platform.Physics.Collider>()!;
+        var bay = h.Obj("pr_level3/bay").Get<global::Busway.Platform.Physics.Collider>()!;
         g.OnTriggerEnter(bay);
         Assert.Equal(1, g.sb.HeavyImpacts);
         Assert.False(g.trb.Turbo);
@@ -85,7 +85,7 @@ public sealed class ParkingTests
         var g = h.G();
         g.OnCollisionEnter(h.Obstacle("parkingfail"));
         g.OnCollisionEnter(h.Obstacle("parkingfail"));
-        g.OnTriggerEnter(h.Obj("pr_level6/bay").Get<Platform.Physics.Collider>()!);
+        g.OnTriggerEnter(h.Obj("pr_level6/bay").Get<global::Busway.Platform.Physics.Collider>()!);
         h.RunFor(6.1);
         Assert.True(g.pr_cmpltpanel.ActiveSelf);
         Assert.False(g.pr_failpanel.ActiveSelf);
@@ -130,7 +130,7 @@ public sealed class ParkingTests
             var cones = 0;
             h.Scene.Walk(go =>
             {
-                if (go.Parent == group && go.Get<Platform.Physics.Collider>() is { } c)
+                if (go.Parent == group && go.Get<global::Busway.Platform.Physics.Collider>() is { } c)
                 {
                     bays += go.CompareTag("parkingpark") && c.IsTrigger ? 1 : 0;
                     cones += go.CompareTag("parkingfail") && !c.IsTrigger ? 1 : 0;

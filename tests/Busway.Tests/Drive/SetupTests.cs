@@ -169,7 +169,7 @@ public sealed class SetupTests
         Assert.Equal(volume, h.Engine.Audio.Volume);
     }
 
-    private static Platform.Core.GameObject Group(gameplay g, string name) => name switch
+    private static global::Busway.Platform.Core.GameObject Group(gameplay g, string name) => name switch
     {
         "city" => g.city, "m_env" => g.m_env, "new_env" => g.new_env, "car2" => g.car2,
         "motor_cars" => g.motor_cars, "motor_cars2" => g.motor_cars2, "floor_cube" => g.floor_cube,
@@ -186,8 +186,8 @@ public sealed class LayoutErrorTests
         using var h = GameHarness.Create();
         h.Engine.Scenes.Register("broken", s =>
         {
-            var bus = new Platform.Core.GameObject(s, "bus");
-            bus.Add<Platform.Physics.RigidBody>();
+            var bus = new global::Busway.Platform.Core.GameObject(s, "bus");
+            bus.Add<global::Busway.Platform.Physics.RigidBody>();
             bus.Add<gameplay>();
         });
         var e = Assert.Throws<InvalidOperationException>(() => h.Engine.LoadFirstScene(h.Engine.Scenes.BuildIndexOf("broken")));
@@ -202,17 +202,17 @@ public sealed class LayoutErrorTests
         using var h = GameHarness.Create();
         h.Engine.Scenes.Register("broken", s =>
         {
-            var go = new Platform.Core.GameObject(s, "spoin");
+            var go = new global::Busway.Platform.Core.GameObject(s, "spoin");
             var sp = go.Add<global::Busway.World.spoin>();
-            var any = new Platform.Core.GameObject(s, "any");
+            var any = new global::Busway.Platform.Core.GameObject(s, "any");
             foreach (var field in typeof(global::Busway.World.spoin).GetFields())
             {
-                if (field.FieldType == typeof(Platform.Core.GameObject))
+                if (field.FieldType == typeof(global::Busway.Platform.Core.GameObject))
                 {
                     field.SetValue(sp, any);
                 }
             }
-            sp.skybox1 = new[] { new Platform.Render.Material("a") };
+            sp.skybox1 = new[] { new global::Busway.Platform.Render.Material("a") };
         });
         var e = Assert.Throws<InvalidOperationException>(() => h.Engine.LoadFirstScene(h.Engine.Scenes.BuildIndexOf("broken")));
         Assert.Contains("four sky materials", e.Message);

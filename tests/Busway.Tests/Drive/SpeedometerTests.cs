@@ -51,7 +51,7 @@ public sealed class SpeedometerTests
         var s = h.Find<spd>();
         s.activePlayerVehicle.Speed = 30f;
         h.RunFrames(2);
-        var image = s.KMHNeedle!.Get<Platform.Ui.Image>()!;
+        var image = s.KMHNeedle!.Get<global::Busway.Platform.Ui.Image>()!;
         Assert.Equal(MathUtil.Wrap(45f - 90f), MathUtil.Wrap(image.Rotation), 0.01f);
     }
 

@@ -142,7 +142,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>A key press: down one frame, up the next.</summary>
-    public void Tap(Platform.Input.Key key)
+    public void Tap(global::Busway.Platform.Input.Key key)
     {
         Engine.Input.SetKey(key, true);
         Frame();

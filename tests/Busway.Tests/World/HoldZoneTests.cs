@@ -11,7 +11,7 @@ public sealed class HoldZoneTests
     {
         traficstop stop = null!;
         AgentMover mover = null!;
-        Platform.Physics.Collider zoneA = null!, zoneB = null!, other = null!;
+        global::Busway.Platform.Physics.Collider zoneA = null!, zoneB = null!, other = null!;
         using var h = Load(s =>
         {
             var car = Obj(s, "car");
@@ -46,7 +46,7 @@ public sealed class HoldZoneTests
     {
         splinstop stop = null!;
         PathMover mover = null!;
-        Platform.Physics.Collider zone = null!, other = null!;
+        global::Busway.Platform.Physics.Collider zone = null!, other = null!;
         using var h = Load(s =>
         {
             var car = Obj(s, "bike");

@@ -91,8 +91,8 @@ public sealed class SmallBehaviourTests
         whel w = null!;
         AudioSource crunch = null!;
         HapticsManager haptics = null!;
-        Platform.Physics.Collider[] rocks = null!;
-        Platform.Physics.Collider grass = null!;
+        global::Busway.Platform.Physics.Collider[] rocks = null!;
+        global::Busway.Platform.Physics.Collider grass = null!;
         using var h = Load(s =>
         {
             w = Obj(s, "bus").Add<whel>();

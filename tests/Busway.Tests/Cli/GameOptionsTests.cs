@@ -1,0 +1,120 @@
+using Busway.Cli;
+using Busway.Progress;
+
+namespace Busway.Tests.Cli;
+
+/// <summary>The command line, parsed: every option, and bad values that name their option.</summary>
+public sealed class GameOptionsTests
+{
+    private static readonly GameOptions None = new();
+
+    public static TheoryData<string, GameOptions> Good => new()
+    {
+        { "", None },
+        { "--data-dir /tmp/busway data", None with { DataDir = "/tmp/busway data" } },
+        { "--window 1920x1080", None with { WindowWidth = 1920, WindowHeight = 1080 } },
+        { "--window 800X600", None with { WindowWidth = 800, WindowHeight = 600 } },
+        { "--window 320x180", None with { WindowWidth = 320, WindowHeight = 180 } },
+        { "--fullscreen", None with { Fullscreen = true } },
+        { "--no-ads", None with { NoAds = true } },
+        { "--level pickdrop:1", None with { LevelMode = GameMode.PickDrop, Level = 1 } },
+        { "--level parking:10", None with { LevelMode = GameMode.Parking, Level = 10 } },
+        { "--level parking:3 --autoplay", None with { LevelMode = GameMode.Parking, Level = 3, Autoplay = true } },
+        { "--autoplay --level pickdrop:7", None with { LevelMode = GameMode.PickDrop, Level = 7, Autoplay = true } },
+        { "--screenshot shot.png", None with { Screenshot = "shot.png" } },
+        { "--frames 5", None with { Frames = 5 } },
+        { "--frames 3 --frames 7", None with { Frames = 7 } },
+        { "--bench", None with { Bench = true } },
+        { "--headless --frames 1", None with { Headless = true, Frames = 1 } },
+        { "--headless --input a.txt", None with { Headless = true, InputFile = "a.txt" } },
+        { "--headless --autoplay --level pickdrop:2", None with { Headless = true, Autoplay = true, LevelMode = GameMode.PickDrop, Level = 2 } },
+        { "--headless --bench", None with { Headless = true, Bench = true } },
+        { "--input run.txt", None with { InputFile = "run.txt" } },
+        { "--trace t.jsonl", None with { TraceFile = "t.jsonl" } },
+        { "--trace-print t.jsonl", None with { TracePrint = "t.jsonl" } },
+        { "--help", None with { Help = true } },
+        { "-h", None with { Help = true } },
+    };
+
+    /// <summary>The arguments of a line split on spaces; the value of a leading --data-dir may hold spaces.</summary>
+    private static string[] Args(string line) =>
+        line.Length == 0 ? Array.Empty<string>()
+        : line.StartsWith("--data-dir ", StringComparison.Ordinal) ? new[] { "--data-dir", line["--data-dir ".Length..] }
+        : line.Split(' ');
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void Each_option_sets_what_it_names(string line, GameOptions expected)
+    {
+        Assert.Equal(expected, GameOptions.Parse(Args(line)));
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--frames", "9" }, 9)]
+    [InlineData(new[] { "--screenshot", "a.png" }, 60)]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, 5)]
+    public void The_frame_limit_comes_from_frames_or_defaults_to_60_for_a_screenshot(string[] args, int? limit)
+    {
+        Assert.Equal(limit, GameOptions.Parse(args).FrameLimit);
+    }
+
+    [Theory]
+    [InlineData("--window|1280", "--window")]
+    [InlineData("--window|1280x720x1", "--window")]
+    [InlineData("--window|319x720", "--window")]
+    [InlineData("--window|1280x179", "--window")]
+    [InlineData("--window|16385x720", "--window")]
+    [InlineData("--window|-1280x720", "--window")]
+    [InlineData("--window|+1280x720", "--window")]
+    [InlineData("--window|widexhigh", "--window")]
+    [InlineData("--level|pickdrop:0", "--level")]
+    [InlineData("--level|pickdrop:11", "--level")]
+    [InlineData("--level|parking", "--level")]
+    [InlineData("--level|drive:1", "--level")]
+    [InlineData("--level|PickDrop:1", "--level")]
+    [InlineData("--level|pickdrop:1:2", "--level")]
+    [InlineData("--level|pickdrop:x", "--level")]
+    [InlineData("--level|pickdrop:+1", "--level")]
+    [InlineData("--frames|0", "--frames")]
+    [InlineData("--frames|-5", "--frames")]
+    [InlineData("--frames|1.5", "--frames")]
+    [InlineData("--frames|ten", "--frames")]
+    [InlineData("--frames|99999999999", "--frames")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--data-dir|--headless", "--data-dir")]
+    [InlineData("--input", "--input")]
+    [InlineData("--trace", "--trace")]
+    [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--level", "--level")]
+    [InlineData("--autoplay", "--autoplay")]
+    [InlineData("--headless|--screenshot|a.png", "--screenshot")]
+    [InlineData("--headless", "--headless")]
+    [InlineData("--headless|--level|parking:2", "--headless")]
+    public void A_bad_value_is_refused_naming_its_option(string args, string option)
+    {
+        var e = Assert.Throws<OptionsException>(() => GameOptions.Parse(args.Split('|')));
+        Assert.Contains(option, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--foo")]
+    [InlineData("--Headless")]
+    [InlineData("headless")]
+    [InlineData("-x")]
+    [InlineData("")]
+    public void An_unknown_option_is_refused_by_name(string arg)
+    {
+        var e = Assert.Throws<OptionsException>(() => GameOptions.Parse(new[] { "--headless", arg }));
+        Assert.Contains($"unknown option '{arg}'", e.Message);
+    }
+
+    [Fact]
+    public void The_usage_text_names_every_option()
+    {
+        foreach (var o in new[] { "--data-dir", "--window", "--fullscreen", "--no-ads", "--level", "--autoplay", "--screenshot", "--frames", "--bench", "--headless", "--input", "--trace", "--trace-print", "--help" })
+        {
+            Assert.Contains(o + " ", GameOptions.Usage);
+        }
+    }
+}
