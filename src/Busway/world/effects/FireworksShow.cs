@@ -73,7 +73,7 @@ public sealed class FireworksShow : Component, ITickable
     protected override void OnCreated()
     {
         _shells = new Shell[Rockets.Length];
-        // Spark directions spread evenly over a sphere, a little flattened so that more fly sideways.
+        // Spark directions spread evenly over a sphere (a golden-angle spiral).
         _directions = new Vector3[Math.Max(1, SparksPerRocket)];
         var n = _directions.Length;
         for (var i = 0; i < n; i++)
@@ -81,7 +81,9 @@ public sealed class FireworksShow : Component, ITickable
             var y = 1f - 2f * (i + 0.5f) / n;
             var r = MathF.Sqrt(1f - y * y);
             var a = i * 2.39996f;
-            _directions[i] = Vector3.Normalize(new Vector3(MathF.Cos(a) * r, y * 0.8f + 0.15f, MathF.Sin(a) * r));
+            // Flattened below, so that no spark of a burst comes down to the roofs.
+            var up = y > 0f ? y * 0.8f + 0.15f : y * 0.45f + 0.15f;
+            _directions[i] = Vector3.Normalize(new Vector3(MathF.Cos(a) * r, up, MathF.Sin(a) * r));
         }
     }
 
@@ -192,7 +194,7 @@ public sealed class FireworksShow : Component, ITickable
         sh.Phase = Phase.Rising;
         sh.Clock = 0f;
         sh.Launch = new Vector3((Random01() * 2f - 1f) * HalfWidth, 0.5f, (Random01() * 2f - 1f) * 3f);
-        sh.Height = 17f + Random01() * 9f;
+        sh.Height = 19f + Random01() * 8f;
         sh.RiseSeconds = 1.1f + Random01() * 0.5f;
         sh.Speed = 15f + Random01() * 6f;
         sh.Turn = Random01() * MathF.Tau;
