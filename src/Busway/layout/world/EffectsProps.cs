@@ -156,20 +156,16 @@ public static partial class EffectsLayout
             // A rotating-beacon look on the canopy over each island.
             var z = WorldMap.TollLaneZ(island) - WorldMap.TollLaneWidth / 2;
             var p = new Vector3(x, roof, z);
-            bases.Cylinder(p + new Vector3(0, 0.1f, 0), 0.26f, 0.2f, 8, Dark, Dark);
-            bases.Frustum(p + new Vector3(0, 0.36f, 0), 0.18f, 0.09f, 0.32f, 8, DimAmber, DimAmber);
-            (island % 2 == 0 ? even : odd).Frustum(p + new Vector3(0, 0.37f, 0), 0.21f, 0.11f, 0.36f, 8, EffectsMeshes.Amber, EffectsMeshes.Amber);
+            bases.Cylinder(p + new Vector3(0, 0.1f, 0), 0.26f, 0.2f, 6, Dark, null);
+            bases.Frustum(p + new Vector3(0, 0.36f, 0), 0.18f, 0.09f, 0.32f, 6, DimAmber, DimAmber);
+            (island % 2 == 0 ? even : odd).Frustum(p + new Vector3(0, 0.37f, 0), 0.21f, 0.11f, 0.36f, 6, EffectsMeshes.Amber, EffectsMeshes.Amber);
         }
         for (var lane = 1; lane <= 9; lane++)
         {
-            // A lamp over each lane on both faces of the canopy, facing the traffic.
-            var z = WorldMap.TollLaneZ(lane);
-            foreach (var face in new[] { -1f, 1f })
-            {
-                var c = new Vector3(x + face * 5.05f, 6.6f, z);
-                bases.Box(c, new Vector3(0.16f, 0.42f, 0.42f), DimAmber);
-                (lane % 2 == 0 ? odd : even).Box(c, new Vector3(0.2f, 0.36f, 0.36f), EffectsMeshes.Amber);
-            }
+            // A lamp over each lane on the canopy's west face, towards the traffic that comes from the city.
+            var c = new Vector3(x - 5.05f, 6.6f, WorldMap.TollLaneZ(lane));
+            bases.Box(c, new Vector3(0.16f, 0.42f, 0.42f), DimAmber);
+            (lane % 2 == 0 ? odd : even).Box(c, new Vector3(0.2f, 0.36f, 0.36f), EffectsMeshes.Amber);
         }
         Renderer(scene, parent, "beacon_bases", bases, mats.Solid, 400f, ref vertices);
         return Blinker(scene, parent, "toll_beacons", odd, even, mats, 500f, ref vertices);
@@ -335,12 +331,11 @@ public static partial class EffectsLayout
             b.Box(new Vector3(s, 0.04f, 0), new Vector3(0.16f, 0.08f, 0.6f), Dark);
             b.Box(new Vector3(s, 0.55f, 0), new Vector3(0.06f, 1.1f, 0.06f), White);
         }
-        for (var k = 0; k < 4; k++)
-        {
-            var col = k % 2 == 0 ? Red : White;
-            b.Box(new Vector3(-0.79f + k * 0.53f, 0.95f, 0), new Vector3(0.53f, 0.24f, 0.05f), col);
-            b.Box(new Vector3(-0.79f + k * 0.53f, 0.5f, 0), new Vector3(0.53f, 0.14f, 0.05f), k % 2 == 0 ? White : Red);
-        }
+        // The top board in red and white blocks over a white backing; a plain red board below.
+        b.Box(new Vector3(0, 0.95f, 0), new Vector3(2.1f, 0.24f, 0.04f), White);
+        b.Box(new Vector3(-0.53f, 0.95f, 0), new Vector3(0.53f, 0.24f, 0.06f), Red);
+        b.Box(new Vector3(0.53f, 0.95f, 0), new Vector3(0.53f, 0.24f, 0.06f), Red);
+        b.Box(new Vector3(0, 0.5f, 0), new Vector3(2.1f, 0.14f, 0.05f), Red);
     }
 
     private static void Cone(MeshBuilder b, Vector3 p)
