@@ -15,7 +15,7 @@ public static partial class EffectsLayout
 {
     public const int FireworkRockets = 5;
     public const int SparksPerRocket = 10;
-    public const int ConfettiPieces = 40;
+    public const int ConfettiPieces = 44;
     public const int Sparkles = 8;
 
     /// <summary>

@@ -117,7 +117,7 @@ public sealed class ConfettiBurst : Component, ITickable
         var origin = new Vector3(sx * CannonCorner.X, CannonCorner.Y, sz * CannonCorner.Z);
         // Up and outwards, fanned a little towards the bus's middle.
         var out2 = new Vector2(sx * (0.6f + Random01()), sz * (Random01() * 1.4f - 0.5f));
-        var side = 1.2f + Random01() * 2.2f;
+        var side = 1.5f + Random01() * 3.5f;
         out2 = Vector2.Normalize(out2) * side;
         ref var p = ref _pieces[i];
         p.Phase = Phase.Flying;
