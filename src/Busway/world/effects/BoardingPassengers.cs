@@ -92,6 +92,11 @@ public sealed class BoardingPassengers : Component, ITickable
 
     protected override void OnEnabled()
     {
+        if (_walks.Length != Walkers.Length)
+        {
+            // Wired after creation (added to a live scene): size the state now.
+            OnCreated();
+        }
         if (Bus is { } bus)
         {
             Transform.Position = bus.Position;

@@ -62,6 +62,11 @@ public sealed class ConfettiBurst : Component, ITickable
 
     protected override void OnEnabled()
     {
+        if (_pieces.Length != Pieces.Length)
+        {
+            // Wired after creation (added to a live scene): size the state now.
+            _pieces = new Piece[Pieces.Length];
+        }
         if (Target is { } t)
         {
             Transform.Position = t.Position;

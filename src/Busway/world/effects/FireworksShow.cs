@@ -70,7 +70,10 @@ public sealed class FireworksShow : Component, ITickable
     /// <summary>Bursts begun since the last enable, for tests and the trace.</summary>
     public int Bursts { get; private set; }
 
-    protected override void OnCreated()
+    protected override void OnCreated() => Prepare();
+
+    /// <summary>Sizes the state to the wired parts; again at an enable if they were wired after creation.</summary>
+    private void Prepare()
     {
         _shells = new Shell[Rockets.Length];
         // Spark directions spread evenly over a sphere (a golden-angle spiral).
@@ -89,6 +92,10 @@ public sealed class FireworksShow : Component, ITickable
 
     protected override void OnEnabled()
     {
+        if (_shells.Length != Rockets.Length || _directions.Length != Math.Max(1, SparksPerRocket))
+        {
+            Prepare();
+        }
         if (Target is { } t)
         {
             var forward = t.Forward;

@@ -168,6 +168,19 @@ public sealed class SpectacleTests
         Assert.True(settled > 0, "pieces come down and lie on the ground");
     }
 
+    [Theory]
+    [MemberData(nameof(AllEffects))]
+    public void An_effect_built_into_a_running_scene_runs_as_well(string effect)
+    {
+        using var h = WorldFixture.Load(_ => { });
+        var bus = new Platform.Core.GameObject(h.Scene, "bus");
+        var fx = Of(effect)(h.Scene, null, bus.Transform, new WorldMaterials());
+        fx.SetActive(true);
+        var before = Poses(fx);
+        h.RunFor(3);
+        Assert.NotEqual(before, Poses(fx));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }
