@@ -50,7 +50,7 @@ public sealed class PassengerTests
         while (t < StopSeconds)
         {
             h.Frame();
-            t += Platform.Core.GameTime.FixedStep;
+            t += global::Busway.Platform.Core.GameTime.FixedStep;
             for (var i = 0; i < people.Boarders; i++)
             {
                 var w = people.Walkers[i];

@@ -173,7 +173,7 @@ public sealed class SpectacleTests
     public void An_effect_built_into_a_running_scene_runs_as_well(string effect)
     {
         using var h = WorldFixture.Load(_ => { });
-        var bus = new Platform.Core.GameObject(h.Scene, "bus");
+        var bus = new global::Busway.Platform.Core.GameObject(h.Scene, "bus");
         var fx = Of(effect)(h.Scene, null, bus.Transform, new WorldMaterials());
         fx.SetActive(true);
         var before = Poses(fx);
