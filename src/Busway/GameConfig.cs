@@ -20,4 +20,12 @@ public sealed class GameConfig
 
     /// <summary>Shared content made once per process (meshes, textures, sounds), reused by every scene load.</summary>
     public Art.GameAssets Assets { get; } = new();
+
+    private Layout.Levels.LevelCatalog? _levels;
+
+    /// <summary>The pick-and-drop routes, read from the level files on first use; a broken file throws naming it.</summary>
+    public Layout.Levels.LevelCatalog Levels => _levels ??= Layout.Levels.LevelCatalog.Load(LevelFolder);
+
+    /// <summary>Where the level files are read from.</summary>
+    public string LevelFolder { get; init; } = Layout.Levels.LevelCatalog.DefaultFolder;
 }

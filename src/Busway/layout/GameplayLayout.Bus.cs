@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Art;
+using Busway.Layout.World;
 using Busway.Drive;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
@@ -22,9 +23,10 @@ public static partial class GameplayLayout
         private void Bus(spoin sp)
         {
             _bus = new GameObject(_scene, "myplayer");
-            var (start, yaw) = LoopPoint(0.04f);
+            // Laid out on the first route's start; the level-start component moves it to the level's.
+            var (start, rotation) = RouteBuilder.StartOf(_config.Levels.For(1));
             _bus.Transform.Position = start;
-            _bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(yaw));
+            _bus.Transform.Rotation = rotation;
             _bus.Add<RigidBody>().Mass = 12000f;
             var body = _bus.Add<Collider>();
             body.HalfSize = new Vector3(BusModel.Width / 2f, (BusModel.Height + 0.3f) / 2f, BusModel.Length / 2f);

@@ -194,30 +194,12 @@ public static partial class GameplayLayout
             _g.arrow_start = Arrow(canvs, "arrow_start", new UiRect(1080, 400, 72, 48), TopRight);
         }
 
-        /// <summary>
-        /// The on-screen pedals and the scheme selector. Swapped for the vehicle package's own
-        /// layout of the steering schemes when that lands; returns what the driving controller needs.
-        /// </summary>
+        /// <summary>The on-screen pedals and steering schemes of the vehicle package; returns what the driving controller needs.</summary>
         private (MobileControlSelector Selector, PedalButton Throttle, PedalButton Brake) VehicleControls(GameObject canvs)
         {
-            var group = new GameObject(_scene, "canGroup", canvs);
-            var selector = group.Add<MobileControlSelector>();
-            _g.canGroup = group;
-            var wheel = Img(group, "steering_wheel", new UiRect(30, 480, 220, 220), BottomLeft, UiColor.Hex(0x263238, 200));
-            wheel.Shape = Shape.Circle;
-            wheel.Icon = "steering";
-            // Takes the pointer, so that dragging the wheel never orbits the chase camera.
-            wheel.RaycastTarget = true;
-            PedalButton Pedal(string name, UiRect rect, string text, UiColor colour)
-            {
-                var go = new GameObject(_scene, name, group);
-                var p = go.AddComponent(new PedalButton { Rect = rect, Anchor = BottomRight, Color = colour, Shape = Shape.Rounded });
-                Text(go, "caption", new UiRect(rect.X, rect.Y + rect.H - 30, rect.W, 26), BottomRight, text, 16f);
-                return p;
-            }
-            var throttle = Pedal("b1", new UiRect(1170, 520, 94, 180), "GAS", UiColor.Hex(0x37474f, 220));
-            var brake = Pedal("b2", new UiRect(1056, 580, 100, 120), "BRAKE", UiColor.Hex(0x4e342e, 220));
-            return (selector, throttle, brake);
+            var controls = VehicleControlsLayout.Build(_scene, canvs, _vehicle);
+            _g.canGroup = controls.Root;
+            return (controls.Selector, controls.Gas, controls.Brake);
         }
 
         private void Help(GameObject canvs)

@@ -8,22 +8,21 @@ namespace Busway.Layout;
 public static partial class GameplayLayout
 {
     /// <summary>
-    /// Flat-shaded boxes merged into as few meshes as the 16-bit indices allow, in world space
-    /// (the objects that draw them stay at the origin).
+    /// Boxes and flat tops turned about the vertical, merged through a <see cref="MeshBuilder"/>
+    /// in world space (the objects that draw them stay at the origin). With a uv scale, faces get
+    /// uvs from their world x and z, so a texture tiles across the ground.
     /// </summary>
     private sealed class MeshSink
     {
-        private const int MaxVertices = 65000;
-        private readonly float _uvScale;
-        private readonly List<Vector3> _pos = new();
-        private readonly List<Vector3> _nor = new();
-        private readonly List<UiColor> _col = new();
-        private readonly List<Vector2> _uv = new();
-        private readonly List<ushort> _idx = new();
-        private readonly List<Mesh> _done = new();
-        private string _name = "";
+        private readonly MeshBuilder _b = new("sink");
 
-        public MeshSink(float uvScale = 0f) => _uvScale = uvScale;
+        public MeshSink(float uvScale = 0f)
+        {
+            if (uvScale > 0f)
+            {
+                _b.UvProjection = (p, _) => new Vector2(p.X, p.Z) * uvScale;
+            }
+        }
 
         public static Mesh Single(string name, Vector3 centre, Vector3 size, UiColor colour)
         {
@@ -32,94 +31,35 @@ public static partial class GameplayLayout
             return s.Build(name)[0];
         }
 
-        /// <summary>A box of <paramref name="size"/> centred at <paramref name="centre"/>, turned by <paramref name="yaw"/> degrees about the vertical.</summary>
+        /// <summary>A box of <paramref name="size"/> centred at <paramref name="centre"/>, turned by <paramref name="yaw"/> degrees about the vertical; sides shaded a little darker than the top.</summary>
         public void Box(Vector3 centre, Vector3 size, float yaw, UiColor colour)
         {
-            if (_pos.Count + 24 > MaxVertices)
+            using (_b.Push(centre, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(yaw))))
             {
-                Flush();
+                _b.Box(Vector3.Zero, size, colour.Scale(0.92f), colour.Scale(0.92f), colour, colour.Scale(0.7f), colour.Scale(0.85f), colour.Scale(0.85f));
             }
-            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(yaw));
-            var h = size / 2f;
-            void Face(Vector3 n, Vector3 u, Vector3 v, float shade)
-            {
-                var c = n * h;
-                var b = (ushort)_pos.Count;
-                var corners = new[] { c - u - v, c + u - v, c + u + v, c - u + v };
-                var wn = Vector3.Transform(n, q);
-                foreach (var p in corners)
-                {
-                    var w = centre + Vector3.Transform(p, q);
-                    _pos.Add(w);
-                    _nor.Add(wn);
-                    _col.Add(colour.Scale(shade));
-                    _uv.Add(new Vector2(w.X, w.Z) * _uvScale);
-                }
-                _idx.Add(b);
-                _idx.Add((ushort)(b + 1));
-                _idx.Add((ushort)(b + 2));
-                _idx.Add(b);
-                _idx.Add((ushort)(b + 2));
-                _idx.Add((ushort)(b + 3));
-            }
-            // Counter-clockwise seen from outside each face.
-            Face(Vector3.UnitX, new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), 0.92f);
-            Face(-Vector3.UnitX, new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), 0.92f);
-            Face(Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), 1f);
-            Face(-Vector3.UnitY, new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), 0.7f);
-            Face(Vector3.UnitZ, new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), 0.85f);
-            Face(-Vector3.UnitZ, new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), 0.85f);
         }
 
-        /// <summary>Only the top face of such a box: paint on the road, the road itself, flat ground.</summary>
+        /// <summary>Only the top face of such a box: paint on the road, flat ground.</summary>
         public void Top(Vector3 centre, Vector3 size, float yaw, UiColor colour)
         {
-            if (_pos.Count + 4 > MaxVertices)
-            {
-                Flush();
-            }
-            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(yaw));
             var h = size / 2f;
-            var b = (ushort)_pos.Count;
-            var u = new Vector3(h.X, 0, 0);
-            var v = new Vector3(0, 0, h.Z);
-            var c = new Vector3(0, h.Y, 0);
-            foreach (var p in new[] { c - u - v, c + u - v, c + u + v, c - u + v })
+            using (_b.Push(centre + new Vector3(0, h.Y, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(yaw))))
             {
-                var w = centre + Vector3.Transform(p, q);
-                _pos.Add(w);
-                _nor.Add(Vector3.UnitY);
-                _col.Add(colour);
-                _uv.Add(new Vector2(w.X, w.Z) * _uvScale);
+                _b.Quad(new Vector3(-h.X, 0, -h.Z), new Vector3(-h.X, 0, h.Z), new Vector3(h.X, 0, h.Z), new Vector3(h.X, 0, -h.Z), colour);
             }
-            _idx.Add(b);
-            _idx.Add((ushort)(b + 1));
-            _idx.Add((ushort)(b + 2));
-            _idx.Add(b);
-            _idx.Add((ushort)(b + 2));
-            _idx.Add((ushort)(b + 3));
         }
 
         public List<Mesh> Build(string name)
         {
-            _name = name;
-            Flush();
-            return _done;
-        }
-
-        private void Flush()
-        {
-            if (_pos.Count == 0)
+            var meshes = _b.Build();
+            var named = new List<Mesh>(meshes.Count);
+            for (var i = 0; i < meshes.Count; i++)
             {
-                return;
+                var m = meshes[i];
+                named.Add(new Mesh(name + (i > 0 ? "-" + i : ""), m.Positions, m.Normals, m.Colors, m.Uvs, m.Indices));
             }
-            _done.Add(new Mesh(_name + (_done.Count > 0 ? "-" + _done.Count : ""), _pos.ToArray(), _nor.ToArray(), _col.ToArray(),
-                _uvScale > 0f ? _uv.ToArray() : null, _idx.ToArray()));
-            _pos.Clear();
-            _nor.Clear();
-            _col.Clear();
-            _uv.Clear();
-            _idx.Clear();
+            return named;
         }
     }
 }

@@ -13,9 +13,10 @@ using Busway.World;
 namespace Busway.Layout;
 
 /// <summary>
-/// Lays out the driving scene "gameplay": one scene for both modes and all twenty levels. The
-/// test ground is a road loop of about 600 m with kerbs, a cross road, a parking lot and scenery
-/// groups; every object a component refers to is named after the field that refers to it.
+/// Lays out the driving scene "gameplay": one scene for both modes and all twenty levels, in the
+/// generated world (city, countryside, mountains, railway, toll plaza), with the routes read from
+/// the level files and the parking yards; every object a component refers to is named after the
+/// field that refers to it.
 /// </summary>
 public static partial class GameplayLayout
 {
@@ -46,12 +47,6 @@ public static partial class GameplayLayout
 
     private sealed partial class Builder
     {
-        // The loop: straights along x = +-110 and z = +-55 joined by corners of radius 20 (centre line).
-        private const float HalfX = 110f;
-        private const float HalfZ = 55f;
-        private const float CornerRadius = 20f;
-        private const float RoadHalfWidth = 4f;
-
         private readonly Scene _scene;
         private readonly GameConfig _config;
         private readonly GameAssets _assets;
@@ -81,6 +76,7 @@ public static partial class GameplayLayout
             Cameras();
             Sounds();
             Cockpit();
+            WorldLife();
         }
 
         // ---------- small builders ----------
