@@ -34,8 +34,13 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
-    /// <summary>Ambient light of a plain day (ambient intensity 1).</summary>
-    private const float BaseAmbient = 0.35f;
+    /// <summary>Ambient light with an ambient intensity of 0, and what each unit of intensity adds.</summary>
+    private const float BaseAmbient = 0.22f;
+
+    private const float AmbientPerIntensity = 0.16f;
+
+    /// <summary>How much of a directional light's colour reaches a face turned straight at it.</summary>
+    private const float SunStrength = 0.6f;
 
     private static readonly UiColor DefaultSkyTop = UiColor.Hex(0x4a90d9);
     private static readonly UiColor DefaultSkyHorizon = UiColor.Hex(0xcfe6f5);
@@ -277,10 +282,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             var dir = sun.Direction;
             lightDir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : lightDir;
-            lightColor = ToVector(sun.Color) * Math.Max(0f, sun.Intensity);
+            lightColor = ToVector(sun.Color) * (SunStrength * Math.Max(0f, sun.Intensity));
         }
-        // Ambient intensity scales a base ambient: 1 a plain day, 0.4 a dark night, 2.3 a bright day.
-        var ambient = Math.Clamp(BaseAmbient * render.AmbientIntensity, 0.05f, 0.95f);
+        // Ambient intensity raises a base ambient: 0.4 a dark night, 1 a plain day, 2.3 a bright day
+        // (which with the sun on top still keeps sunlit faces from burning out).
+        var ambient = Math.Clamp(BaseAmbient + AmbientPerIntensity * render.AmbientIntensity, 0.08f, 0.7f);
         var horizon = render.Sky?.SkyHorizon ?? DefaultSkyHorizon;
         _shader.SetScene(lightDir, lightColor, new Vector3(ambient), viewPos, ToVector(horizon), render.FogStart, render.FogEnd);
 
