@@ -129,8 +129,22 @@ public static class GameProgram
         }
 
         var config = new GameConfig(new GameSettings(), log) { NoAds = options.NoAds };
+        try
+        {
+            _ = config.Levels;
+        }
+        catch (Busway.Layout.Levels.LevelFileException e)
+        {
+            Console.Error.WriteLine($"busway: {e.Message}");
+            log.Write($"Cannot start: {e.Message}");
+            return ExitFailed;
+        }
         var app = new AppServices(log, openLinks: !options.Headless);
         var session = new GameSession(script, options.FrameLimit, options.Screenshot, log);
+        if (options.Autoplay && options.LevelMode is { } autoMode)
+        {
+            Busway.Autoplay.Autoplay.Attach(session, config, autoMode, options.Level);
+        }
 
         if (options.Headless)
         {

@@ -26,6 +26,9 @@ public sealed class DriverView
 
     /// <summary>The completion panel shows.</summary>
     public required Func<bool> Finished { get; init; }
+
+    /// <summary>The game holds the bus still (a stop's door sequence, the end of the level).</summary>
+    public required Func<bool> Frozen { get; init; }
 }
 
 /// <summary>
@@ -122,6 +125,7 @@ public sealed class RouteAutopilot
 
         if (_view.WaitingForDoor())
         {
+            ServeNearestStop(_level.Legs[_leg]);
             Press(engine, "dooranimation");
             SetPad(input, 0f, 0f, 1f);
             _stuckSince = -1;
@@ -155,6 +159,10 @@ public sealed class RouteAutopilot
         _steer += Math.Clamp(wanted - _steer, -0.08f, 0.08f);
 
         var targetSpeed = TargetSpeed(leg, speed);
+        if (Debug && (int)(_clock * 60) % 120 == 0)
+        {
+            Console.WriteLine($"driver t={_clock:F0} leg={_leg} at={_progress:F0} off={distance:F1} v={speed:F1} target={targetSpeed:F1} steer={_steer:F2}");
+        }
         var throttle = Math.Clamp((targetSpeed - speed) * 0.12f, 0f, 1f);
         var brake = targetSpeed < 0.5f ? 1f : Math.Clamp((speed - targetSpeed) * 0.15f, 0f, 1f);
         SetPad(input, _steer, throttle, brake);
@@ -164,7 +172,7 @@ public sealed class RouteAutopilot
             Next(Stage.Done);
             return;
         }
-        var waiting = targetSpeed < 0.5f;
+        var waiting = targetSpeed < 0.5f || speed < 0.5f && IsHeld();
         if (speed < 1f && !waiting)
         {
             if (_stuckSince < 0)
@@ -199,43 +207,72 @@ public sealed class RouteAutopilot
         var bend = BendAhead(leg, _progress, 45f);
         if (bend > 25f)
         {
-            cruise = MathF.Min(cruise, 14f + 400f / bend);
+            cruise = MathF.Min(cruise, 9f + 300f / bend);
         }
-        // Stops, the toll and the crossing: come to a halt at them and wait as needed.
+        // The bus's front is half its length ahead of its centre.
+        var front = _progress + BusHalfLength;
         foreach (var e in leg.Events)
         {
-            var ahead = e.At - _progress;
+            var toStart = e.At - e.Length / 2f - front;
+            var pastEnd = front - (e.At + e.Length / 2f + 2f * BusHalfLength);
+            if (pastEnd > 0f || toStart > 70f || _served.Contains(e))
+            {
+                continue;
+            }
             switch (e.Tag)
             {
                 case "start_parking":
                 case "arrive":
-                    if (ahead > -e.Length / 2 && ahead < 60f)
-                    {
-                        cruise = MathF.Min(cruise, Approach(ahead + e.Length / 2 - 2f));
-                    }
+                    // Creep into the stop; it holds the bus as soon as the bus reaches it.
+                    cruise = MathF.Min(cruise, MathF.Max(9f, Approach(toStart)));
                     break;
                 case "toolcube":
-                    if (ahead > -e.Length / 2 && ahead < 60f && !_view.TollOpen())
-                    {
-                        cruise = MathF.Min(cruise, Approach(ahead + e.Length / 2 - 3f));
-                    }
+                    // Into the lane, then wait for the barrier to rise.
+                    cruise = MathF.Min(cruise, _view.TollOpen() ? 18f : Approach(toStart + 4f));
                     break;
                 case "traincube":
-                    if (ahead > -40f && ahead < 60f && !_view.CrossingClear())
-                    {
-                        // Hold short of the tracks, 30 m past the volume.
-                        cruise = MathF.Min(cruise, Approach(ahead + 22f));
-                    }
-                    else if (ahead > -40f && ahead < 60f)
-                    {
-                        cruise = MathF.Min(cruise, 25f);
-                    }
+                    // Past the warning volume, then hold short of the rails until the train has gone.
+                    cruise = MathF.Min(cruise, _view.CrossingClear() ? 25f : Approach(toStart + 20f));
                     break;
             }
         }
         _ = speed;
         return cruise;
     }
+
+    /// <summary>True while the bus stands frozen by the game (a stop's door sequence): not stuck.</summary>
+    private bool IsHeld() => _view.Frozen();
+
+    /// <summary>Marks the stop the bus stands at as served, so the driver goes on from it afterwards.</summary>
+    private void ServeNearestStop(RouteLeg leg)
+    {
+        RouteEvent? best = null;
+        var bestGap = float.MaxValue;
+        foreach (var e in leg.Events)
+        {
+            if (e.Tag != "start_parking" || _served.Contains(e))
+            {
+                continue;
+            }
+            var gap = MathF.Abs(e.At - (_progress + BusHalfLength));
+            if (gap < bestGap)
+            {
+                bestGap = gap;
+                best = e;
+            }
+        }
+        if (best is not null)
+        {
+            _served.Add(best);
+        }
+    }
+
+    private const float BusHalfLength = 6f;
+
+    /// <summary>Prints the driver's state every 2 s (set BUSWAY_DRIVER_DEBUG=1).</summary>
+    private static readonly bool Debug = Environment.GetEnvironmentVariable("BUSWAY_DRIVER_DEBUG") == "1";
+
+    private readonly HashSet<RouteEvent> _served = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>A speed that brings the bus to rest over <paramref name="metres"/> at about 1.5 m/s².</summary>
     private static float Approach(float metres) => metres <= 0.5f ? 0f : MathF.Min(45f, MathF.Sqrt(2f * 1.5f * metres) * 3.6f);
