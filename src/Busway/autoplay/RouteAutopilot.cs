@@ -49,6 +49,7 @@ public sealed class RouteAutopilot
     private const float MaxLockDegrees = 48f;
     private const float StuckSeconds = 60f;
     private const float OffRouteMetres = 25f;
+    private const double CockpitPatienceSeconds = 10.0;
 
     private readonly LevelFile _level;
     private readonly DriverView _view;
@@ -109,12 +110,20 @@ public sealed class RouteAutopilot
                 {
                     Next(Stage.FastenBelt);
                 }
+                else if (_clock - _stageTime > CockpitPatienceSeconds)
+                {
+                    Fail("the engine button could not be pressed");
+                }
                 SetPad(input, 0f, 0f, 1f);
                 return;
             case Stage.FastenBelt:
                 if (_clock - _stageTime > 1.0 && Press(engine, "seat"))
                 {
                     Next(Stage.Drive);
+                }
+                else if (_clock - _stageTime > CockpitPatienceSeconds)
+                {
+                    Fail("the seat belt button could not be pressed");
                 }
                 SetPad(input, 0f, 0f, 1f);
                 return;

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Busway.Autoplay;
+using Busway.Layout.Levels;
+using Busway.Platform.App;
+using Busway.Platform.Audio;
+using Busway.Platform.Core;
+using Busway.Platform.Prefs;
+
+namespace Busway.Tests.Autoplay;
+
+public sealed class AutoplayTests
+{
+    /// <summary>Runs the built game headless; the game's dll sits next to the tests.</summary>
+    private static (int Code, string Output) Run(string dataDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Busway.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "the built-in driver took more than 2 minutes");
+        return (p.ExitCode, output.Result + error.Result);
+    }
+
+    [Fact]
+    public void The_built_in_driver_finishes_routes_one_to_three_from_a_fresh_save()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busway-autoplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            for (var level = 1; level <= 3; level++)
+            {
+                var (code, output) = Run(dir, "--headless", "--autoplay", "--level", $"pickdrop:{level}");
+                Assert.True(code == 0, $"level {level} ended with {code}:\n{output}");
+            }
+            var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
+            Assert.Equal(4, saved["levels"]);
+            Assert.Equal(1500, saved["coins"]);
+            Assert.Equal(0, saved.GetValueOrDefault("levelss"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_driver_that_cannot_reach_the_cockpit_gives_up_with_code_4()
+    {
+        var engine = new Engine(PreferenceStore.InMemory(), new AppServices(new GameLog(null, false), false), new SilentAudio());
+        engine.Scenes.Register("empty", s => new GameObject(s, "bus"));
+        engine.LoadFirstScene(0);
+        var bus = engine.Scenes.Active!.Find("bus")!.Transform;
+        var level = LevelCatalog.Load(LevelCatalog.DefaultFolder).For(1);
+        var pilot = new RouteAutopilot(level, new DriverView
+        {
+            Bus = () => bus,
+            Speed = () => 0f,
+            WaitingForDoor = () => false,
+            TollOpen = () => true,
+            CrossingClear = () => true,
+            Finished = () => false,
+            Frozen = () => false,
+        });
+        int? outcome = null;
+        for (var frame = 0; frame < 60 * 12 && outcome is null; frame++)
+        {
+            engine.Input.BeginFrame();
+            pilot.BeforeFrame(engine);
+            engine.RunFrame(1f / 60f);
+            outcome = pilot.Outcome(engine);
+        }
+        Assert.Equal(RouteAutopilot.ExitNotFinished, outcome);
+        Assert.Contains("engine button", pilot.Failure);
+        Assert.Equal(Vector3.Zero, bus.Position);
+    }
+}
