@@ -38,6 +38,17 @@ internal sealed class UiRenderer
         {
             var e = _elements[i];
             var r = e.ScreenRect(w, h);
+            // A turned image (a needle, a steering wheel) turns about its centre, clockwise on screen.
+            var turned = e is Image { Rotation: not 0f };
+            if (turned)
+            {
+                var c = r.Centre;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(c.X, c.Y, 0f);
+                Rlgl.Rotatef(((Image)e).Rotation, 0f, 0f, 1f);
+                Rlgl.Translatef(-c.X, -c.Y, 0f);
+            }
             switch (e)
             {
                 case Button b:
@@ -49,6 +60,11 @@ internal sealed class UiRenderer
                 case Label l:
                     DrawLabel(l, r, scale);
                     break;
+            }
+            if (turned)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PopMatrix();
             }
         }
         _elements.Clear();

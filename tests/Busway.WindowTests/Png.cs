@@ -156,4 +156,23 @@ public sealed class Png
         var n = (double)w * h;
         return (r / n, g / n, b / n);
     }
+
+    /// <summary>Pixels of a rectangle whose colour differs clearly (by more than 60 over the three channels) from another frame's.</summary>
+    public int ChangedPixels(Png other, int x0, int y0, int w, int h)
+    {
+        var n = 0;
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var p = At(x, y);
+                var q = other.At(x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
 }

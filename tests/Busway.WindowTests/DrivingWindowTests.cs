@@ -1,0 +1,30 @@
+namespace Busway.WindowTests;
+
+/// <summary>A level in a real window: the engine started and the bus driven with the keyboard.</summary>
+public sealed class DrivingWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void Driving_forward_with_the_keyboard_moves_the_world_and_the_needle()
+    {
+        var dir = GameProcess.NewDataDir();
+        var script = Path.Combine(dir, "drive.txt");
+        File.WriteAllText(script, "0.5 press startbus\n1.0 press seat\n3.0 key W down\n");
+        var standing = Path.Combine(dir, "standing.png");
+        var moving = Path.Combine(dir, "moving.png");
+
+        var a = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "150", "--screenshot", standing);
+        Assert.True(a.ExitCode == 0, a.ToString());
+        var b = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "480", "--screenshot", moving);
+        Assert.True(b.ExitCode == 0, b.ToString());
+
+        var s = Png.Read(standing);
+        var m = Png.Read(moving);
+        Assert.True(s.DistinctColours(0, 0, s.Width, s.Height) > 150, "the driving scene is nearly one colour");
+        // The speedometer sits at the bottom centre; its needle has turned.
+        Assert.True(m.ChangedPixels(s, 560, 548, 160, 160) > 300, "the needle did not move");
+        // The street beside the bus has gone by.
+        Assert.True(m.ChangedPixels(s, 0, 120, 400, 300) > 5000, "the world did not move past the bus");
+    }
+}
