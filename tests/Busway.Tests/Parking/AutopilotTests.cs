@@ -1,0 +1,94 @@
+using Busway.Drive.Parking;
+using Busway.Platform.Physics;
+using Xunit.Abstractions;
+
+namespace Busway.Tests.Parking;
+
+public sealed class AutopilotTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public AutopilotTests(ITestOutputHelper output) => _out = output;
+
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_built_in_driver_parks_in_the_bay_without_touching_anything(int n)
+    {
+        using var fx = ParkingFixture.Load();
+        var level = fx.Start(n);
+        fx.Pilot.Vehicle = fx.Vehicle;
+        fx.Pilot.Bus = fx.Bus.Transform;
+        fx.Pilot.Plan = level.Plan;
+        var model = new KinematicBus(fx.Bus.Transform, fx.Vehicle);
+        var solids = new List<Collider>();
+        foreach (var o in level.Obstacles)
+        {
+            solids.Add(o.Get<Collider>()!);
+        }
+        foreach (var o in level.Attendants)
+        {
+            solids.Add(o.Get<Collider>()!);
+        }
+        Assert.All(solids, c => Assert.False(c.IsTrigger));
+
+        var minGap = float.MaxValue;
+        var closest = "";
+        var t = 0f;
+        var maxKmh = 0f;
+        var shifts = 0;
+        var lastReverse = fx.Vehicle.CanReverse;
+        while (!fx.Pilot.Finished && t < 150f)
+        {
+            fx.H.Frame();
+            model.Step(Tests.Harness.GameHarness.Step);
+            t += Tests.Harness.GameHarness.Step;
+            maxKmh = MathF.Max(maxKmh, fx.Vehicle.Speed);
+            if (fx.Vehicle.CanReverse != lastReverse)
+            {
+                shifts++;
+                lastReverse = fx.Vehicle.CanReverse;
+            }
+            var foot = fx.Footprint;
+            foreach (var c in solids)
+            {
+                var gap = foot.Gap(ParkingFixture.BoxOf(c));
+                if (gap < minGap)
+                {
+                    minGap = gap;
+                    closest = c.GameObject.Name;
+                }
+                Assert.True(gap > 0f, $"Level {n}: the bus touched {c.GameObject.Path} at {t:0.0} s ({fx.Bus.Transform.Position}).");
+            }
+        }
+        // A few more frames standing: the bay's check sees the bus at rest.
+        for (var i = 0; i < 10; i++)
+        {
+            fx.H.Frame();
+            model.Step(Tests.Harness.GameHarness.Step);
+        }
+        var bay = level.Check.Box;
+        var foot2 = fx.Footprint;
+        var c2 = foot2.Centre - bay.Centre;
+        _out.WriteLine($"level {n}: parked in {t:0.0} s, top speed {maxKmh:0.0} km/h, closest {closest} at {minGap:0.00} m, "
+            + $"off centre along {System.Numerics.Vector2.Dot(c2, bay.Along):0.00} across {System.Numerics.Vector2.Dot(c2, bay.Across):0.00} m");
+        Assert.True(fx.Pilot.Finished, $"Level {n}: the driver did not finish in 150 s (stretch {fx.Pilot.Leg}, {fx.Pilot.State}, {fx.Pilot.Remaining:0.0} m left).");
+        Assert.True(level.Check.BusInside, $"Level {n}: the bus stopped outside the lines.");
+        Assert.Equal(0f, fx.Vehicle.Speed);
+        Assert.True(level.BayVolume.ActiveSelf, $"Level {n}: the bay's volume did not come on.");
+        Assert.InRange(maxKmh, 1f, 8.3f);
+        // The driver starts in forward and selects each stretch's direction once.
+        var changes = 0;
+        var rev = false;
+        foreach (var (start, _) in level.Plan.Legs)
+        {
+            if (level.Plan.Points[start].Reverse != rev)
+            {
+                changes++;
+                rev = !rev;
+            }
+        }
+        Assert.Equal(changes, shifts);
+    }
+}
