@@ -75,7 +75,8 @@ public sealed class BayCheck : Component, ITickable
         }
         else if (Time.DeltaTime > 0f)
         {
-            BusSpeedKmh = _havePos ? Vector3.Distance(pos, _lastPos) / Time.DeltaTime * 3.6f : 0f;
+            // Until a second position is seen the speed is unknown: count it as moving.
+            BusSpeedKmh = _havePos ? Vector3.Distance(pos, _lastPos) / Time.DeltaTime * 3.6f : float.MaxValue;
         }
         _lastPos = pos;
         _havePos = true;
