@@ -10,18 +10,35 @@ public sealed class AutopilotTests
 
     public AutopilotTests(ITestOutputHelper output) => _out = output;
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+    /// <summary>Every level with the coach as specified, and with a slow-steering heavy one and a quick strong one.</summary>
+    public static TheoryData<int, float, float> Runs
+    {
+        get
+        {
+            var d = new TheoryData<int, float, float>();
+            for (var n = 1; n <= 10; n++)
+            {
+                d.Add(n, 40f, 1f);
+            }
+            for (var n = 1; n <= 10; n++)
+            {
+                d.Add(n, 25f, 0.6f);
+                d.Add(n, 60f, 2f);
+            }
+            return d;
+        }
+    }
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_built_in_driver_parks_in_the_bay_without_touching_anything(int n)
+    [MemberData(nameof(Runs))]
+    public void The_built_in_driver_parks_in_the_bay_without_touching_anything(int n, float steerRate, float accel)
     {
         using var fx = ParkingFixture.Load();
         var level = fx.Start(n);
         fx.Pilot.Vehicle = fx.Vehicle;
         fx.Pilot.Bus = fx.Bus.Transform;
         fx.Pilot.Plan = level.Plan;
-        var model = new KinematicBus(fx.Bus.Transform, fx.Vehicle);
+        var model = new KinematicBus(fx.Bus.Transform, fx.Vehicle, steerRate, accel);
         var solids = new List<Collider>();
         foreach (var o in level.Obstacles)
         {
@@ -57,7 +74,8 @@ public sealed class AutopilotTests
                 if (gap < minGap)
                 {
                     minGap = gap;
-                    closest = c.GameObject.Name;
+                    var local = level.Group.Transform.InverseTransformPoint(fx.Bus.Transform.Position);
+                    closest = $"{c.GameObject.Name} (bus at {local.X:0.0}, {local.Z:0.0} heading {fx.Bus.Transform.EulerAngles.Y:0}, {t:0.0} s)";
                 }
                 Assert.True(gap > 0f, $"Level {n}: the bus touched {c.GameObject.Path} at {t:0.0} s ({fx.Bus.Transform.Position}).");
             }
@@ -71,7 +89,7 @@ public sealed class AutopilotTests
         var bay = level.Check.Box;
         var foot2 = fx.Footprint;
         var c2 = foot2.Centre - bay.Centre;
-        _out.WriteLine($"level {n}: parked in {t:0.0} s, top speed {maxKmh:0.0} km/h, closest {closest} at {minGap:0.00} m, "
+        _out.WriteLine($"level {n} (steering {steerRate}°/s, pull x{accel}): parked in {t:0.0} s, top speed {maxKmh:0.0} km/h, closest {closest} at {minGap:0.00} m, "
             + $"off centre along {System.Numerics.Vector2.Dot(c2, bay.Along):0.00} across {System.Numerics.Vector2.Dot(c2, bay.Across):0.00} m");
         Assert.True(fx.Pilot.Finished, $"Level {n}: the driver did not finish in 150 s (stretch {fx.Pilot.Leg}, {fx.Pilot.State}, {fx.Pilot.Remaining:0.0} m left).");
         Assert.True(level.Check.BusInside, $"Level {n}: the bus stopped outside the lines.");

@@ -17,9 +17,6 @@ internal sealed class KinematicBus
     public const float Length = 12f;
     public const float MaxLockDegrees = 48f;
 
-    /// <summary>How fast the front wheels turn, degrees of wheel angle per second.</summary>
-    public const float SteerRateDegrees = 40f;
-
     private const float Accel = 1.2f;
     private const float FullBrake = 7f;
     private const float Rolling = 0.2f;
@@ -33,8 +30,10 @@ internal sealed class KinematicBus
     private float _throttle;
     private float _brake;
 
-    public KinematicBus(Transform bus, VehicleController vc)
+    public KinematicBus(Transform bus, VehicleController vc, float steerRateDegrees = 40f, float accelScale = 1f)
     {
+        SteerRateDegrees = steerRateDegrees;
+        AccelScale = accelScale;
         _bus = bus;
         _vc = vc;
         var f = bus.Forward;
@@ -42,6 +41,12 @@ internal sealed class KinematicBus
         var p = bus.Position;
         _rear = new Vector2(p.X, p.Z) - Facing * (Length / 2f - RearOverhang);
     }
+
+    /// <summary>How fast the front wheels turn, degrees of wheel angle per second.</summary>
+    public float SteerRateDegrees { get; }
+
+    /// <summary>Scales the pull of the throttle (a heavier or a stronger coach).</summary>
+    public float AccelScale { get; }
 
     /// <summary>Signed speed in m/s: negative in reverse.</summary>
     public float Velocity { get; private set; }
@@ -58,7 +63,7 @@ internal sealed class KinematicBus
         var v = Velocity;
         if (_vc.EngineRunning)
         {
-            v += (_vc.CanReverse ? -1f : 1f) * _throttle * Accel * dt;
+            v += (_vc.CanReverse ? -1f : 1f) * _throttle * Accel * AccelScale * dt;
         }
         var slow = (_brake * FullBrake + Rolling) * dt;
         v = MathF.Abs(v) <= slow ? 0f : v - MathF.Sign(v) * slow;

@@ -284,8 +284,8 @@ internal static class ParkingLevels
         y.ParkedBus(V(0, 15.8f), 270f, UiColor.Hex(0x8e44ad));
         y.ParkedBus(V(0, 24.2f), 270f, UiColor.Hex(0xd35400));
         y.Wall(V(10.5f, 10), V(10.5f, 30));
-        y.Cone(V(-30, -34));
-        y.Cone(V(-30, -16));
+        y.Cone(V(-30, -33));
+        y.Cone(V(-30, -15.5f));
         y.Cones(V(-39, -45), V(-39, -8), 6f);
         y.Cones(V(-21, -45), V(-21, -8), 6f);
         y.Wall(V(-48, -55), V(-48, 55));
@@ -310,10 +310,10 @@ internal static class ParkingLevels
         y.Pillar(V(-2.1f, 20.8f), 0.5f);
         y.Pillar(V(2.1f, 20.8f), 0.5f);
         y.Wall(V(-12, 39.5f), V(12, 39.5f));
-        y.Cone(V(-35, -36));
-        y.Cone(V(-35, -22));
-        y.Cones(V(-43, -50), V(-43, -14), 6f);
-        y.Cones(V(-27, -50), V(-27, -20), 6f);
+        y.Cone(V(-35, -34.5f));
+        y.Cone(V(-35, -21.5f));
+        y.Cones(V(-44.5f, -50), V(-44.5f, -14), 6f);
+        y.Cones(V(-25.5f, -50), V(-25.5f, -20), 6f);
         y.Wall(V(-47, -55), V(-47, 14));
         y.Wall(V(-43, 10), V(-10, 10));
         for (var x = -18f; x <= 22f; x += 8f)
