@@ -52,6 +52,6 @@ public static class ParkingLayout
                 Plan = design.Plan.Build(group.Transform),
             });
         }
-        return new ParkingParts { Levels = levels };
+        return new ParkingParts(levels);
     }
 }

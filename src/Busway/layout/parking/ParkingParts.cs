@@ -36,15 +36,25 @@ public sealed class ParkingLevel
 /// <summary>What <see cref="ParkingLayout.Build"/> made, for the driving scene's layout to wire.</summary>
 public sealed class ParkingParts
 {
-    public required IReadOnlyList<ParkingLevel> Levels { get; init; }
+    public ParkingParts(IReadOnlyList<ParkingLevel> levels)
+    {
+        Levels = levels;
+        Groups = levels.Select(l => l.Group).ToList();
+        Markers = levels.Select(l => l.Marker).ToList();
+        Bays = levels.Select(l => l.Check).ToList();
+    }
+
+    /// <summary>Levels 1..10 in order (index 0 is level 1).</summary>
+    public IReadOnlyList<ParkingLevel> Levels { get; }
 
     /// <summary>`pr_level1` .. `pr_level10`, in order.</summary>
-    public IReadOnlyList<GameObject> Groups => Levels.Select(l => l.Group).ToList();
+    public IReadOnlyList<GameObject> Groups { get; }
 
     /// <summary>`pr_sp1` .. `pr_sp10`, in order.</summary>
-    public IReadOnlyList<GameObject> Markers => Levels.Select(l => l.Marker).ToList();
+    public IReadOnlyList<GameObject> Markers { get; }
 
-    public IReadOnlyList<BayCheck> Bays => Levels.Select(l => l.Check).ToList();
+    /// <summary>The ten bay checks, in order: for the hints and for <see cref="WireBus"/>.</summary>
+    public IReadOnlyList<BayCheck> Bays { get; }
 
     /// <summary>Points every bay check at the bus (its transform, and its controller for the speed).</summary>
     public void WireBus(Transform bus, VehicleController? vehicle)

@@ -333,11 +333,6 @@ internal sealed class Yard
         var head = lit ? Glow : Props;
         head.Box(At(p + new Vector2(0.5f, 0f), 6.85f), new Vector3(0.6f, 0.18f, 0.45f), lit ? UiColor.Hex(0xfff1c4) : UiColor.Hex(0xd8d8d0));
         head.Box(At(p + new Vector2(-0.5f, 0f), 6.85f), new Vector3(0.6f, 0.18f, 0.45f), lit ? UiColor.Hex(0xfff1c4) : UiColor.Hex(0xd8d8d0));
-        if (lit)
-        {
-            // A pool of light on the asphalt.
-            Glow.Disc(At(p, PaintY - 0.01f), 3.2f, 8, UiColor.Hex(0x6a6450));
-        }
     }
 
     public void Tree(Vector2 p, float scale, Random rng) => WorldBuilder.Tree(Props, At(p), scale, rng);
