@@ -110,3 +110,59 @@ public sealed class AutopilotTests
         Assert.Equal(changes, shifts);
     }
 }
+
+public sealed class AutopilotEdgeTests
+{
+    [Fact]
+    public void With_the_engine_off_the_driver_waits_on_the_brake_and_then_drives_off()
+    {
+        using var fx = ParkingFixture.Load();
+        var level = fx.Start(1);
+        fx.Vehicle.EngineRunning = false;
+        fx.Pilot.Vehicle = fx.Vehicle;
+        fx.Pilot.Bus = fx.Bus.Transform;
+        fx.Pilot.Plan = level.Plan;
+        var model = new KinematicBus(fx.Bus.Transform, fx.Vehicle);
+        for (var i = 0; i < 120; i++)
+        {
+            fx.H.Frame();
+            model.Step(Tests.Harness.GameHarness.Step);
+            Assert.Equal(0f, fx.Vehicle.Throttle);
+            Assert.Equal(1f, fx.Vehicle.BrakeInput);
+        }
+        var start = fx.Bus.Transform.Position;
+        fx.Vehicle.EngineRunning = true;
+        for (var i = 0; i < 180; i++)
+        {
+            fx.H.Frame();
+            model.Step(Tests.Harness.GameHarness.Step);
+        }
+        Assert.True(System.Numerics.Vector3.Distance(start, fx.Bus.Transform.Position) > 1f);
+        Assert.InRange(fx.Vehicle.Speed, 0.5f, 8f);
+    }
+
+    [Fact]
+    public void Driving_and_checking_the_bay_allocate_nothing_per_frame()
+    {
+        using var fx = ParkingFixture.Load();
+        var level = fx.Start(9);
+        fx.Pilot.Vehicle = fx.Vehicle;
+        fx.Pilot.Bus = fx.Bus.Transform;
+        fx.Pilot.Plan = level.Plan;
+        var model = new KinematicBus(fx.Bus.Transform, fx.Vehicle);
+        // Warm up (the driver prepares its plan once), then drive on with the ticks called directly.
+        for (var i = 0; i < 60; i++)
+        {
+            fx.H.Frame();
+            model.Step(Tests.Harness.GameHarness.Step);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+        {
+            fx.Pilot.Tick();
+            level.Check.Tick();
+            model.Step(Tests.Harness.GameHarness.Step);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -11,7 +11,7 @@ namespace Busway.Drive.Parking;
 /// path's direction plus a correction for the axle's offset); in reverse it pursues a point a few
 /// metres down the plan with the rear axle. It never goes faster than <see cref="MaxSpeedKmh"/>,
 /// stops at the end of every stretch, selects the next stretch's direction while standing, and
-/// holds the brake once it stands at the end of the plan.
+/// holds the brake once it stands at the end of the plan. While the engine is off it waits on the brake.
 /// </summary>
 public sealed class ParkingAutopilot : Component, ITickable
 {
@@ -111,6 +111,13 @@ public sealed class ParkingAutopilot : Component, ITickable
         }
         _lastPos = pos;
         var speed = MathF.Abs(Vehicle.Speed) / 3.6f;
+        if (!Vehicle.EngineRunning && State != Phase.Finished)
+        {
+            // Nothing pulls with the engine off: wait on the brake rather than wind up the throttle.
+            Hold();
+            _integral = 0f;
+            return;
+        }
 
         switch (State)
         {
