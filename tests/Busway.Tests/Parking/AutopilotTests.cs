@@ -156,13 +156,20 @@ public sealed class AutopilotEdgeTests
             fx.H.Frame();
             model.Step(Tests.Harness.GameHarness.Step);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        void Drive(int frames)
         {
-            fx.Pilot.Tick();
-            level.Check.Tick();
-            model.Step(Tests.Harness.GameHarness.Step);
+            for (var i = 0; i < frames; i++)
+            {
+                fx.Pilot.Tick();
+                level.Check.Tick();
+                model.Step(Tests.Harness.GameHarness.Step);
+            }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The same loop once unmeasured, so that the runtime has settled its compiled code.
+        Drive(300);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Drive(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 600 frames");
     }
 }
