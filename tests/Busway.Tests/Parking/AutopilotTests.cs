@@ -10,7 +10,7 @@ public sealed class AutopilotTests
 
     public AutopilotTests(ITestOutputHelper output) => _out = output;
 
-    /// <summary>Every level with the coach as specified, and with a slow-steering heavy one and a quick strong one.</summary>
+    /// <summary>Every level with the coach as built (40 degrees a second of steering, the usual pull), and with a slow-steering heavy one and a quick strong one.</summary>
     public static TheoryData<int, float, float> Runs
     {
         get
