@@ -1,0 +1,141 @@
+using System.Numerics;
+using Busway.Drive.Parking;
+using Busway.Layout.Parking;
+using Busway.Platform.Core;
+using Busway.Platform.Input;
+using Busway.Platform.Ui;
+using Busway.Tests.Harness;
+using Busway.Tests.World;
+
+namespace Busway.Tests.Parking;
+
+public sealed class ParkingHudTests
+{
+    /// <summary>Two levels' bays (one shown), a bus, the hud on a canvas and an end camera object.</summary>
+    private sealed class Fixture : IDisposable
+    {
+        public Fixture()
+        {
+            H = WorldFixture.Load(s =>
+            {
+                var level1 = new GameObject(s, "pr_level1", active: false);
+                var level2 = new GameObject(s, "pr_level2");
+                var other = new GameObject(s, "bay", level1).Add<BayCheck>();
+                var bayGo = new GameObject(s, "bay", level2);
+                bayGo.Transform.Position = new Vector3(100f, 0f, 50f);
+                Bay = bayGo.Add<BayCheck>();
+                Bus = new GameObject(s, "bus");
+                EndCamera = new GameObject(s, "last_camera", active: false);
+                var canvas = new GameObject(s, "canvs");
+                canvas.Add<Canvas>();
+                Hud = ParkingHud.Build(s, canvas, null, Bus.Transform, new[] { other, Bay }, yieldTo: new[] { EndCamera });
+            });
+        }
+
+        public GameHarness H { get; }
+        public BayCheck Bay { get; private set; } = null!;
+        public GameObject Bus { get; private set; } = null!;
+        public GameObject EndCamera { get; private set; } = null!;
+        public ParkingHudParts Hud { get; private set; } = null!;
+
+        public Label Text => Hud.Panel.Find("hint_text")!.Get<Label>()!;
+
+        /// <summary>Puts the bus <paramref name="behind"/> metres back from the bay along its axis, turned by <paramref name="yaw"/>.</summary>
+        public void Place(float behind, float aside, float yaw)
+        {
+            Bus.Transform.Position = Bay.Transform.Position + new Vector3(aside, 0f, -behind);
+            Bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        }
+
+        public void Dispose() => H.Dispose();
+    }
+
+    [Theory]
+    [InlineData(7.4f, 0f, 12f, "Bay 7.4 m  ·  angle 12°")]
+    [InlineData(7.4f, 0f, -12f, "Bay 7.4 m  ·  angle 12°")]
+    [InlineData(20f, 0f, 180f, "Bay 20.0 m  ·  angle 0°")] // facing away: the axis has no direction
+    [InlineData(0f, 3f, 100f, "Bay 3.0 m  ·  angle 80°")]
+    public void The_hint_reads_the_distance_and_the_angle_to_the_bay(float behind, float aside, float yaw, string text)
+    {
+        using var fx = new Fixture();
+        fx.Place(behind, aside, yaw);
+        fx.H.Frame();
+        Assert.True(fx.Hud.Panel.ActiveSelf);
+        Assert.Equal(text, fx.Text.Text);
+    }
+
+    [Fact]
+    public void The_text_is_made_again_only_when_its_rounded_values_change()
+    {
+        using var fx = new Fixture();
+        fx.Place(7.4f, 0f, 12f);
+        fx.H.Frame();
+        var shown = fx.Text.Text;
+        fx.Place(7.42f, 0f, 12.2f);
+        fx.H.Frame();
+        Assert.Same(shown, fx.Text.Text);
+        fx.Place(7.46f, 0f, 12.2f);
+        fx.H.Frame();
+        Assert.Equal("Bay 7.5 m  ·  angle 12°", fx.Text.Text);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -1f)] // bay ahead: the tip is above the pivot
+    [InlineData(90f, -1f, 0f)] // bus turned right: the bay is on its left
+    [InlineData(180f, 0f, 1f)] // bay behind
+    public void The_arrow_points_at_the_bay_as_the_driver_sees_it(float yaw, float dx, float dy)
+    {
+        using var fx = new Fixture();
+        fx.Place(10f, 0f, yaw);
+        fx.H.Frame();
+        var tip = fx.Hud.HintsComponent.ArrowDots![^1].Rect.Centre - fx.Hud.HintsComponent.ArrowCentre;
+        var dir = Vector2.Normalize(tip);
+        Assert.InRange(dir.X, dx - 0.05f, dx + 0.05f);
+        Assert.InRange(dir.Y, dy - 0.05f, dy + 0.05f);
+    }
+
+    [Fact]
+    public void The_hints_hide_when_no_parking_level_is_shown()
+    {
+        using var fx = new Fixture();
+        fx.Place(5f, 0f, 0f);
+        fx.H.Frame();
+        Assert.True(fx.Hud.Panel.ActiveSelf);
+        fx.Bay.GameObject.Parent!.SetActive(false);
+        fx.H.Frame();
+        Assert.False(fx.Hud.Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_top_view_key_switches_a_camera_above_the_bus_looking_down_with_the_bus_s_front_up()
+    {
+        using var fx = new Fixture();
+        fx.Place(10f, 0f, 90f);
+        fx.H.Frame();
+        Assert.False(fx.Hud.TopDownView.ActiveSelf);
+        fx.H.Tap(Key.T);
+        var view = fx.Hud.TopDownView.Transform;
+        Assert.True(fx.Hud.TopDownView.ActiveSelf);
+        Assert.True(Vector3.Distance(fx.Bus.Transform.Position + new Vector3(0f, fx.Hud.TopDown.Height, 0f), view.Position) < 0.01f);
+        Assert.True(Vector3.Dot(view.Forward, -Vector3.UnitY) > 0.999f);
+        Assert.True(Vector3.Dot(view.Up, Vector3.UnitX) > 0.999f, $"up {view.Up}");
+        // It follows the bus.
+        fx.Bus.Transform.Position += new Vector3(0f, 0f, 5f);
+        fx.H.Frame();
+        Assert.True(Vector3.Distance(fx.Bus.Transform.Position + new Vector3(0f, fx.Hud.TopDown.Height, 0f), view.Position) < 0.01f);
+        fx.H.Press(nameof(TopDownCamera.toggletopdown));
+        Assert.False(fx.Hud.TopDownView.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_top_view_gives_way_to_the_end_camera()
+    {
+        using var fx = new Fixture();
+        fx.H.Tap(Key.T);
+        Assert.True(fx.Hud.TopDownView.ActiveSelf);
+        fx.EndCamera.SetActive(true);
+        fx.H.Frame();
+        Assert.False(fx.Hud.TopDownView.ActiveSelf);
+        Assert.True(fx.Hud.TopDown.On);
+    }
+}
