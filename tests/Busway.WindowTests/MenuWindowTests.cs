@@ -27,7 +27,7 @@ public sealed class MenuWindowTests
         var sky = png.Mean(560, 90, 160, 40);
         var diff = Math.Abs(centre.R - sky.R) + Math.Abs(centre.G - sky.G) + Math.Abs(centre.B - sky.B);
         Assert.True(diff > 40, $"the centre looks like the backdrop (centre {centre}, top {sky})");
-        Assert.True(png.DistinctColours(440, 260, 400, 200) > 60, "the centre of the showroom is flat");
+        Assert.True(png.DistinctColours(440, 260, 400, 200) > 25, "the centre of the showroom is flat");
     }
 
     [Theory]

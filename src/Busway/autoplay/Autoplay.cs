@@ -17,9 +17,10 @@ public static class Autoplay
     /// </summary>
     public static void Attach(GameSession session, GameConfig config, GameMode mode, int level)
     {
-        if (mode != GameMode.PickDrop)
+        if (mode == GameMode.Parking)
         {
-            throw new NotSupportedException("The built-in driver drives pick-and-drop routes.");
+            AttachParking(session, config, level);
+            return;
         }
         var pilot = new RouteAutopilot(config.Levels.For(level), ViewOf(session));
         session.BeforeFrameHooks.Add(pilot.BeforeFrame);
@@ -31,6 +32,114 @@ public static class Autoplay
                 config.Log.Write($"The built-in driver could not finish level {level}: {pilot.Failure}");
             }
             return outcome;
+        });
+    }
+
+    /// <summary>
+    /// The parking driver: it starts the engine and fastens the belt with clicks, then parks along
+    /// the yard's plan with the gamepad's axes, shifting with the gear selector's operations. Ends
+    /// with 0 on the completion panel, 4 on the failure panel or when not parked in 4 minutes.
+    /// </summary>
+    private static void AttachParking(GameSession session, GameConfig config, int level)
+    {
+        const double GiveUpSeconds = 240;
+        var clock = 0.0;
+        var pointerDown = false;
+        var stage = 0;
+        string failure = "";
+        session.BeforeFrameHooks.Add(engine =>
+        {
+            clock += engine.Time.UnscaledDeltaTime;
+            if (pointerDown)
+            {
+                engine.Input.SetPointer(false);
+                pointerDown = false;
+                return;
+            }
+            var g = engine.FindObjectOfType<gameplay>();
+            if (g is null)
+            {
+                return;
+            }
+            bool Click(string op)
+            {
+                if (!Platform.Ui.ClickPlanner.TryPlan(engine.Ui, op, out var p, out _))
+                {
+                    return false;
+                }
+                engine.Input.Pointer = p;
+                engine.Input.SetPointer(true);
+                pointerDown = true;
+                return true;
+            }
+            if (engine.Ui.ModalActive)
+            {
+                Click("CloseAd");
+                return;
+            }
+            switch (stage)
+            {
+                case 0 when clock > 0.6 && Click("startbus"):
+                    stage = 1;
+                    break;
+                case 1 when clock > 2.0 && Click("seat"):
+                    stage = 2;
+                    break;
+                case 2 when clock > 2.6:
+                    var plans = engine.FindObjectOfType<Drive.Parking.ParkingPlans>()?.Plans;
+                    if (plans is null || plans.Count < level)
+                    {
+                        failure = "the yard has no plan to follow";
+                        stage = 3;
+                        break;
+                    }
+                    var pilot = g.myplayer.AddComponent(new Drive.Parking.ParkingAutopilot
+                    {
+                        Vehicle = g.carspeed,
+                        Bus = g.myplayer.Transform,
+                        Plan = plans[level - 1],
+                        Shift = reverse =>
+                        {
+                            if (reverse)
+                            {
+                                g.downn();
+                            }
+                            else
+                            {
+                                g.upp();
+                            }
+                        },
+                    });
+                    _ = pilot;
+                    stage = 3;
+                    break;
+            }
+        });
+        session.EndChecks.Add(engine =>
+        {
+            var g = engine.FindObjectOfType<gameplay>();
+            if (g is null)
+            {
+                return null;
+            }
+            if (g.pr_cmpltpanel.ActiveSelf)
+            {
+                return RouteAutopilot.ExitFinished;
+            }
+            if (g.pr_failpanel.ActiveSelf)
+            {
+                failure = "the run failed: three obstacles were touched";
+            }
+            else if (clock > GiveUpSeconds)
+            {
+                failure = $"the bus was not parked within {GiveUpSeconds:F0} s";
+            }
+            if (failure.Length == 0)
+            {
+                return null;
+            }
+            config.Log.Write($"The built-in driver could not finish parking level {level}: {failure}");
+            return RouteAutopilot.ExitNotFinished;
         });
     }
 

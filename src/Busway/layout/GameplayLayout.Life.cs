@@ -1,3 +1,4 @@
+using Busway.Layout.Parking;
 using Busway.Layout.World;
 using Busway.Menu;
 using Busway.Platform.Audio;
@@ -59,6 +60,10 @@ public static partial class GameplayLayout
             _g.particals = EffectsLayout.BuildConfetti(_scene, effects, _bus.Transform, _mats);
             _g.way_p = EffectsLayout.BuildPassengers(_scene, effects, _bus.Transform, _mats);
             EffectsLayout.BuildProps(_scene, _scene.Find("world")!, w, _mats);
+
+            // Parking: the bays watch this bus; the hints and the top-down view sit on the cockpit canvas.
+            _parking.WireBus(_bus.Transform, _vehicle);
+            ParkingHud.Build(_scene, _g.canvs, _scene.Find("parking_yards"), _bus.Transform, _parking.Bays, yieldTo: new[] { _g.last_camera });
 
             var (title, subtitle) = mainmanu.pr_levelno is >= 1 and <= 10 && mainmanu.pk_levelno is < 1 or > 10
                 ? ($"Parking yard {mainmanu.pr_levelno}", $"PARKING - LEVEL {mainmanu.pr_levelno}")

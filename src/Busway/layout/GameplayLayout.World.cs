@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Layout.Levels;
+using Busway.Layout.Parking;
 using Busway.Layout.World;
 using Busway.Platform.Core;
 using Busway.Platform.Movers;
@@ -15,11 +16,9 @@ public static partial class GameplayLayout
     /// <summary>The world: light, the generated world, scenery groups, level groups and markers.</summary>
     private sealed partial class Builder
     {
-        /// <summary>The parking yards lie south of the city.</summary>
-        private static readonly Vector3 ParkingShift = new(0f, 0f, -700f);
-
         private WorldMaterials _mats = null!;
         private WorldParts _worldParts = null!;
+        private ParkingParts _parking = null!;
 
         // ---------- environment ----------
 
@@ -94,19 +93,10 @@ public static partial class GameplayLayout
             _g.ftexture3 = _assets.Ground(3);
             _g.ftexture4 = _assets.Ground(4);
 
-            // The parking lot, paved with the parking ground.
-            var lot = new GameObject(_scene, "parking_lot");
-            var paving = new MeshSink(uvScale: 1f / 8f);
-            paving.Top(ParkingShift + new Vector3(200f, 0.015f, 0f), new Vector3(80f, 0.03f, 80f), 0f, UiColor.White);
-            Render(lot, "lot", paving, _g.floor_mat);
-            var walls = new MeshSink();
-            var wallColour = UiColor.Hex(0x9a9a94);
-            Solid(lot, walls, "wall", ParkingShift + new Vector3(240f, 0.5f, 0f), new Vector3(0.4f, 1f, 80f), 0f, wallColour);
-            Solid(lot, walls, "wall", ParkingShift + new Vector3(200f, 0.5f, 40f), new Vector3(80f, 1f, 0.4f), 0f, wallColour);
-            Solid(lot, walls, "wall", ParkingShift + new Vector3(200f, 0.5f, -40f), new Vector3(80f, 1f, 0.4f), 0f, wallColour);
-            Solid(lot, walls, "wall", ParkingShift + new Vector3(160f, 0.5f, 23f), new Vector3(0.4f, 1f, 34f), 0f, wallColour);
-            Solid(lot, walls, "wall", ParkingShift + new Vector3(160f, 0.5f, -23f), new Vector3(0.4f, 1f, 34f), 0f, wallColour);
-            Render(new GameObject(_scene, "lot_walls", lot), "lot-walls", walls, _world);
+            // The parking yards, paved with the parking ground, south of the city.
+            var yards = new GameObject(_scene, "parking_yards");
+            _parking = ParkingLayout.Build(_scene, yards, _mats, _g.floor_mat);
+            yards.Add<Drive.Parking.ParkingPlans>().Plans = _parking.Levels.Select(l => l.Plan).ToList();
 
             var levels = _config.Levels;
             var pk = new GameObject[10];
@@ -126,9 +116,8 @@ public static partial class GameplayLayout
                 {
                     landings.TryAdd(key, value);
                 }
-                pr[n - 1] = ParkingLevel(n);
-                // Each level starts a little further along the access road, so that every marker is its own.
-                prSp[n - 1] = Marker(markers, "pr_sp" + n, ParkingShift + new Vector3(138f + n, 0f, -2f), 90f);
+                pr[n - 1] = _parking.Groups[n - 1];
+                prSp[n - 1] = _parking.Markers[n - 1];
             }
             (_g.pk_level1, _g.pk_level2, _g.pk_level3, _g.pk_level4, _g.pk_level5) = (pk[0], pk[1], pk[2], pk[3], pk[4]);
             (_g.pk_level6, _g.pk_level7, _g.pk_level8, _g.pk_level9, _g.pk_level10) = (pk[5], pk[6], pk[7], pk[8], pk[9]);
@@ -164,60 +153,6 @@ public static partial class GameplayLayout
             go.Transform.Position = position;
             go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(yaw));
             return go;
-        }
-
-        /// <summary>A marked bay with a "parkingpark" volume at its far end and "parkingfail" cones round it; more cones on later levels.</summary>
-        private GameObject ParkingLevel(int n)
-        {
-            var group = new GameObject(_scene, "pr_level" + n, active: false);
-            var mesh = new MeshSink();
-            var north = n <= 5;
-            var x = ParkingShift.X + 176f + ((n - 1) % 5) * 12f;
-            var zMouth = (north ? 10f : -10f) + ParkingShift.Z;
-            var inward = north ? 1f : -1f;
-            const float bayLength = 15f;
-            const float bayHalfWidth = 2.3f;
-            var centre = new Vector3(x, 0f, zMouth + inward * bayLength / 2f);
-            var white = UiColor.Hex(0xf4f4f4);
-            // Bay lines: both sides and the back.
-            mesh.Top(centre + new Vector3(-bayHalfWidth, 0.04f, 0f), new Vector3(0.2f, 0.01f, bayLength), 0f, white);
-            mesh.Top(centre + new Vector3(bayHalfWidth, 0.04f, 0f), new Vector3(0.2f, 0.01f, bayLength), 0f, white);
-            mesh.Top(centre + new Vector3(0f, 0.04f, inward * bayLength / 2f), new Vector3(bayHalfWidth * 2f, 0.01f, 0.2f), 0f, white);
-            mesh.Top(centre + new Vector3(0f, 0.04f, inward * (bayLength / 2f - 1.2f)), new Vector3(bayHalfWidth * 1.4f, 0.01f, 0.6f), 0f, UiColor.Hex(0xf2c230));
-
-            var bay = new GameObject(_scene, "bay", group) { Tag = "parkingpark" };
-            bay.Transform.Position = centre + new Vector3(0f, 1f, inward * (bayLength / 2f - 1.2f));
-            var trigger = bay.Add<Collider>();
-            trigger.IsTrigger = true;
-            trigger.HalfSize = new Vector3(0.8f, 1f, 0.5f);
-
-            var cone = UiColor.Hex(0xff6a00);
-            void Cone(Vector3 p)
-            {
-                var go = new GameObject(_scene, "cone", group) { Tag = "parkingfail" };
-                go.Transform.Position = p;
-                var c = go.Add<Collider>();
-                c.HalfSize = new Vector3(0.25f, 0.4f, 0.25f);
-                c.Centre = new Vector3(0f, 0.4f, 0f);
-                mesh.Box(p + new Vector3(0f, 0.05f, 0f), new Vector3(0.55f, 0.1f, 0.55f), 0f, cone);
-                mesh.Box(p + new Vector3(0f, 0.4f, 0f), new Vector3(0.32f, 0.6f, 0.32f), 45f, cone);
-                mesh.Box(p + new Vector3(0f, 0.45f, 0f), new Vector3(0.34f, 0.12f, 0.34f), 45f, white);
-            }
-            for (var i = 0; i < 3; i++)
-            {
-                var along = zMouth + inward * (2f + i * 5.5f);
-                Cone(new Vector3(x - bayHalfWidth - 0.8f, 0f, along));
-                Cone(new Vector3(x + bayHalfWidth + 0.8f, 0f, along));
-            }
-            Cone(new Vector3(x, 0f, zMouth + inward * (bayLength + 0.8f)));
-            // Later levels narrow the lane in front of the bay.
-            for (var i = 0; i < (n - 1) / 2; i++)
-            {
-                var side = i % 2 == 0 ? -1f : 1f;
-                Cone(new Vector3(x + side * (6f + i), 0f, ParkingShift.Z - (zMouth - ParkingShift.Z) * 0.3f + side * 2f));
-            }
-            Render(group, "bay" + n, mesh, _world);
-            return group;
         }
     }
 }

@@ -38,6 +38,7 @@ public static partial class GameplayLayout
         (Key.C, "camera: outside / cockpit"),
         (Key.K, "control scheme"),
         (Key.N, "announcement"),
+        (Key.T, "top-down view (parking)"),
         (Key.Backspace, "respawn"),
         (Key.Escape, "pause / resume"),
         (Key.F1, "this help"),

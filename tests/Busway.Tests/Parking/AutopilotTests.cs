@@ -127,8 +127,8 @@ public sealed class AutopilotEdgeTests
         {
             fx.H.Frame();
             model.Step(Tests.Harness.GameHarness.Step);
-            Assert.Equal(0f, fx.Vehicle.Throttle);
-            Assert.Equal(1f, fx.Vehicle.BrakeInput);
+            Assert.Equal(0f, fx.Vehicle.GameObject.Engine.Input.PadThrottle);
+            Assert.Equal(1f, fx.Vehicle.GameObject.Engine.Input.PadBrake);
         }
         var start = fx.Bus.Transform.Position;
         fx.Vehicle.EngineRunning = true;

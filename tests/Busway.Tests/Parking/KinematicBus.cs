@@ -56,9 +56,9 @@ internal sealed class KinematicBus
     public void Step(float dt)
     {
         var lockRad = MaxLockDegrees * MathUtil.Deg2Rad;
-        _wheel = MathUtil.MoveTowards(_wheel, Math.Clamp(_vc.Steer, -1f, 1f) * lockRad, SteerRateDegrees * MathUtil.Deg2Rad * dt);
-        _throttle = MathUtil.MoveTowards(_throttle, Math.Clamp(_vc.Throttle, 0f, 1f), PedalRate * dt);
-        _brake = MathUtil.MoveTowards(_brake, Math.Clamp(_vc.BrakeInput, 0f, 1f), PedalRate * 2f * dt);
+        _wheel = MathUtil.MoveTowards(_wheel, Math.Clamp(_bus.GameObject.Engine.Input.PadSteer, -1f, 1f) * lockRad, SteerRateDegrees * MathUtil.Deg2Rad * dt);
+        _throttle = MathUtil.MoveTowards(_throttle, Math.Clamp(_bus.GameObject.Engine.Input.PadThrottle, 0f, 1f), PedalRate * dt);
+        _brake = MathUtil.MoveTowards(_brake, Math.Clamp(_bus.GameObject.Engine.Input.PadBrake, 0f, 1f), PedalRate * 2f * dt);
 
         var v = Velocity;
         if (_vc.EngineRunning)

@@ -50,6 +50,9 @@ public sealed class ParkingAutopilot : Component, ITickable
     /// </summary>
     public Action<bool>? Shift { get; set; }
 
+    /// <summary>The driver works the gamepad's axes, as a player with a pad would.</summary>
+    private global::Busway.Platform.Input.InputState Pad => Engine.Input;
+
     public Phase State { get; private set; }
 
     /// <summary>The stretch being driven (0-based).</summary>
@@ -170,8 +173,8 @@ public sealed class ParkingAutopilot : Component, ITickable
 
     private void Hold()
     {
-        Vehicle!.Throttle = 0f;
-        Vehicle.BrakeInput = 1f;
+        Pad.PadThrottle = 0f;
+        Pad.PadBrake = 1f;
     }
 
     private void SelectGear(bool reverse)
@@ -254,7 +257,7 @@ public sealed class ParkingAutopilot : Component, ITickable
             }
         }
         var lockRad = MaxLockDegrees * MathUtil.Deg2Rad;
-        Vehicle!.Steer = Math.Clamp(delta / lockRad, -1f, 1f);
+        Pad.PadSteer = Math.Clamp(delta / lockRad, -1f, 1f);
 
         // Speed: the plan's, capped, easing down to a crawl before the stop.
         var target = MathF.Min(_speed[Leg][_seg], MaxSpeedKmh);
@@ -262,23 +265,23 @@ public sealed class ParkingAutopilot : Component, ITickable
         var kmh = speed * 3.6f;
         if (movingWrong)
         {
-            Vehicle.Throttle = 0f;
-            Vehicle.BrakeInput = 1f;
+            Pad.PadThrottle = 0f;
+            Pad.PadBrake = 1f;
             _integral = 0f;
             return;
         }
         var e = target - kmh;
         if (e < -1f)
         {
-            Vehicle.Throttle = 0f;
-            Vehicle.BrakeInput = Math.Clamp(-e * 0.15f, 0.05f, 1f);
+            Pad.PadThrottle = 0f;
+            Pad.PadBrake = Math.Clamp(-e * 0.15f, 0.05f, 1f);
             _integral *= 0.98f;
         }
         else
         {
             _integral = Math.Clamp(_integral + 0.06f * e * Time.DeltaTime, 0f, 0.5f);
-            Vehicle.Throttle = Math.Clamp(0.08f * e + _integral, 0f, 0.8f);
-            Vehicle.BrakeInput = 0f;
+            Pad.PadThrottle = Math.Clamp(0.08f * e + _integral, 0f, 0.8f);
+            Pad.PadBrake = 0f;
         }
     }
 
