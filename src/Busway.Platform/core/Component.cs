@@ -85,13 +85,22 @@ public abstract class Component
         {
             throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Path}' cannot start '{name}' while inactive.");
         }
-        var seq = new TimedSequence(this, routine.GetEnumerator(), name, Engine.Time.FrameCount);
+        var seq = Engine.RentSequence();
+        seq.Reset(this, routine.GetEnumerator(), name, Engine.Time.FrameCount);
         _sequences.Add(seq);
         Engine.NoteSequenceOwner(this);
         Engine.Trace.SequenceStarted(this, name);
         seq.Begin();
         return seq;
     }
+
+    /// <summary>
+    /// Starts a sequence of one wait of <paramref name="waitSeconds"/> scaled seconds followed by
+    /// <paramref name="then"/>: the same as a two-line routine, but drawn from a pool, so that a
+    /// component that starts one every frame allocates nothing (keep <paramref name="then"/> in a field).
+    /// </summary>
+    protected TimedSequence StartDelayed(float waitSeconds, Action then, string name) =>
+        StartSequence(Engine.RentDelayedStep(waitSeconds, then), name);
 
     /// <summary>True once the component sits on an object (from <see cref="GameObject.Add{T}"/> on, before its created event).</summary>
     public bool IsAttached => _gameObject is not null;
@@ -150,6 +159,7 @@ public abstract class Component
         foreach (var s in _sequences)
         {
             s.Stop();
+            Engine.ReturnSequence(s);
         }
         _sequences.Clear();
     }
@@ -163,7 +173,21 @@ public abstract class Component
         {
             _sequences[i].Step(scaledSeconds);
         }
-        _sequences.RemoveAll(static s => s.Finished);
+        // Drop the finished ones in place, handing them back to the engine's pool.
+        var kept = 0;
+        for (var i = 0; i < _sequences.Count; i++)
+        {
+            var s = _sequences[i];
+            if (s.Finished)
+            {
+                Engine.ReturnSequence(s);
+            }
+            else
+            {
+                _sequences[kept++] = s;
+            }
+        }
+        _sequences.RemoveRange(kept, _sequences.Count - kept);
     }
 
     internal bool HasSequences => _sequences.Count > 0;

@@ -213,6 +213,23 @@ public sealed class Engine
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
 
+    private readonly Stack<TimedSequence> _sequencePool = new();
+    private readonly Stack<DelayedStep> _delayPool = new();
+
+    internal TimedSequence RentSequence() => _sequencePool.Count > 0 ? _sequencePool.Pop() : new TimedSequence();
+
+    internal void ReturnSequence(TimedSequence s)
+    {
+        // One stopped from inside its own steps is still on the stack; leave it to the collector.
+        if (!s.Running)
+        {
+            _sequencePool.Push(s);
+        }
+    }
+
+    internal DelayedStep RentDelayedStep(float waitSeconds, Action then) =>
+        (_delayPool.Count > 0 ? _delayPool.Pop() : new DelayedStep(_delayPool)).Set(waitSeconds, then);
+
     internal void NoteSequenceOwner(Component c)
     {
         if (_sequenceOwnerSet.Add(c))

@@ -147,7 +147,7 @@ public sealed partial class gameplay
         if (geaar.CurrentGear == 1)
         {
             gear_sound.SetActive(true);
-            StartSequence(loadgear(), nameof(loadgear));
+            StartDelayed(1f, _silenceGear ??= loadgear_end, nameof(loadgear));
         }
         if (geaar.CurrentGear == 0)
         {
@@ -178,11 +178,12 @@ public sealed partial class gameplay
         }
     }
 
-    private IEnumerable<float> loadgear()
-    {
-        yield return 1f;
-        gear_sound.SetActive(false);
-    }
+    private Action? _silenceGear;
+
+    /// <summary>The sequence <c>loadgear</c>: wait 1 s, then this. Started every frame in gear 1, so it runs from a pool.</summary>
+    private const string loadgear = nameof(loadgear);
+
+    private void loadgear_end() => gear_sound.SetActive(false);
 
     /// <summary>The clock as "hh:mm:ss tt" of the current culture, formatted only when the second or the culture changes.</summary>
     private void UpdateClock()

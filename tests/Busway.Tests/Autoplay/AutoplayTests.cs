@@ -54,6 +54,29 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void The_built_in_driver_parks_on_all_ten_yards_from_a_fresh_save()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busway-parking-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            for (var level = 1; level <= 10; level++)
+            {
+                var (code, output) = Run(dir, "--headless", "--autoplay", "--level", $"parking:{level}");
+                Assert.True(code == 0, $"parking level {level} ended with {code}:\n{output}");
+            }
+            var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
+            Assert.Equal(11, saved["levelss"]);
+            Assert.Equal(5000, saved["coins"]);
+            Assert.Equal(0, saved.GetValueOrDefault("levels"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_driver_that_cannot_reach_the_cockpit_gives_up_with_code_4()
     {
         var engine = new Engine(PreferenceStore.InMemory(), new AppServices(new GameLog(null, false), false), new SilentAudio());

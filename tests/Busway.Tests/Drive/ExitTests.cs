@@ -15,7 +15,7 @@ public sealed class ExitTests
 
     private static void FinishParking(GameHarness h, int level)
     {
-        h.G().OnTriggerEnter(h.Obj($"pr_level{level}/bay").Get<global::Busway.Platform.Physics.Collider>()!);
+        h.G().OnTriggerEnter(h.Under($"pr_level{level}", "parkingpark").Get<global::Busway.Platform.Physics.Collider>()!);
         h.RunFor(6.0);
     }
 

@@ -12,7 +12,9 @@ public sealed class ParkingTests
         var g = h.G();
         g.trb.Turbo = true;
         g.b1.Pressing = true;
-        var bay = h.Obj("pr_level3/bay").Get<global::Busway.Platform.Physics.Collider>()!;
+        var bay = h.Under("pr_level3", "parkingpark").Get<global::Busway.Platform.Physics.Collider>()!;
+        // The bay's volume is on while the bus stands inside the lines; the handler leaves it on.
+        bay.GameObject.SetActive(true);
         g.OnTriggerEnter(bay);
         Assert.Equal(1, g.sb.HeavyImpacts);
         Assert.False(g.trb.Turbo);
@@ -85,7 +87,7 @@ public sealed class ParkingTests
         var g = h.G();
         g.OnCollisionEnter(h.Obstacle("parkingfail"));
         g.OnCollisionEnter(h.Obstacle("parkingfail"));
-        g.OnTriggerEnter(h.Obj("pr_level6/bay").Get<global::Busway.Platform.Physics.Collider>()!);
+        g.OnTriggerEnter(h.Under("pr_level6", "parkingpark").Get<global::Busway.Platform.Physics.Collider>()!);
         h.RunFor(6.1);
         Assert.True(g.pr_cmpltpanel.ActiveSelf);
         Assert.False(g.pr_failpanel.ActiveSelf);
@@ -120,7 +122,7 @@ public sealed class ParkingTests
     }
 
     [Fact]
-    public void Every_parking_level_lays_out_a_bay_and_cones_that_its_handler_knows()
+    public void Every_parking_level_lays_out_a_bay_and_obstacles_that_its_handler_knows()
     {
         for (var n = 1; n <= 10; n++)
         {
@@ -128,16 +130,27 @@ public sealed class ParkingTests
             var group = h.Obj("pr_level" + n);
             var bays = 0;
             var cones = 0;
+            static bool Within(global::Busway.Platform.Core.GameObject go, global::Busway.Platform.Core.GameObject root)
+            {
+                for (var p = go.Parent; p is not null; p = p.Parent)
+                {
+                    if (p == root)
+                    {
+                        return true;
+                    }
+                }
+                return false;
+            }
             h.Scene.Walk(go =>
             {
-                if (go.Parent == group && go.Get<global::Busway.Platform.Physics.Collider>() is { } c)
+                if (Within(go, group) && go.Get<global::Busway.Platform.Physics.Collider>() is { } c)
                 {
                     bays += go.CompareTag("parkingpark") && c.IsTrigger ? 1 : 0;
                     cones += go.CompareTag("parkingfail") && !c.IsTrigger ? 1 : 0;
                 }
             });
             Assert.Equal(1, bays);
-            Assert.True(cones >= 7, $"level {n} has {cones} cones");
+            Assert.True(cones >= 7, $"level {n} has {cones} obstacles");
         }
     }
 }

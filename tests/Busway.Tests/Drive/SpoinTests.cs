@@ -48,7 +48,7 @@ public sealed class SpoinTests
         Assert.Same(s.skybox1[2], h.Engine.Render.Sky);
         Assert.Equal(2.3f, h.Engine.Render.AmbientIntensity);
         Assert.True(s.d_light.ActiveSelf);
-        AssertOnMarker(s.myplayer, h.Obj("markers/pr_sp" + level));
+        AssertOnMarker(s.myplayer, h.Obj("pr_sp" + level));
         Assert.False(s.city.ActiveSelf || s.mountains.ActiveSelf || s.trafic.ActiveSelf);
     }
 
@@ -75,7 +75,7 @@ public sealed class SpoinTests
         }
         if (marker.Length > 0)
         {
-            AssertOnMarker(s.myplayer, h.Obj("markers/" + marker));
+            AssertOnMarker(s.myplayer, h.Obj(marker));
         }
         else
         {
@@ -91,7 +91,7 @@ public sealed class SpoinTests
         global::Busway.Menu.mainmanu.formode = 2;
         global::Busway.Menu.mainmanu.pr_levelno = 9;
         h.Engine.LoadFirstScene(1);
-        var marker = h.Obj("markers/pr_sp9");
+        var marker = h.Obj("pr_sp9");
         marker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(180f));
         h.Frame();
         var bus = h.Find<spoin>().myplayer;

@@ -71,7 +71,45 @@ public sealed class GameHarness : IDisposable
     public Scene Scene => Engine.Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");
 
     /// <summary>The object at a path of names in the active scene; fails the test when it is missing.</summary>
-    public GameObject Obj(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"No object '{path}' in scene '{Scene.Name}'.");
+    /// <remarks>A plain name with no path finds the one object of that name anywhere in the scene.</remarks>
+    public GameObject Obj(string path)
+    {
+        if (Scene.Find(path) is { } found)
+        {
+            return found;
+        }
+        if (!path.Contains('/'))
+        {
+            var named = new List<GameObject>();
+            Scene.Walk(go =>
+            {
+                if (go.Name == path)
+                {
+                    named.Add(go);
+                }
+            });
+            if (named.Count == 1)
+            {
+                return named[0];
+            }
+            if (named.Count > 1)
+            {
+                throw new Xunit.Sdk.XunitException($"{named.Count} objects are named '{path}' in scene '{Scene.Name}'; give a path.");
+            }
+        }
+        throw new Xunit.Sdk.XunitException($"No object '{path}' in scene '{Scene.Name}'.");
+    }
+
+    /// <summary>The first object named <paramref name="name"/> at or below the object at <paramref name="path"/>, active or not.</summary>
+    public GameObject Under(string path, string name)
+    {
+        var root = Obj(path);
+        if (root.Name == name)
+        {
+            return root;
+        }
+        return root.Find(name) ?? throw new Xunit.Sdk.XunitException($"No object '{name}' under '{root.Path}'.");
+    }
 
     public T Comp<T>(string path) where T : class => Obj(path).Get<T>() ?? throw new Xunit.Sdk.XunitException($"No {typeof(T).Name} on '{path}'.");
 
