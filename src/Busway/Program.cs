@@ -177,14 +177,21 @@ public static class GameProgram
         BuswayGame.Configure(windowEngine, config);
         if (options.Bench)
         {
-            var bench = new Bench(host.MeasureDrawOnly, () => (host.LastFrameDrawCalls, host.LastFrameVertices), Busway.Raylib.RaylibHost.PeakResidentKilobytes);
-            var benchSession = new GameSession(Bench.Drive(), null, null, log);
+            var mode = options.LevelMode ?? Busway.Progress.GameMode.PickDrop;
+            var level = options.LevelMode is null ? 1 : options.Level;
+            var bench = new Bench(host.MeasureDrawOnly, () => (host.LastFrameDrawCalls, host.LastFrameVertices), Busway.Raylib.RaylibHost.PeakResidentKilobytes,
+                options.LevelMode is null ? Bench.DefaultMeasureSeconds : Bench.LevelMeasureSeconds);
+            var benchSession = new GameSession(null, null, null, log);
+            Busway.Autoplay.Autoplay.Attach(benchSession, config, mode, level);
             bench.Attach(benchSession);
-            BuswayGame.Start(windowEngine, options.LevelMode ?? Busway.Progress.GameMode.PickDrop, options.LevelMode is null ? 1 : options.Level);
+            var loadStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            BuswayGame.Start(windowEngine, mode, level);
+            var loadMs = System.Diagnostics.Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
             var code = host.Run(windowEngine, benchSession);
-            Console.WriteLine($"bench: {bench.Frames} frames of {Bench.MeasureSeconds:F0} s after a {Bench.WarmUpSeconds:F0} s warm-up");
+            Console.WriteLine($"bench: {(mode == Busway.Progress.GameMode.PickDrop ? "pickdrop" : "parking")}:{level}, {bench.Frames} frames of {bench.MeasureSeconds:F0} s after a {Bench.WarmUpSeconds:F0} s warm-up; driving scene laid out in {loadMs:F0} ms");
             Console.WriteLine(bench.Report());
-            return code;
+            // The drive ending early (the route finished) still gives figures.
+            return code == Busway.Autoplay.RouteAutopilot.ExitNotFinished ? 0 : code;
         }
         BuswayGame.Start(windowEngine, options.LevelMode, options.Level);
         trace?.Flush();

@@ -220,8 +220,10 @@ public sealed class RouteAutopilot
         }
         // The bus's front is half its length ahead of its centre.
         var front = _progress + BusHalfLength;
-        foreach (var e in leg.Events)
+        var events = leg.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             var toStart = e.At - e.Length / 2f - front;
             var pastEnd = front - (e.At + e.Length / 2f + 2f * BusHalfLength);
             if (pastEnd > 0f || toStart > 70f || _served.Contains(e))
@@ -257,8 +259,10 @@ public sealed class RouteAutopilot
     {
         RouteEvent? best = null;
         var bestGap = float.MaxValue;
-        foreach (var e in leg.Events)
+        var events = leg.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Tag != "start_parking" || _served.Contains(e))
             {
                 continue;

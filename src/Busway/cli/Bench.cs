@@ -5,15 +5,18 @@ using Busway.Platform.Core;
 namespace Busway.Cli;
 
 /// <summary>
-/// The benchmark: a fixed drive in the real window with vsync off, timed frame by frame. It
+/// The benchmark: a fixed drive in the real window with vsync off, timed frame by frame: the
+/// built-in driver on the chosen route (route 1 unless a level is given). It
 /// prints the median and 99th-percentile frame, draw calls and vertices per frame, managed bytes
 /// allocated per frame in steady driving, the peak resident memory, and the limit: the median of
 /// the same scene's draw lists drawn by a bare loop with no game logic, sampled along the drive.
 /// </summary>
 public sealed class Bench
 {
-    /// <summary>Seconds of game time measured after the warm-up.</summary>
-    public const double MeasureSeconds = 30.0;
+    /// <summary>Seconds of game time measured after the warm-up, without and with a level chosen.</summary>
+    public const double DefaultMeasureSeconds = 30.0;
+
+    public const double LevelMeasureSeconds = 60.0;
 
     /// <summary>Seconds at the start (scene load, engine start) left out of the figures.</summary>
     public const double WarmUpSeconds = 4.0;
@@ -22,6 +25,9 @@ public sealed class Bench
     public const double LimitEverySeconds = 5.0;
 
     public const int LimitFrames = 20;
+
+    /// <summary>Seconds of game time measured after the warm-up.</summary>
+    public double MeasureSeconds { get; }
 
     private readonly Func<Engine, int, double> _drawOnly;
     private readonly Func<(int Draws, long Vertices)> _drawStats;
@@ -37,30 +43,13 @@ public sealed class Bench
     private long _allocEnd;
     private long _allocFrames;
 
-    public Bench(Func<Engine, int, double> drawOnly, Func<(int, long)> drawStats, Func<long> peakRssKb)
+    public Bench(Func<Engine, int, double> drawOnly, Func<(int, long)> drawStats, Func<long> peakRssKb, double measureSeconds)
     {
+        MeasureSeconds = measureSeconds;
         _drawOnly = drawOnly;
         _drawStats = drawStats;
         _peakRssKb = peakRssKb;
     }
-
-    /// <summary>The scripted drive: engine on, belt on, forward, then throttle with gentle steering.</summary>
-    public static InputScript Drive() => InputScript.Parse("""
-        # The benchmark's drive on the level's road.
-        0.8 press startbus
-        1.0 press seat
-        3.0 key W down
-        9.0 key D down
-        9.6 key D up
-        14.0 key A down
-        14.8 key A up
-        20.0 key S down
-        20.5 key S up
-        24.0 key D down
-        24.5 key D up
-        30.0 key A down
-        30.4 key A up
-        """, "bench drive");
 
     /// <summary>Hooks the bench into a session: timing before each frame, sampling and the end after.</summary>
     public void Attach(GameSession session)

@@ -154,11 +154,11 @@ public static class WorldBuilder
 
     private static void BuildCity(Scene scene, GameObject city, WorldMaterials mats, Random rng)
     {
-        var ground = new ChunkedMeshes("city_ground", mats.Solid, 100f, 450f);
-        var buildings = new ChunkedMeshes("buildings", mats.Solid, 100f, 480f);
-        var windows = new ChunkedMeshes("windows", mats.Windows, 100f, 320f) { SkipInMirrors = true };
-        var props = new ChunkedMeshes("street_props", mats.Solid, 100f, 220f) { SkipInMirrors = true };
-        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 100f, 260f) { SkipInMirrors = true };
+        var ground = new ChunkedMeshes("city_ground", mats.Solid, 100f, 380f);
+        var buildings = new ChunkedMeshes("buildings", mats.Solid, 100f, 400f);
+        var windows = new ChunkedMeshes("windows", mats.Windows, 100f, 240f) { SkipInMirrors = true };
+        var props = new ChunkedMeshes("street_props", mats.Solid, 100f, 180f) { SkipInMirrors = true };
+        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 100f, 220f) { SkipInMirrors = true };
         var colliders = new GameObject(scene, "city_colliders", city);
 
         var s = WorldMap.Streets;
