@@ -104,7 +104,7 @@ public static class MenuLayout
         backs.Add(MakeButton(panel, "maintoexit", BackRect, BottomLeft, "EXIT", "close", Secondary, nameof(mainmanu.maintoexit), menu.maintoexit));
 
         // One place, two faces: the sound-off button shows while the sound is on.
-        var soundRect = new UiRect(1040, 616, 200, 72);
+        var soundRect = new UiRect(1000, 616, 240, 72);
         menu.offbtn = MakeButton(panel, "offbtn", soundRect, BottomRight, "SOUND ON", "sound-on", Secondary, nameof(mainmanu.soundoff), menu.soundoff).GameObject;
         menu.onbtn = MakeButton(panel, "onbtn", soundRect, BottomRight, "SOUND OFF", "sound-off", Secondary, nameof(mainmanu.soundon), menu.soundon).GameObject;
         menu.onbtn.SetActive(false);
@@ -343,12 +343,12 @@ public static class MenuLayout
         look.fogStart = 50f;
         look.fogEnd = 160f;
 
-        var showroom = new GameObject(scene, "showroom");
-        BuildStage(scene, showroom);
+        var stage = ShowroomModel.Build(scene, null);
+        var showroom = stage.Root;
 
         // The bus object is the middle of the bus, so that facing it frames the whole coach.
         var bus = new GameObject(scene, "bus", showroom);
-        bus.Transform.LocalPosition = new Vector3(0, TurntableHeight + BusModel.Height / 2f, 0);
+        bus.Transform.LocalPosition = stage.BusSpot + new Vector3(0, BusModel.Height / 2f, 0);
         var model = BusModel.Build(scene, bus, "model", menu.mat);
         model.Root.Transform.LocalPosition = new Vector3(0, -BusModel.Height / 2f, 0);
         menu.bus = bus;
@@ -364,103 +364,4 @@ public static class MenuLayout
         menu.cam = camGo;
     }
 
-    /// <summary>A floor, a turntable with an amber rim, and a ring of wall panels around the stage.</summary>
-    private static void BuildStage(Scene scene, GameObject showroom)
-    {
-        var stage = new Material("showroom_stage");
-        void Part(string name, Mesh mesh, Vector3 at, Material? material = null)
-        {
-            var go = new GameObject(scene, name, showroom);
-            go.Transform.LocalPosition = at;
-            var r = go.Add<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = material ?? stage;
-        }
-
-        Part("floor", Cylinder("showroom-floor", 40f, 0.1f, 40, UiColor.Hex(0x3a4150), UiColor.Hex(0x2e3440)), new Vector3(0, -0.1f, 0));
-        Part("rim", Cylinder("showroom-rim", 9.4f, 0.2f, 48, Amber, Amber), Vector3.Zero, new Material("showroom_rim") { Unlit = true });
-        Part("turntable", Cylinder("showroom-turntable", 9f, TurntableHeight, 48, UiColor.Hex(0x59606e), UiColor.Hex(0x20252f)), Vector3.Zero);
-
-        var wall = new MeshBuilder();
-        const int panels = 20;
-        for (var i = 0; i < panels; i++)
-        {
-            var angle = i * MathF.Tau / panels;
-            var centre = new Vector3(MathF.Sin(angle) * 32f, 0, MathF.Cos(angle) * 32f);
-            var colour = i % 2 == 0 ? UiColor.Hex(0x1a2744) : UiColor.Hex(0x243556);
-            var height = i % 3 == 0 ? 9f : 6.5f;
-            wall.AddBox(centre + new Vector3(0, height / 2f, 0), new Vector3(9.5f, height, 0.6f), angle, colour);
-        }
-        Part("walls", wall.Build("showroom-walls"), Vector3.Zero);
-    }
-
-    /// <summary>A flat-shaded upright cylinder standing on its local origin.</summary>
-    private static Mesh Cylinder(string name, float radius, float height, int segments, UiColor side, UiColor top)
-    {
-        var b = new MeshBuilder();
-        var up = new Vector3(0, height, 0);
-        for (var i = 0; i < segments; i++)
-        {
-            var a0 = i * MathF.Tau / segments;
-            var a1 = (i + 1) * MathF.Tau / segments;
-            var p0 = new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
-            var p1 = new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
-            var mid = (a0 + a1) / 2f;
-            b.AddQuad(p0, p1, p1 + up, p0 + up, new Vector3(MathF.Sin(mid), 0, MathF.Cos(mid)), side);
-            b.AddTriangle(up, p0 + up, p1 + up, Vector3.UnitY, top);
-        }
-        return b.Build(name);
-    }
-
-    /// <summary>Collects flat-shaded faces; each face is turned to the winding the renderer expects for its normal.</summary>
-    private sealed class MeshBuilder
-    {
-        private readonly List<Vector3> _positions = new();
-        private readonly List<Vector3> _normals = new();
-        private readonly List<UiColor> _colors = new();
-        private readonly List<ushort> _indices = new();
-
-        public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, UiColor color)
-        {
-            // The models of this game wind faces so that (b - a) x (c - a) points away from the normal.
-            if (Vector3.Dot(Vector3.Cross(b - a, c - a), normal) > 0f)
-            {
-                (b, c) = (c, b);
-            }
-            var i = (ushort)_positions.Count;
-            _positions.Add(a);
-            _positions.Add(b);
-            _positions.Add(c);
-            for (var k = 0; k < 3; k++)
-            {
-                _normals.Add(normal);
-                _colors.Add(color);
-            }
-            _indices.Add(i);
-            _indices.Add((ushort)(i + 1));
-            _indices.Add((ushort)(i + 2));
-        }
-
-        public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, UiColor color)
-        {
-            AddTriangle(a, b, c, normal, color);
-            AddTriangle(a, c, d, normal, color);
-        }
-
-        /// <summary>A box standing at <paramref name="centre"/>, turned by <paramref name="yaw"/> radians about the vertical.</summary>
-        public void AddBox(Vector3 centre, Vector3 size, float yaw, UiColor color)
-        {
-            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-            var h = size / 2f;
-            Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), q);
-            Vector3 N(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), q);
-            AddQuad(P(1, -1, -1), P(1, -1, 1), P(1, 1, 1), P(1, 1, -1), N(1, 0, 0), color);
-            AddQuad(P(-1, -1, 1), P(-1, -1, -1), P(-1, 1, -1), P(-1, 1, 1), N(-1, 0, 0), color);
-            AddQuad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), N(0, 1, 0), color.Scale(1.15f));
-            AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), N(0, 0, 1), color);
-            AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), N(0, 0, -1), color);
-        }
-
-        public Mesh Build(string name) => new(name, _positions.ToArray(), _normals.ToArray(), _colors.ToArray(), null, _indices.ToArray());
-    }
 }
