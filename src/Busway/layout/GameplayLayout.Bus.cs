@@ -132,8 +132,9 @@ public static partial class GameplayLayout
             CockpitDisplays(inCam);
 
             var doorCam = new GameObject(_scene, "door_camera", _bus, active: false);
-            doorCam.Transform.LocalPosition = new Vector3(BusModel.Width / 2f + 3.2f, 2.4f, BusModel.Length / 2f - 0.5f);
-            doorCam.Transform.LookAt(_bus.Transform.TransformPoint(new Vector3(BusModel.Width / 2f, 1.3f, BusModel.Length / 2f - 2.2f)));
+            // Out on the kerb ahead of the bus, looking back at the front door and the passengers walking to it.
+            doorCam.Transform.LocalPosition = new Vector3(BusModel.Width / 2f + 8.5f, 3.2f, BusModel.Length / 2f + 4f);
+            doorCam.Transform.LookAt(_bus.Transform.TransformPoint(new Vector3(BusModel.Width / 2f + 2f, 1.1f, 1.5f)));
             var c2 = doorCam.Add<Camera>();
             c2.FieldOfView = 55f;
             c2.FarClip = 200f;
