@@ -493,14 +493,17 @@ public static class WorldBuilder
                 var b = sink.At((p0 + p1) / 2);
                 var hw = side * (width / 2);
                 b.Quad(p0 - hw, p1 - hw, p1 + hw, p0 + hw, asphalt);
+                // The lines stop at the bend; only the asphalt runs on to close the joint.
+                var l0 = a + dir * (len * n / pieces);
+                var l1 = a + dir * (len * (n + 1) / pieces);
                 var e = side * (width / 2 - 0.35f);
                 var ew = side * 0.08f;
                 var y = new Vector3(0, 0.02f, 0);
-                b.Quad(p0 - e - ew + y, p1 - e - ew + y, p1 - e + ew + y, p0 - e + ew + y, Marking);
-                b.Quad(p0 + e - ew + y, p1 + e - ew + y, p1 + e + ew + y, p0 + e + ew + y, Marking);
+                b.Quad(l0 - e - ew + y, l1 - e - ew + y, l1 - e + ew + y, l0 - e + ew + y, Marking);
+                b.Quad(l0 + e - ew + y, l1 + e - ew + y, l1 + e + ew + y, l0 + e + ew + y, Marking);
                 if (dashed)
                 {
-                    Dashes(b, p0 + y, p1 + y, MarkingYellow, 0.16f);
+                    Dashes(b, l0 + y, l1 + y, MarkingYellow, 0.16f);
                 }
             }
         }
