@@ -156,12 +156,12 @@ public static class TrafficModels
         {
             using (b.Push(new Vector3(0f, 0.33f, z), MeshBuilder.Euler(0f, 0f, 90f)))
             {
-                b.Cylinder(Vector3.Zero, 0.33f, 0.14f, 8, Tyre, Tyre);
+                b.Cylinder(Vector3.Zero, 0.33f, 0.14f, 6, Tyre, Tyre);
             }
         }
         // Frame, tank, seat, fork, handlebar, headlamp.
         b.Box(new Vector3(0f, 0.55f, 0f), new Vector3(0.22f, 0.28f, 1.2f), UiColor.Hex(0x444444));
-        b.ChamferBox(new Vector3(0f, 0.85f, 0.25f), new Vector3(0.36f, 0.26f, 0.55f), 0.06f, paint);
+        b.Box(new Vector3(0f, 0.85f, 0.25f), new Vector3(0.36f, 0.26f, 0.55f), paint);
         b.Box(new Vector3(0f, 0.82f, -0.35f), new Vector3(0.3f, 0.1f, 0.6f), Tyre);
         using (b.Push(new Vector3(0f, 0.7f, 0.62f), MeshBuilder.Euler(-20f, 0f, 0f)))
         {
@@ -182,7 +182,7 @@ public static class TrafficModels
             b.Box(new Vector3(-0.24f, 0f, 0f), new Vector3(0.1f, 0.5f, 0.1f), jacket);
             b.Box(new Vector3(0.24f, 0f, 0f), new Vector3(0.1f, 0.5f, 0.1f), jacket);
         }
-        b.ChamferBox(new Vector3(0f, 1.6f, -0.05f), new Vector3(0.28f, 0.28f, 0.3f), 0.07f, helmet);
+        b.Box(new Vector3(0f, 1.6f, -0.05f), new Vector3(0.28f, 0.28f, 0.3f), helmet);
         b.Box(new Vector3(0f, 1.6f, 0.1f), new Vector3(0.22f, 0.1f, 0.02f), Glass);
     }
 }
