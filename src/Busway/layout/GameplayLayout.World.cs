@@ -53,14 +53,11 @@ public static partial class GameplayLayout
             var motorCars2 = new GameObject(_scene, "motor_cars2", trafic, active: false);
             var mountainTrafic = new GameObject(_scene, "mountain_trafic", trafic, active: false);
             var stooop = new GameObject(_scene, "stooop", active: false);
-            // The mover that the cockpit's stop operation holds: the first car of the city traffic.
-            new GameObject(_scene, "stp", car2).Add<AgentMover>();
 
             _g.city = w.City;
             _g.m_env = w.Mountains;
             _g.new_env = w.Countryside;
             _g.car2 = car2;
-            _g.stp = car2.Find("stp")!.Get<AgentMover>()!;
             _g.motor_cars = motorCars;
             _g.motor_cars2 = motorCars2;
             _g.mountain_trafic = mountainTrafic;

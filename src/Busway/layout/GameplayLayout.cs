@@ -74,6 +74,7 @@ public static partial class GameplayLayout
             var spoin = Scenery();
             Levels(spoin);
             Bus(spoin);
+            Traffic();
             Cameras();
             Sounds();
             Cockpit();

@@ -1,0 +1,395 @@
+using System.Numerics;
+using Busway.Layout.Levels;
+using Busway.Platform.Core;
+using Busway.Platform.Movers;
+using Busway.Platform.Physics;
+using Busway.Platform.Render;
+using Busway.World;
+using Busway.World.Traffic;
+
+namespace Busway.Layout.Traffic;
+
+/// <summary>The objects the traffic goes under, by group name.</summary>
+public sealed record TrafficGroups(GameObject car2, GameObject motor_cars, GameObject motor_cars2, GameObject mountain_trafic, GameObject stooop)
+{
+    public GameObject Of(string group) => group switch
+    {
+        "car2" => car2,
+        "motor_cars" => motor_cars,
+        "motor_cars2" => motor_cars2,
+        "mountain_trafic" => mountain_trafic,
+        "stooop" => stooop,
+        _ => throw new ArgumentException($"No traffic group \"{group}\"; use one of {string.Join(", ", LevelFile.TrafficGroups)}.", nameof(group)),
+    };
+}
+
+/// <summary>One vehicle the layout made: its object, kind, mover and the route it drives.</summary>
+public sealed record TrafficVehicle(GameObject Object, VehicleKind Kind, AgentMover? Agent, PathMover? Path, TrafficRoute Route, GameObject Zone);
+
+/// <summary>What the traffic layout made.</summary>
+public sealed class TrafficParts
+{
+    public required IReadOnlyList<TrafficVehicle> Vehicles { get; init; }
+
+    /// <summary>The first car of <c>car2</c>, named "stp": the mover the cockpit's stop holds.</summary>
+    public required AgentMover Stp { get; init; }
+
+    /// <summary>The hold zone behind the bus.</summary>
+    public required GameObject BusZone { get; init; }
+
+    public required IReadOnlyList<JunctionHold> Junctions { get; init; }
+
+    /// <summary>Vertices of all vehicle meshes drawn, for the drawing budget.</summary>
+    public int VertexCount { get; init; }
+}
+
+/// <summary>
+/// Lays out the AI traffic of every level file: each route's vehicles spread along it, each a
+/// kinematic body with a solid collider, its mover and the matching hold component, and a
+/// "backcube" hold zone behind it; a zone behind the bus; and a zone short of every place where
+/// a traffic lane crosses a bus route, switched on while the bus comes through. The zones carry
+/// their own kinematic bodies, so that a vehicle never hears its own zone and nothing the zone
+/// touches reaches the vehicle or the bus.
+/// </summary>
+public static class TrafficLayout
+{
+    /// <summary>Gap between a vehicle's rear and its zone, metres (the zone never touches its own vehicle).</summary>
+    public const float ZoneGap = 0.4f;
+
+    /// <summary>Length of the zone behind a traffic vehicle, metres.</summary>
+    public const float ZoneLength = 3f;
+
+    /// <summary>Length of the zone behind the bus, metres.</summary>
+    public const float BusZoneLength = 8f;
+
+    /// <summary>How far short of a crossing a held vehicle's front stays, metres.</summary>
+    public const float CrossingClearance = 7f;
+
+    /// <summary>Vehicles are drawn up to this distance, metres.</summary>
+    public const float CullDistance = 220f;
+
+    private static readonly VehicleKind[] CarKinds = { VehicleKind.Saloon, VehicleKind.Hatchback, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Pickup, VehicleKind.Saloon, VehicleKind.Hatchback };
+
+    public static TrafficParts Build(Scene scene, TrafficGroups groups, LevelCatalog levels, GameObject bus, Material material)
+    {
+        var vehicles = new List<TrafficVehicle>();
+        var junctions = new List<JunctionHold>();
+        var busLines = BusLines(levels);
+        var vertices = 0;
+        var serial = 0;
+        AgentMover? stp = null;
+        foreach (var file in levels.Files.OrderBy(f => f.Level))
+        {
+            for (var r = 0; r < file.Traffic.Count; r++)
+            {
+                var route = file.Traffic[r];
+                var group = groups.Of(route.Group);
+                var line = Rounded(route.Points, route.Loop);
+                var length = Length(line, route.Loop);
+                var bikes = route.Group.StartsWith("motor", StringComparison.Ordinal);
+                var longest = 0f;
+                for (var k = 0; k < route.Vehicles; k++)
+                {
+                    var kind = bikes ? VehicleKind.Motorbike : CarKinds[(serial + k) % CarKinds.Length];
+                    longest = MathF.Max(longest, TrafficModels.Length(kind));
+                    // A loop is filled evenly; a line that ends is filled over its first part, so the vehicles meet the bus on the way.
+                    var at = route.Loop ? length * k / route.Vehicles : length * 0.7f * k / route.Vehicles;
+                    var isStp = stp is null && route.Group == "car2" && route.Mover == "agent";
+                    var name = isStp ? "stp" : $"{route.Group}_{file.Level}_{r}_{k}";
+                    var v = Vehicle(scene, group, name, kind, serial + k, route, line, at, material);
+                    vertices += v.Object.Get<MeshRenderer>()!.Mesh!.VertexCount;
+                    if (isStp)
+                    {
+                        stp = v.Agent;
+                    }
+                    vehicles.Add(v);
+                }
+                serial += route.Vehicles;
+                junctions.AddRange(Crossings(scene, group, route, line, busLines, longest, bus.Transform));
+            }
+        }
+        stp ??= new GameObject(scene, "stp", groups.car2).Add<AgentMover>();
+        return new TrafficParts
+        {
+            Vehicles = vehicles,
+            Stp = stp,
+            BusZone = BusZone(scene, bus),
+            Junctions = junctions,
+            VertexCount = vertices,
+        };
+    }
+
+    private static TrafficVehicle Vehicle(Scene scene, GameObject group, string name, VehicleKind kind, int serial, TrafficRoute route, List<Vector2> line, float at, Material material)
+    {
+        var go = new GameObject(scene, name, group);
+        var len = TrafficModels.Length(kind);
+        var width = TrafficModels.Width(kind);
+        var height = TrafficModels.Height(kind);
+        var (pos, dir, next) = PointAt(line, route.Loop, at);
+        go.Transform.Position = new Vector3(pos.X, 0f, pos.Y);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Y));
+        go.Add<RigidBody>().IsKinematic = true;
+        var body = go.Add<Collider>();
+        body.HalfSize = new Vector3(width / 2f, height / 2f, len / 2f);
+        body.Centre = new Vector3(0f, height / 2f, 0f);
+        var renderer = go.Add<MeshRenderer>();
+        renderer.Mesh = TrafficModels.Get(kind, serial * 3 + 1);
+        renderer.Material = material;
+        renderer.CullDistance = CullDistance;
+
+        AgentMover? agent = null;
+        PathMover? path = null;
+        if (route.Mover == "agent")
+        {
+            agent = go.Add<AgentMover>();
+            foreach (var p in line)
+            {
+                agent.Waypoints.Add(new Vector3(p.X, 0f, p.Y));
+            }
+            agent.Loop = route.Loop;
+            agent.NextWaypoint = next;
+            agent.ChangeSpeed(route.Speed);
+            go.Add<traficstop>().stp = agent;
+        }
+        else
+        {
+            path = go.Add<PathMover>();
+            var pts = new List<Vector3>(line.Count);
+            foreach (var p in line)
+            {
+                pts.Add(new Vector3(p.X, 0f, p.Y));
+            }
+            path.SetPath(pts);
+            path.Loop = route.Loop;
+            path.Speed = route.Speed;
+            path.Distance = MathF.Min(at, path.Length);
+            path.Place();
+            go.Add<splinstop>().stp = path;
+        }
+
+        // The zone behind: its own kinematic body, a gap from the vehicle's rear.
+        var zone = new GameObject(scene, "backcube", go) { Tag = "backcube" };
+        var home = new Vector3(0f, 0f, -(len / 2f + ZoneGap + ZoneLength / 2f));
+        zone.Transform.LocalPosition = home;
+        zone.Add<RigidBody>().IsKinematic = true;
+        var trigger = zone.Add<Collider>();
+        trigger.IsTrigger = true;
+        trigger.HalfSize = new Vector3(MathF.Max(0.5f, width / 2f - 0.1f), 0.8f, ZoneLength / 2f);
+        trigger.Centre = new Vector3(0f, 0.8f, 0f);
+        zone.Add<HoldZone>().Home = home;
+        return new TrafficVehicle(go, kind, agent, path, route, zone);
+    }
+
+    /// <summary>The zone behind the bus: a child of the bus with a body of its own, a little behind its rear.</summary>
+    private static GameObject BusZone(Scene scene, GameObject bus)
+    {
+        var busBox = bus.Get<Collider>() ?? throw new ArgumentException($"'{bus.Name}' has no collider to put a hold zone behind.", nameof(bus));
+        var rear = busBox.Centre.Z - busBox.HalfSize.Z;
+        var zone = new GameObject(scene, "backcube", bus) { Tag = "backcube" };
+        var home = new Vector3(0f, 0f, rear - 0.5f - BusZoneLength / 2f);
+        zone.Transform.LocalPosition = home;
+        zone.Add<RigidBody>().IsKinematic = true;
+        var trigger = zone.Add<Collider>();
+        trigger.IsTrigger = true;
+        trigger.HalfSize = new Vector3(MathF.Max(0.6f, busBox.HalfSize.X - 0.1f), 1f, BusZoneLength / 2f);
+        trigger.Centre = new Vector3(0f, 1f, 0f);
+        zone.Add<HoldZone>().Home = home;
+        return zone;
+    }
+
+    // ---- crossings of traffic lanes with bus routes ----------------------------------------
+
+    private sealed record BusLine(int Level, List<Vector2> Points);
+
+    /// <summary>The driving lines of every level's legs.</summary>
+    private static List<BusLine> BusLines(LevelCatalog levels)
+    {
+        var lines = new List<BusLine>();
+        for (var n = 1; n <= 10; n++)
+        {
+            foreach (var leg in levels.For(n).Legs)
+            {
+                lines.Add(new BusLine(n, leg.Route.Select(p => new Vector2(p.X, p.Z)).ToList()));
+            }
+        }
+        return lines;
+    }
+
+    private static IEnumerable<JunctionHold> Crossings(Scene scene, GameObject group, TrafficRoute route, List<Vector2> line, List<BusLine> busLines, float longest, Transform bus)
+    {
+        // (distance along the traffic line, point, bus direction, level mask)
+        var found = new List<(float At, Vector2 Point, Vector2 Dir, int Levels)>();
+        var segs = route.Loop ? line.Count : line.Count - 1;
+        var along = 0f;
+        for (var i = 0; i < segs; i++)
+        {
+            var a = line[i];
+            var b = line[(i + 1) % line.Count];
+            foreach (var bl in busLines)
+            {
+                for (var j = 1; j < bl.Points.Count; j++)
+                {
+                    if (Intersect(a, b, bl.Points[j - 1], bl.Points[j], out var t))
+                    {
+                        var dir = Vector2.Normalize(bl.Points[j] - bl.Points[j - 1]);
+                        var p = Vector2.Lerp(a, b, t);
+                        var at = along + t * Vector2.Distance(a, b);
+                        var merged = false;
+                        for (var k = 0; k < found.Count; k++)
+                        {
+                            if (Vector2.Distance(found[k].Point, p) < 10f && Vector2.Dot(found[k].Dir, dir) > 0.8f)
+                            {
+                                var f = found[k];
+                                found[k] = (MathF.Min(f.At, at), at < f.At ? p : f.Point, f.Dir, f.Levels | (1 << bl.Level));
+                                merged = true;
+                                break;
+                            }
+                        }
+                        if (!merged)
+                        {
+                            found.Add((at, p, dir, 1 << bl.Level));
+                        }
+                    }
+                }
+            }
+            along += Vector2.Distance(a, b);
+        }
+        var total = along;
+        foreach (var (at, point, dir, mask) in found)
+        {
+            var centre = at - CrossingClearance - longest - 1f;
+            if (route.Loop)
+            {
+                centre = ((centre % total) + total) % total;
+            }
+            else if (centre < 0f)
+            {
+                continue;
+            }
+            var (pos, fwd, _) = PointAt(line, route.Loop, centre);
+            var zone = new GameObject(scene, "backcube", group) { Tag = "backcube" };
+            var home = new Vector3(pos.X, 0f, pos.Y);
+            zone.Transform.LocalPosition = home + new Vector3(0f, -200f, 0f);
+            zone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(fwd.X, fwd.Y));
+            var trigger = zone.Add<Collider>();
+            trigger.IsTrigger = true;
+            trigger.HalfSize = new Vector3(1.2f, 1f, 1f);
+            trigger.Centre = new Vector3(0f, 1f, 0f);
+            var hz = zone.Add<HoldZone>();
+            hz.Home = home;
+            hz.On = false;
+            var j = zone.Add<JunctionHold>();
+            j.zone = hz;
+            j.bus = bus;
+            j.Crossing = point;
+            j.RouteDirection = dir;
+            j.Levels = mask;
+            yield return j;
+        }
+    }
+
+    private static bool Intersect(Vector2 a, Vector2 b, Vector2 c, Vector2 d, out float t)
+    {
+        var r = b - a;
+        var s = d - c;
+        var den = r.X * s.Y - r.Y * s.X;
+        t = 0f;
+        if (MathF.Abs(den) < 1e-6f)
+        {
+            return false;
+        }
+        var q = c - a;
+        t = (q.X * s.Y - q.Y * s.X) / den;
+        var u = (q.X * r.Y - q.Y * r.X) / den;
+        return t >= 0f && t <= 1f && u >= 0f && u <= 1f;
+    }
+
+    // ---- lines ----------------------------------------------------------------------------
+
+    /// <summary>The route's corners rounded (radius up to 5 m) and its straights cut into pieces of at most 12 m.</summary>
+    public static List<Vector2> Rounded(IReadOnlyList<GroundPoint> points, bool loop)
+    {
+        var src = points.Select(p => new Vector2(p.X, p.Z)).ToList();
+        var n = src.Count;
+        var corners = new List<Vector2>();
+        for (var i = 0; i < n; i++)
+        {
+            var p = src[i];
+            if (!loop && (i == 0 || i == n - 1))
+            {
+                corners.Add(p);
+                continue;
+            }
+            var prev = src[(i - 1 + n) % n];
+            var next = src[(i + 1) % n];
+            var din = p - prev;
+            var dout = next - p;
+            var r = MathF.Min(5f, MathF.Min(din.Length(), dout.Length()) * 0.45f);
+            var a = p - Vector2.Normalize(din) * r;
+            var c = p + Vector2.Normalize(dout) * r;
+            for (var s = 0; s <= 4; s++)
+            {
+                var t = s / 4f;
+                corners.Add((1 - t) * (1 - t) * a + 2 * (1 - t) * t * p + t * t * c);
+            }
+        }
+        var result = new List<Vector2>();
+        var count = loop ? corners.Count : corners.Count - 1;
+        for (var i = 0; i < count; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % corners.Count];
+            result.Add(a);
+            var d = Vector2.Distance(a, b);
+            var pieces = (int)MathF.Ceiling(d / 12f);
+            for (var k = 1; k < pieces; k++)
+            {
+                result.Add(Vector2.Lerp(a, b, k / (float)pieces));
+            }
+        }
+        if (!loop)
+        {
+            result.Add(corners[^1]);
+        }
+        // Drop points that repeat (rounded corners of short legs).
+        for (var i = result.Count - 1; i > 0; i--)
+        {
+            if (Vector2.Distance(result[i], result[i - 1]) < 0.05f)
+            {
+                result.RemoveAt(i);
+            }
+        }
+        return result;
+    }
+
+    private static float Length(List<Vector2> line, bool loop)
+    {
+        var len = 0f;
+        var segs = loop ? line.Count : line.Count - 1;
+        for (var i = 0; i < segs; i++)
+        {
+            len += Vector2.Distance(line[i], line[(i + 1) % line.Count]);
+        }
+        return len;
+    }
+
+    /// <summary>Point, direction and index of the next point at a distance along the line.</summary>
+    private static (Vector2 Pos, Vector2 Dir, int Next) PointAt(List<Vector2> line, bool loop, float at)
+    {
+        var segs = loop ? line.Count : line.Count - 1;
+        var left = at;
+        for (var i = 0; i < segs; i++)
+        {
+            var a = line[i];
+            var b = line[(i + 1) % line.Count];
+            var d = Vector2.Distance(a, b);
+            if (left <= d || i == segs - 1)
+            {
+                var t = d > 0f ? Math.Clamp(left / d, 0f, 1f) : 0f;
+                return (Vector2.Lerp(a, b, t), d > 0f ? (b - a) / d : Vector2.UnitY, (i + 1) % line.Count);
+            }
+            left -= d;
+        }
+        return (line[0], Vector2.UnitY, 0);
+    }
+}

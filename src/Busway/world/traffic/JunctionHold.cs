@@ -1,0 +1,61 @@
+using System.Numerics;
+using Busway.Menu;
+using Busway.Platform.Core;
+using Busway.Platform.Physics;
+
+namespace Busway.World.Traffic;
+
+/// <summary>
+/// Switches a hold zone on a traffic lane, short of a place where the lane crosses a bus route,
+/// on while the bus comes up to the crossing or is on it, and off once it has gone: cross
+/// traffic waits for the bus instead of driving into its side.
+/// </summary>
+public sealed class JunctionHold : Component, IFixedStep
+{
+    /// <summary>The bus: near the crossing it holds the traffic.</summary>
+    public Transform? bus;
+
+    public HoldZone? zone;
+
+    /// <summary>Where the lane crosses the bus route, on the ground.</summary>
+    public Vector2 Crossing { get; set; }
+
+    /// <summary>The bus route's direction at the crossing (unit).</summary>
+    public Vector2 RouteDirection { get; set; }
+
+    /// <summary>Levels (bit N for pick-and-drop level N) whose bus route makes this crossing.</summary>
+    public int Levels { get; set; } = -1;
+
+    /// <summary>Metres before the crossing along the bus route from which traffic is held.</summary>
+    public float Before { get; set; } = 45f;
+
+    /// <summary>Radius round the crossing within which the bus still holds traffic.</summary>
+    public float Around { get; set; } = 16f;
+
+    public void FixedStep(float dt)
+    {
+        if (zone is null || bus is null)
+        {
+            return;
+        }
+        zone.On = Near();
+    }
+
+    /// <summary>True while the bus of this level is on the crossing or coming up to it.</summary>
+    public bool Near()
+    {
+        var level = mainmanu.pk_levelno;
+        if (level is < 1 or > 30 || (Levels & (1 << level)) == 0)
+        {
+            return false;
+        }
+        var p = new Vector2(bus!.Position.X, bus.Position.Z) - Crossing;
+        if (p.LengthSquared() < Around * Around)
+        {
+            return true;
+        }
+        var along = Vector2.Dot(p, RouteDirection);
+        var across = MathF.Abs(p.X * RouteDirection.Y - p.Y * RouteDirection.X);
+        return along < 0f && along > -Before && across < 8f;
+    }
+}

@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using System.Numerics;
+using Busway.Drive;
+using Busway.Layout.Levels;
+using Busway.Layout.Traffic;
+using Busway.Platform.Core;
+using Busway.Platform.Movers;
+using Busway.Platform.Physics;
+using Busway.Platform.Render;
+using Busway.Progress;
+using Busway.Tests.Harness;
+using Busway.World;
+using Busway.World.Traffic;
+using static Busway.Tests.World.WorldFixture;
+
+namespace Busway.Tests.Traffic;
+
+public sealed class TrafficTests
+{
+    private static LevelCatalog Shipped => LevelCatalog.Load(LevelCatalog.DefaultFolder);
+
+    [Fact]
+    public void Every_route_gets_its_vehicles_with_the_matching_mover_and_hold()
+    {
+        using var h = GameHarness.Level(GameMode.PickDrop, 1);
+        var g = h.Find<gameplay>();
+        var groups = new TrafficGroups(g.car2, g.motor_cars, g.motor_cars2, g.mountain_trafic, g.stooop);
+        foreach (var group in LevelFile.TrafficGroups)
+        {
+            var routes = Shipped.Files.SelectMany(f => f.Traffic).Where(t => t.Group == group).ToList();
+            var cars = groups.Of(group).Children.Where(c => c.Get<RigidBody>() is not null).ToList();
+            Assert.Equal(routes.Where(r => r.Mover == "agent").Sum(r => r.Vehicles), cars.Count(c => c.Get<traficstop>() is { } t && t.stp == c.Get<AgentMover>() && c.Get<PathMover>() is null));
+            Assert.Equal(routes.Where(r => r.Mover == "path").Sum(r => r.Vehicles), cars.Count(c => c.Get<splinstop>() is { } t && t.stp == c.Get<PathMover>() && c.Get<AgentMover>() is null));
+            foreach (var c in cars)
+            {
+                Assert.True(c.Get<RigidBody>()!.IsKinematic);
+                Assert.False(c.Get<Collider>()!.IsTrigger);
+                Assert.Equal("backcube", c.Find("backcube")!.Tag);
+            }
+        }
+        Assert.Same(g.car2.Find("stp")!.Get<AgentMover>(), g.stp);
+        Assert.InRange(Shipped.Files.SelectMany(f => f.Traffic).Sum(t => t.Vehicles), 10, 60);
+    }
+
+    [Theory]
+    [InlineData(VehicleKind.Hatchback)]
+    [InlineData(VehicleKind.Saloon)]
+    [InlineData(VehicleKind.Van)]
+    [InlineData(VehicleKind.Taxi)]
+    [InlineData(VehicleKind.Pickup)]
+    [InlineData(VehicleKind.Motorbike)]
+    public void Vehicle_models_are_low_poly_and_shared(VehicleKind kind)
+    {
+        var mesh = TrafficModels.Get(kind, 2);
+        Assert.InRange(mesh.VertexCount, 100, 600);
+        Assert.Same(mesh, TrafficModels.Get(kind, 2));
+        // Standing on the ground, about as long as the collider says.
+        Assert.InRange(mesh.BoundsMin.Y, -0.05f, 0.05f);
+        Assert.InRange(mesh.BoundsMax.Z - mesh.BoundsMin.Z, TrafficModels.Length(kind) - 0.2f, TrafficModels.Length(kind) + 0.3f);
+    }
+
+    // ---- fixtures: a level file of our own, a bus that a mover drives -----------------------
+
+    private static LevelCatalog Catalog(string traffic)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busway-traffic-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "pickdrop-01.json"), $$"""
+            { "level": 1, "name": "t", "roadWidth": 8,
+              "route": [[500, 0], [500, 300]],
+              "events": [ { "tag": "arrive", "at": 290 } ],
+              "traffic": [ {{traffic}} ] }
+            """);
+        return LevelCatalog.Load(dir);
+    }
+
+    private sealed class Rig
+    {
+        public GameObject Bus = null!;
+        public AgentMover BusMover = null!;
+        public TrafficParts Parts = null!;
+    }
+
+    /// <summary>A scene with a bus-sized box that a mover drives from <paramref name="busAt"/> along +Z, and the traffic of <paramref name="traffic"/>.</summary>
+    private static (GameHarness, Rig) Scene(string traffic, Vector3 busAt, Vector3 busTo, float busSpeed) => Scene(Catalog(traffic), busAt, busTo, busSpeed);
+
+    private static (GameHarness, Rig) Scene(LevelCatalog catalog, Vector3 busAt, Vector3 busTo, float busSpeed)
+    {
+        var rig = new Rig();
+        var h = Load(s =>
+        {
+            var bus = Obj(s, "myplayer");
+            bus.Transform.Position = busAt;
+            bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(busTo.X - busAt.X, busTo.Z - busAt.Z));
+            bus.Add<RigidBody>().IsKinematic = true;
+            var box = bus.Add<Collider>();
+            box.HalfSize = new Vector3(1.275f, 1.6f, 6f);
+            box.Centre = new Vector3(0f, 1.7f, -0.35f);
+            var m = bus.Add<AgentMover>();
+            m.Waypoints.Add(busTo);
+            m.Loop = false;
+            m.ChangeSpeed(busSpeed);
+            rig.Bus = bus;
+            rig.BusMover = m;
+            var root = Obj(s, "trafic");
+            var groups = new TrafficGroups(Obj(s, "car2", parent: root), Obj(s, "motor_cars", parent: root), Obj(s, "motor_cars2", parent: root), Obj(s, "mountain_trafic", parent: root), Obj(s, "stooop", parent: root));
+            rig.Parts = TrafficLayout.Build(s, groups, catalog, bus, new Material("world"));
+        }, pkLevel: 1);
+        return (h, rig);
+    }
+
+    [Fact]
+    public void A_car_following_the_bus_queues_in_its_zone_and_goes_on_at_five_when_the_bus_leaves()
+    {
+        // The bus stands 40 m up the lane; a car at 10 m/s comes up behind it.
+        var (h, rig) = Scene("""{ "group": "car2", "mover": "agent", "points": [[0, 0], [0, 400]], "speed": 10, "vehicles": 1, "loop": false }""",
+            new Vector3(0f, 0f, 40f), new Vector3(0f, 0f, 400f), 0f);
+        using var _ = h;
+        var car = rig.Parts.Vehicles[0];
+        h.RunUntil(() => car.Agent!.Waiting, 10, "the car to be held behind the bus");
+        Assert.Equal(0f, car.Agent!.Speed);
+        var busRear = rig.Bus.Transform.Position.Z - 6.35f;
+        var front = car.Object.Transform.Position.Z + TrafficModels.Length(car.Kind) / 2f;
+        Assert.InRange(busRear - front, 7f, 9f);
+        h.RunFor(3);
+        Assert.True(car.Agent.Waiting);
+        Assert.Equal(front, car.Object.Transform.Position.Z + TrafficModels.Length(car.Kind) / 2f, 3);
+
+        rig.BusMover.ChangeSpeed(8f);
+        h.RunUntil(() => !car.Agent.Waiting, 5, "the car to be released");
+        Assert.Equal(5f, car.Agent.Speed);
+        h.RunFor(3);
+        Assert.True(car.Agent.CurrentSpeed > 4.5f);
+    }
+
+    [Theory]
+    [InlineData("agent")]
+    [InlineData("path")]
+    public void A_vehicle_is_never_held_by_its_own_zone_and_a_follower_queues_behind_it(string mover)
+    {
+        // Two vehicles on one line; the first stops at the line's end, the second queues behind it.
+        var (h, rig) = Scene($$"""{ "group": "car2", "mover": "{{mover}}", "points": [[0, 0], [0, 120]], "speed": 8, "vehicles": 2, "loop": false }""",
+            new Vector3(300f, 0f, 0f), new Vector3(300f, 0f, 1f), 0f);
+        using var _ = h;
+        var lead = rig.Parts.Vehicles[1];
+        var follow = rig.Parts.Vehicles[0];
+        bool Held(TrafficVehicle v) => v.Agent?.Waiting ?? v.Path!.Paused;
+        for (var i = 0; i < 60 * 4; i++)
+        {
+            h.Frame();
+            Assert.False(Held(lead), "the leader held itself");
+        }
+        h.RunFor(20);
+        Assert.False(Held(lead));
+        Assert.True(Held(follow), "the follower should queue in the leader's zone");
+        var gap = lead.Object.Transform.Position.Z - follow.Object.Transform.Position.Z - TrafficModels.Length(lead.Kind) / 2f - TrafficModels.Length(follow.Kind) / 2f;
+        Assert.InRange(gap, TrafficLayout.ZoneGap, TrafficLayout.ZoneGap + TrafficLayout.ZoneLength);
+    }
+
+    [Fact]
+    public void Cross_traffic_waits_short_of_the_bus_route_while_the_bus_passes_and_is_always_let_go()
+    {
+        // A lane along x crossing the bus's line (x = 500, northbound) at z = 100; the bus drives through.
+        var (h, rig) = Scene("""{ "group": "car2", "mover": "agent", "points": [[420, 100], [800, 100]], "speed": 10, "vehicles": 2, "loop": false }""",
+            new Vector3(500f, 0f, 10f), new Vector3(500f, 0f, 300f), 0f);
+        using var _ = h;
+        Assert.Single(rig.Parts.Junctions);
+        var car = rig.Parts.Vehicles[0];
+        var hold = rig.Parts.Junctions[0];
+        // The bus stands 90 m short: the crossing is free and the car goes through.
+        h.RunFor(1);
+        Assert.False(hold.Near());
+        // Now the bus is close: the zone is on, the car waits short of the crossing.
+        rig.Bus.Transform.Position = new Vector3(500f, 0f, 70f);
+        h.RunUntil(() => car.Agent!.Waiting, 15, "the cross car to wait for the bus");
+        var front = car.Object.Transform.Position.X + TrafficModels.Length(car.Kind) / 2f;
+        Assert.True(front < 500f - 1.3f - 0.9f - 2f, $"the waiting car's front at {front:F1} is in the bus's way");
+        h.RunFor(5);
+        Assert.True(car.Agent!.Waiting);
+        // The bus drives through and away: the car is let go, however it was held.
+        rig.BusMover.ChangeSpeed(10f);
+        h.RunUntil(() => rig.Bus.Transform.Position.Z > 130f, 20, "the bus to pass the crossing");
+        h.RunUntil(() => !car.Agent.Waiting, 3, "the cross car to be let go");
+        h.RunUntil(() => car.Object.Transform.Position.X > 520f, 20, "the cross car to cross");
+    }
+
+    [Fact]
+    public void A_vehicle_in_a_crossing_zone_stays_held_when_another_zone_lets_it_go()
+    {
+        var (h, rig) = Scene("""{ "group": "car2", "mover": "agent", "points": [[420, 100], [800, 100]], "speed": 10, "vehicles": 1, "loop": false }""",
+            new Vector3(500f, 0f, 70f), new Vector3(500f, 0f, 300f), 0f);
+        using var _ = h;
+        var car = rig.Parts.Vehicles[0];
+        h.RunUntil(() => car.Agent!.Waiting, 15, "the cross car to wait for the bus");
+        // Another zone's end releases it (overlaps are not counted); the crossing zone takes it back.
+        car.Object.Get<traficstop>()!.OnTriggerExit(rig.Parts.BusZone.Get<Collider>()!);
+        Assert.False(car.Agent!.Waiting);
+        h.RunFor(0.2);
+        Assert.True(car.Agent.Waiting);
+    }
+
+    [Fact]
+    public void Driving_with_all_traffic_running_allocates_nothing_per_frame()
+    {
+        // Every shipped route at once, every group on, and a bus driving level 1's line through the crossings.
+        var line = Shipped.For(1).Route;
+        var (h, rig) = Scene(Shipped, line[0].ToWorld(), line[1].ToWorld(), 10f);
+        using var _ = h;
+        foreach (var p in line.Skip(2))
+        {
+            rig.BusMover.Waypoints.Add(p.ToWorld());
+        }
+        h.RunFor(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.RunFrames(300);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"300 frames allocated {bytes} bytes");
+        Assert.True(rig.Parts.Vehicles.Count(v => (v.Agent?.CurrentSpeed ?? v.Path!.CurrentSpeed) > 1f) > rig.Parts.Vehicles.Count / 2, "the traffic should be driving");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task The_built_in_driver_still_finishes_the_route(int level)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Busway.dll");
+        var dir = Path.Combine(Path.GetTempPath(), "busway-traffic-run-" + Guid.NewGuid().ToString("N"));
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { dll, "--headless", "--autoplay", "--level", "pickdrop:" + level, "--data-dir", dir })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        using var cap = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try
+        {
+            await p.WaitForExitAsync(cap.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException($"route {level} did not end within 120 s");
+        }
+        Assert.True(p.ExitCode == 0, $"route {level} ended with {p.ExitCode}: {await output}{await errors}");
+    }
+}
