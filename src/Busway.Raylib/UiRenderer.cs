@@ -248,7 +248,7 @@ internal sealed class UiRenderer
                 DrawCircleV(r.Centre, MathF.Min(r.W, r.H) / 2f, c);
                 break;
             default:
-                DrawRectangleRounded(Rect(r), Roundness(r, scale), 10, c);
+                DrawRectangleRounded(Rect(r), Roundness(r, scale), 6, c);
                 break;
         }
     }
@@ -262,10 +262,10 @@ internal sealed class UiRenderer
                 break;
             case Shape.Circle:
                 var radius = MathF.Min(r.W, r.H) / 2f;
-                DrawRing(r.Centre, radius - thick, radius, 0f, 360f, 48, c);
+                DrawRing(r.Centre, radius - thick, radius, 0f, 360f, 32, c);
                 break;
             default:
-                DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, scale), 10, thick, c);
+                DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, scale), 6, thick, c);
                 break;
         }
     }

@@ -189,6 +189,7 @@ public static class GameProgram
             var loadMs = System.Diagnostics.Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
             var code = host.Run(windowEngine, benchSession);
             Console.WriteLine($"bench: {(mode == Busway.Progress.GameMode.PickDrop ? "pickdrop" : "parking")}:{level}, {bench.Frames} frames of {bench.MeasureSeconds:F0} s after a {Bench.WarmUpSeconds:F0} s warm-up; driving scene laid out in {loadMs:F0} ms");
+            Console.WriteLine($"bench: allocation over all measured frames {bench.AllAllocationPerFrame:F0} B/frame, worst second {bench.WorstWindowAllocation:F0} B/frame");
             Console.WriteLine(bench.Report());
             // The drive ending early (the route finished) still gives figures.
             return code == Busway.Autoplay.RouteAutopilot.ExitNotFinished ? 0 : code;

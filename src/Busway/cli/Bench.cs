@@ -42,6 +42,12 @@ public sealed class Bench
     private long _allocStart = -1;
     private long _allocEnd;
     private long _allocFrames;
+    private long _windowStart = -1;
+    private int _windowFrames;
+    private readonly List<double> _allocWindows = new(256);
+
+    /// <summary>Frames per allocation window: steady driving is the median window, so that one-off events (a stop's door sequence, a mesh seen for the first time) do not stand for every frame.</summary>
+    public const int AllocWindowFrames = 60;
 
     public Bench(Func<Engine, int, double> drawOnly, Func<(int, long)> drawStats, Func<long> peakRssKb, double measureSeconds)
     {
@@ -78,14 +84,22 @@ public sealed class Bench
         var t = engine.Time.UnscaledTime;
         if (t > WarmUpSeconds)
         {
+            var now = GC.GetAllocatedBytesForCurrentThread();
             if (_allocStart < 0)
             {
-                _allocStart = GC.GetAllocatedBytesForCurrentThread();
+                _allocStart = now;
+                _windowStart = now;
             }
             else
             {
-                _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                _allocEnd = now;
                 _allocFrames++;
+                if (++_windowFrames == AllocWindowFrames)
+                {
+                    _allocWindows.Add((now - _windowStart) / (double)AllocWindowFrames);
+                    _windowStart = now;
+                    _windowFrames = 0;
+                }
             }
         }
         if (t >= _nextLimit)
@@ -94,14 +108,19 @@ public sealed class Bench
             // Drawing the same state again is work outside the frame just timed; the next frame is not counted.
             var before = GC.GetAllocatedBytesForCurrentThread();
             _limits.Add(_drawOnly(engine, LimitFrames));
-            _allocStart += GC.GetAllocatedBytesForCurrentThread() - before;
+            var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            _allocStart += spent;
+            _windowStart += spent;
             _skipNext = true;
             _last = Stopwatch.GetTimestamp();
         }
         return t >= WarmUpSeconds + MeasureSeconds ? 0 : null;
     }
 
-    /// <summary>The report's last line: <c>bench: p50=..ms p99=..ms limit=..ms ratio=.. draws=.. verts=.. alloc=..B/frame rss=..MB</c>.</summary>
+    /// <summary>
+    /// The report's last line: <c>bench: p50=..ms p99=..ms limit=..ms ratio=.. draws=.. verts=.. alloc=..B/frame rss=..MB</c>,
+    /// where alloc is steady driving: the median of one-second windows.
+    /// </summary>
     public string Report()
     {
         var ms = _frameMs.ToArray();
@@ -113,7 +132,9 @@ public sealed class Bench
         var limit = Percentile(limits, 0.5);
         var draws = _draws.Count > 0 ? _draws.Average() : 0;
         var verts = _verts.Count > 0 ? _verts.Average() : 0;
-        var alloc = _allocFrames > 0 ? (_allocEnd - _allocStart) / (double)_allocFrames : 0;
+        var windows = _allocWindows.ToArray();
+        Array.Sort(windows);
+        var alloc = Percentile(windows, 0.5);
         var rss = _peakRssKb() / 1024.0;
         var c = CultureInfo.InvariantCulture;
         return string.Format(c, "bench: p50={0:F2}ms p99={1:F2}ms limit={2:F2}ms ratio={3:F2} draws={4:F0} verts={5:F0} alloc={6:F0}B/frame rss={7:F0}MB",
@@ -122,6 +143,12 @@ public sealed class Bench
 
     /// <summary>Frames measured, for the summary above the last line.</summary>
     public int Frames => _frameMs.Count;
+
+    /// <summary>All bytes allocated over the measured frames, per frame, events included.</summary>
+    public double AllAllocationPerFrame => _allocFrames > 0 ? (_allocEnd - _allocStart) / (double)_allocFrames : 0;
+
+    /// <summary>The worst one-second window's allocation per frame.</summary>
+    public double WorstWindowAllocation => _allocWindows.Count > 0 ? _allocWindows.Max() : 0;
 
     private static double Percentile(double[] sorted, double q)
     {

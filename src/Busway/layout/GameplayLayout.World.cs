@@ -25,8 +25,8 @@ public static partial class GameplayLayout
         private void Environment()
         {
             var render = _scene.Engine.Render;
-            render.FogStart = 120f;
-            render.FogEnd = 400f;
+            render.FogStart = 110f;
+            render.FogEnd = 350f;
             var light = new GameObject(_scene, "d_light");
             light.Add<Light>().Intensity = 1f;
         }

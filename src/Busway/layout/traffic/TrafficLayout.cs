@@ -66,7 +66,7 @@ public static class TrafficLayout
     public const float CrossingClearance = 7f;
 
     /// <summary>Vehicles are drawn up to this distance, metres.</summary>
-    public const float CullDistance = 220f;
+    public const float CullDistance = 150f;
 
     private static readonly VehicleKind[] CarKinds = { VehicleKind.Saloon, VehicleKind.Hatchback, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Pickup, VehicleKind.Saloon, VehicleKind.Hatchback };
 

@@ -154,11 +154,11 @@ public static class WorldBuilder
 
     private static void BuildCity(Scene scene, GameObject city, WorldMaterials mats, Random rng)
     {
-        var ground = new ChunkedMeshes("city_ground", mats.Solid, 100f, 380f);
-        var buildings = new ChunkedMeshes("buildings", mats.Solid, 100f, 400f);
-        var windows = new ChunkedMeshes("windows", mats.Windows, 100f, 240f) { SkipInMirrors = true };
-        var props = new ChunkedMeshes("street_props", mats.Solid, 100f, 180f) { SkipInMirrors = true };
-        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 100f, 220f) { SkipInMirrors = true };
+        var ground = new ChunkedMeshes("city_ground", mats.Solid, 100f, 340f);
+        var buildings = new ChunkedMeshes("buildings", mats.Solid, 100f, 330f);
+        var windows = new ChunkedMeshes("windows", mats.Windows, 100f, 200f) { SkipInMirrors = true };
+        var props = new ChunkedMeshes("street_props", mats.Solid, 100f, 150f) { SkipInMirrors = true };
+        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 100f, 180f) { SkipInMirrors = true };
         var colliders = new GameObject(scene, "city_colliders", city);
 
         var s = WorldMap.Streets;
@@ -634,8 +634,8 @@ public static class WorldBuilder
     private static void BuildMountains(Scene scene, GameObject mountains, WorldMaterials mats, Random rng)
     {
         var ground = new ChunkedMeshes("mountain_ground", mats.Solid, 500f);
-        var hills = new ChunkedMeshes("hills", mats.Solid, 250f, 900f);
-        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 260f) { SkipInMirrors = true };
+        var hills = new ChunkedMeshes("hills", mats.Solid, 250f, 420f);
+        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true };
         var meadow = UiColor.Hex(0x6d8a45);
         for (var x = -2000f; x < 2000f; x += 500f)
         {
