@@ -466,6 +466,16 @@ internal sealed class SceneRenderer : IDisposable
             {
                 case MeshRenderer r:
                     _renderers.Add(r);
+                    // Upload now, with the scene's load, rather than the first time it comes into
+                    // view: no hitch and no allocation while driving.
+                    if (r.Mesh is { } mesh)
+                    {
+                        MeshOf(mesh);
+                    }
+                    if (r.Material?.MainTexture is { } texture)
+                    {
+                        TextureOf(texture);
+                    }
                     break;
                 case PlatformCamera c:
                     _cameras.Add(c);
