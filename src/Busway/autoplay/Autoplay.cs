@@ -44,16 +44,14 @@ public static class Autoplay
     {
         const double GiveUpSeconds = 240;
         var clock = 0.0;
-        var pointerDown = false;
+        var hands = new CockpitHands();
         var stage = 0;
         string failure = "";
         session.BeforeFrameHooks.Add(engine =>
         {
             clock += engine.Time.UnscaledDeltaTime;
-            if (pointerDown)
+            if (hands.Release(engine))
             {
-                engine.Input.SetPointer(false);
-                pointerDown = false;
                 return;
             }
             var g = engine.FindObjectOfType<gameplay>();
@@ -61,17 +59,7 @@ public static class Autoplay
             {
                 return;
             }
-            bool Click(string op)
-            {
-                if (!Platform.Ui.ClickPlanner.TryPlan(engine.Ui, op, out var p, out _))
-                {
-                    return false;
-                }
-                engine.Input.Pointer = p;
-                engine.Input.SetPointer(true);
-                pointerDown = true;
-                return true;
-            }
+            bool Click(string op) => hands.Press(engine, op);
             if (engine.Ui.ModalActive)
             {
                 Click("CloseAd");

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Busway.Drive.Parking;
 using Busway.Layout.Levels;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
-using Busway.Platform.Ui;
 
 namespace Busway.Autoplay;
 
@@ -45,8 +45,8 @@ public sealed class RouteAutopilot
     public const int ExitFinished = 0;
     public const int ExitNotFinished = 4;
 
-    private const float Wheelbase = 5.9f;
-    private const float MaxLockDegrees = 48f;
+    private const float Wheelbase = BusGeometry.Wheelbase;
+    private const float MaxLockDegrees = BusGeometry.MaxLockDegrees;
     private const float StuckSeconds = 60f;
     private const float OffRouteMetres = 25f;
     private const double CockpitPatienceSeconds = 10.0;
@@ -86,20 +86,14 @@ public sealed class RouteAutopilot
     {
         var input = engine.Input;
         _clock += engine.Time.UnscaledDeltaTime;
-        if (_pointerDown)
+        if (_hands.Release(engine))
         {
-            // The click that went down last frame comes up now; nothing else this frame.
-            input.SetPointer(false);
-            _pointerDown = false;
             return;
         }
         if (engine.Ui.ModalActive)
         {
             // A full-screen advert: close it as a player would, once its button is ready.
-            if (ClickPlanner.TryPlan(engine.Ui, "CloseAd", out var p, out _))
-            {
-                Click(engine, p);
-            }
+            _hands.Press(engine, "CloseAd");
             SetPad(input, 0f, 0f, 1f);
             return;
         }
@@ -167,7 +161,7 @@ public sealed class RouteAutopilot
         var wanted = Math.Clamp(steerAngle / MathUtil.Rad(MaxLockDegrees), -1f, 1f);
         _steer += Math.Clamp(wanted - _steer, -0.08f, 0.08f);
 
-        var targetSpeed = TargetSpeed(leg, speed);
+        var targetSpeed = TargetSpeed(leg);
         if (Debug && (int)(_clock * 60) % 120 == 0)
         {
             Console.WriteLine($"driver t={_clock:F0} leg={_leg} at={_progress:F0} off={distance:F1} v={speed:F1} target={targetSpeed:F1} steer={_steer:F2}");
@@ -209,7 +203,7 @@ public sealed class RouteAutopilot
         return _view.Finished() ? ExitFinished : null;
     }
 
-    private float TargetSpeed(RouteLeg leg, float speed)
+    private float TargetSpeed(RouteLeg leg)
     {
         // Cruise by where the line runs, slower ahead of sharp bends.
         var cruise = 38f;
@@ -247,7 +241,6 @@ public sealed class RouteAutopilot
                     break;
             }
         }
-        _ = speed;
         return cruise;
     }
 
@@ -280,7 +273,9 @@ public sealed class RouteAutopilot
         }
     }
 
-    private const float BusHalfLength = 6f;
+    private const float BusHalfLength = BusGeometry.Length / 2f;
+
+    private readonly CockpitHands _hands = new();
 
     /// <summary>Prints the driver's state every 2 s (set BUSWAY_DRIVER_DEBUG=1).</summary>
     private static readonly bool Debug = Environment.GetEnvironmentVariable("BUSWAY_DRIVER_DEBUG") == "1";
@@ -364,24 +359,5 @@ public sealed class RouteAutopilot
         input.PadBrake = brake;
     }
 
-    private bool _pointerDown;
-
-    /// <summary>Clicks an operation's button at its centre if a player could; true when the click went down.</summary>
-    private bool Press(Engine engine, string operation)
-    {
-        if (!ClickPlanner.TryPlan(engine.Ui, operation, out var p, out _))
-        {
-            return false;
-        }
-        Click(engine, p);
-        return true;
-    }
-
-    /// <summary>Pointer down at <paramref name="p"/> now, up in the next frame.</summary>
-    private void Click(Engine engine, Vector2 p)
-    {
-        engine.Input.Pointer = p;
-        engine.Input.SetPointer(true);
-        _pointerDown = true;
-    }
+    private bool Press(Engine engine, string operation) => _hands.Press(engine, operation);
 }

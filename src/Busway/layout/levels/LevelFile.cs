@@ -22,17 +22,25 @@ public sealed record RouteEvent(string Tag, float At, float Width, float Length,
 /// </summary>
 public sealed record RouteLeg(IReadOnlyList<GroundPoint> Route, IReadOnlyList<RouteEvent> Events)
 {
-    /// <summary>Length of the leg in metres.</summary>
+    private IReadOnlyList<GroundPoint>? _measured;
+    private float _length;
+
+    /// <summary>Length of the leg in metres, measured once per line (a copy made with another line measures its own).</summary>
     public float Length
     {
         get
         {
-            var len = 0f;
-            for (var i = 1; i < Route.Count; i++)
+            if (!ReferenceEquals(_measured, Route))
             {
-                len += Vector2.Distance(new(Route[i - 1].X, Route[i - 1].Z), new(Route[i].X, Route[i].Z));
+                var len = 0f;
+                for (var i = 1; i < Route.Count; i++)
+                {
+                    len += Vector2.Distance(new(Route[i - 1].X, Route[i - 1].Z), new(Route[i].X, Route[i].Z));
+                }
+                _length = len;
+                _measured = Route;
             }
-            return len;
+            return _length;
         }
     }
 

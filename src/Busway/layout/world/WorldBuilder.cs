@@ -163,7 +163,6 @@ public static class WorldBuilder
 
         var s = WorldMap.Streets;
         var half = WorldMap.StreetWidth / 2f;
-        var edge = WorldMap.CityEdge + half + WorldMap.PavementWidth;
 
         // Streets: one strip per line, crossing squares where they meet.
         foreach (var line in s)
@@ -246,8 +245,6 @@ public static class WorldBuilder
             }
         }
 
-        // A city edge ring road surface so the grid ends cleanly.
-        _ = edge;
         ground.Finish(scene, city);
         buildings.Finish(scene, city);
         windows.Finish(scene, city);
