@@ -136,6 +136,8 @@ public static class Autoplay
         Engine? engine = null;
         session.BeforeFrameHooks.Add(e => engine = e);
         gameplay G() => engine?.FindObjectOfType<gameplay>() ?? throw new InvalidOperationException("The driving scene is not loaded.");
+        gameplay? trafficOf = null;
+        GameObject[] traffic = Array.Empty<GameObject>();
         return new DriverView
         {
             Bus = () => G().myplayer.Transform,
@@ -168,6 +170,16 @@ public static class Autoplay
             },
             Finished = () => G().pk_cmpltpanel.ActiveSelf,
             Frozen = () => G().myplayer.Get<Platform.Physics.RigidBody>() is { IsKinematic: true },
+            Traffic = () =>
+            {
+                var g = G();
+                if (!ReferenceEquals(trafficOf, g))
+                {
+                    trafficOf = g;
+                    traffic = new[] { g.car2, g.motor_cars, g.motor_cars2, g.mountain_trafic, g.stooop };
+                }
+                return traffic;
+            },
         };
     }
 }

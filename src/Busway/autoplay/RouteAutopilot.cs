@@ -3,6 +3,7 @@ using Busway.Drive.Parking;
 using Busway.Layout.Levels;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
+using Busway.Platform.Movers;
 
 namespace Busway.Autoplay;
 
@@ -29,6 +30,9 @@ public sealed class DriverView
 
     /// <summary>The game holds the bus still (a stop's door sequence, the end of the level).</summary>
     public required Func<bool> Frozen { get; init; }
+
+    /// <summary>The traffic groups whose vehicles (their direct children) the driver keeps its distance from.</summary>
+    public Func<IReadOnlyList<GameObject>> Traffic { get; init; } = static () => Array.Empty<GameObject>();
 }
 
 /// <summary>
@@ -143,7 +147,7 @@ public sealed class RouteAutopilot
         _progress = MathF.Max(_progress, nearest);
         if (distance > OffRouteMetres)
         {
-            Fail($"the bus left the route ({distance:F0} m from the line at {_progress:F0} m of leg {_leg + 1})");
+            Fail($"the bus left the route ({distance:F0} m from the line at {_progress:F0} m of leg {_leg + 1}, bus at {pos.X:F1}, {pos.Y:F1})");
             return;
         }
 
@@ -158,10 +162,22 @@ public sealed class RouteAutopilot
         var d = new Vector2(target.X, target.Z) - rear;
         var alpha = MathF.Atan2(Vector2.Dot(d, right), Vector2.Dot(d, f));
         var steerAngle = MathF.Atan2(2f * Wheelbase * MathF.Sin(alpha), d.Length());
-        var wanted = Math.Clamp(steerAngle / MathUtil.Rad(MaxLockDegrees), -1f, 1f);
+        // Plus a pull back towards the line in proportion to the sideways error, so that the bus
+        // settles in its lane after a bend instead of swinging wide into the other one.
+        var (onLine, _) = leg.PointAt(nearest);
+        var sideError = Vector2.Dot(new Vector2(onLine.X, onLine.Z) - pos, right);
+        var wanted = Math.Clamp(steerAngle / MathUtil.Rad(MaxLockDegrees) + CrossTrackGain * sideError, -1f, 1f);
         _steer += Math.Clamp(wanted - _steer, -0.08f, 0.08f);
 
         var targetSpeed = TargetSpeed(leg);
+        var gap = GapToTraffic(leg, pos);
+        var heldByTraffic = false;
+        if (gap < float.MaxValue)
+        {
+            var keep = Approach(gap - FollowingGap);
+            heldByTraffic = keep < 0.5f;
+            targetSpeed = MathF.Min(targetSpeed, keep);
+        }
         if (Debug && (int)(_clock * 60) % 120 == 0)
         {
             Console.WriteLine($"driver t={_clock:F0} leg={_leg} at={_progress:F0} off={distance:F1} v={speed:F1} target={targetSpeed:F1} steer={_steer:F2}");
@@ -175,7 +191,8 @@ public sealed class RouteAutopilot
             Next(Stage.Done);
             return;
         }
-        var waiting = targetSpeed < 0.5f || speed < 0.5f && IsHeld();
+        // Queuing behind traffic is not a hold of the game: it counts towards giving up.
+        var waiting = (targetSpeed < 0.5f && !heldByTraffic) || speed < 0.5f && IsHeld();
         if (speed < 1f && !waiting)
         {
             if (_stuckSince < 0)
@@ -243,6 +260,55 @@ public sealed class RouteAutopilot
         }
         return cruise;
     }
+
+    /// <summary>
+    /// Free road ahead of the bus's front, metres, to the nearest traffic vehicle standing or
+    /// driving on the driving line within the look-ahead; <see cref="float.MaxValue"/> when clear.
+    /// </summary>
+    private float GapToTraffic(RouteLeg leg, Vector2 pos)
+    {
+        var best = float.MaxValue;
+        var groups = _view.Traffic();
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (!group.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var vehicles = group.Children;
+            for (var i = 0; i < vehicles.Count; i++)
+            {
+                var v = vehicles[i];
+                // Only the vehicles: the groups also hold the junctions' hold zones.
+                if (!v.ActiveSelf || (v.Get<AgentMover>() is null && v.Get<PathMover>() is null))
+                {
+                    continue;
+                }
+                var p = v.Transform.Position;
+                var at = new Vector2(p.X, p.Z);
+                if (Vector2.DistanceSquared(at, pos) > TrafficLookAhead * TrafficLookAhead)
+                {
+                    continue;
+                }
+                var (along, off) = Project(leg, at);
+                var ahead = along - (_progress + BusHalfLength) - TrafficHalfLength;
+                if (off < TrafficLaneHalfWidth && ahead > -BusHalfLength && ahead < best)
+                {
+                    best = MathF.Max(0f, ahead);
+                    if (Debug && (int)(_clock * 60) % 120 == 0) { Console.WriteLine($"traffic ahead: {v.Path} gap={ahead:F1} off={off:F1}"); }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How far the driver looks for traffic, and the room it leaves to the vehicle ahead, metres.</summary>
+    private const float TrafficLookAhead = 45f;
+    private const float CrossTrackGain = 0.12f;
+    private const float FollowingGap = 6f;
+    private const float TrafficHalfLength = 2.4f;
+    private const float TrafficLaneHalfWidth = 2.2f;
 
     /// <summary>True while the bus stands frozen by the game (a stop's door sequence): not stuck.</summary>
     private bool IsHeld() => _view.Frozen();
@@ -330,7 +396,7 @@ public sealed class RouteAutopilot
             var off = Vector2.Distance(p, a + ab * t);
             var at = along + t * len;
             // Only look a little behind and ahead, so that a loop or a crossing of the line does not jump.
-            if (at >= _progress - 20f && at <= _progress + 80f && off < bestOff)
+            if (at >= _progress - 40f && at <= _progress + 80f && off < bestOff)
             {
                 bestOff = off;
                 bestAlong = at;

@@ -230,7 +230,8 @@ public static class WorldBuilder
             StreetLamp(props.At(lp), lamps.At(lp), lp);
         }
 
-        // Parked cars in bays along some east-west streets (kerb side, facing along the street).
+        // Parked cars in lay-bys cut into the pavement of some east-west streets, clear of the
+        // lane beside them.
         for (var k = 1; k + 1 < s.Length; k += 2)
         {
             for (var i = 0; i + 1 < s.Length; i++)
@@ -240,8 +241,10 @@ public static class WorldBuilder
                     continue;
                 }
                 var x = s[i] + 25f + (float)rng.NextDouble() * 50f;
-                var pos = new Vector3(x, 0, s[k] + half - 1.6f);
-                ParkedCar(scene, colliders, props.At(pos), pos, 90f, CarPaints[rng.Next(CarPaints.Length)]);
+                var pos = new Vector3(x, 0, s[k] + half + 1.05f);
+                var bay = props.At(pos);
+                Flat(bay, x - 2.9f, s[k] + half, x + 2.9f, s[k] + half + 2.1f, 0.165f, Asphalt);
+                ParkedCar(scene, colliders, bay, pos + new Vector3(0, 0.16f, 0), 90f, CarPaints[rng.Next(CarPaints.Length)]);
             }
         }
 
