@@ -24,7 +24,7 @@ public sealed class GameConfig
     private Layout.Levels.LevelCatalog? _levels;
 
     /// <summary>The pick-and-drop routes, read from the level files on first use; a broken file throws naming it.</summary>
-    public Layout.Levels.LevelCatalog Levels => _levels ??= Layout.Levels.LevelCatalog.Load(LevelFolder);
+    public Layout.Levels.LevelCatalog Levels => _levels ??= Layout.Levels.LevelCatalog.Load(LevelFolder).RequireEveryLevel();
 
     /// <summary>Where the level files are read from.</summary>
     public string LevelFolder { get; init; } = Layout.Levels.LevelCatalog.DefaultFolder;

@@ -401,13 +401,29 @@ public sealed class PhysicsWorld
 
     private void TestPair(Collider a, Collider b)
     {
+        var trigger = a.IsTrigger || b.IsTrigger;
+        var dynamic = a.AttachedBody is { IsKinematic: false } || b.AttachedBody is { IsKinematic: false };
+        // Two solid bodies that the physics does not move touch nothing worth reporting.
+        if (!trigger && !dynamic)
+        {
+            return;
+        }
+        // Bounds first: most pairs of a big world are far apart.
+        var (amin, amax, bmin, bmax) = (a.World.Min, a.World.Max, b.World.Min, b.World.Max);
+        if (amin.X > bmax.X + ContactSkin || bmin.X > amax.X + ContactSkin || amin.Y > bmax.Y + ContactSkin || bmin.Y > amax.Y + ContactSkin)
+        {
+            if (!dynamic || !_impacts.ContainsKey(PairKey(a, b)))
+            {
+                return;
+            }
+        }
         if (GroundBox.HeightOverlap(a.World, b.World) <= 0f)
         {
             return;
         }
         var key = PairKey(a, b);
         var depth = GroundBox.Overlap(a.World, b.World, out _);
-        if (a.IsTrigger || b.IsTrigger)
+        if (trigger)
         {
             if (depth > 0f)
             {
@@ -415,7 +431,6 @@ public sealed class PhysicsWorld
             }
             return;
         }
-        var dynamic = a.AttachedBody is { IsKinematic: false } || b.AttachedBody is { IsKinematic: false };
         if (dynamic && (depth > -ContactSkin || _impacts.ContainsKey(key)))
         {
             Hold(key, KindSolid);

@@ -135,7 +135,16 @@ public static class Autoplay
     {
         Engine? engine = null;
         session.BeforeFrameHooks.Add(e => engine = e);
-        gameplay G() => engine?.FindObjectOfType<gameplay>() ?? throw new InvalidOperationException("The driving scene is not loaded.");
+        // The driving controller, looked up again only after a scene load destroyed the one found.
+        gameplay? found = null;
+        gameplay G()
+        {
+            if (found is null || !GameObject.IsAlive(found.GameObject))
+            {
+                found = engine?.FindObjectOfType<gameplay>() ?? throw new InvalidOperationException("The driving scene is not loaded.");
+            }
+            return found;
+        }
         gameplay? trafficOf = null;
         GameObject[] traffic = Array.Empty<GameObject>();
         return new DriverView

@@ -296,7 +296,6 @@ public sealed class RouteAutopilot
                 if (off < TrafficLaneHalfWidth && ahead > -BusHalfLength && ahead < best)
                 {
                     best = MathF.Max(0f, ahead);
-                    if (Debug && (int)(_clock * 60) % 120 == 0) { Console.WriteLine($"traffic ahead: {v.Path} gap={ahead:F1} off={off:F1}"); }
                 }
             }
         }

@@ -31,20 +31,26 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void The_built_in_driver_finishes_routes_one_to_three_from_a_fresh_save()
+    public void The_built_in_driver_finishes_all_ten_routes_in_a_row_from_a_fresh_save()
     {
         var dir = Path.Combine(Path.GetTempPath(), "busway-autoplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        Dictionary<string, int> Saved() => JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
         try
         {
-            for (var level = 1; level <= 3; level++)
+            for (var level = 1; level <= 10; level++)
             {
                 var (code, output) = Run(dir, "--headless", "--autoplay", "--level", $"pickdrop:{level}");
                 Assert.True(code == 0, $"level {level} ended with {code}:\n{output}");
+                if (level == 3)
+                {
+                    Assert.Equal(4, Saved()["levels"]);
+                    Assert.Equal(1500, Saved()["coins"]);
+                }
             }
-            var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
-            Assert.Equal(4, saved["levels"]);
-            Assert.Equal(1500, saved["coins"]);
+            var saved = Saved();
+            Assert.Equal(11, saved["levels"]);
+            Assert.Equal(5000, saved["coins"]);
             Assert.Equal(0, saved.GetValueOrDefault("levelss"));
         }
         finally

@@ -1,14 +1,13 @@
-using Busway.Layout.World;
-
 namespace Busway.Layout.Levels;
 
 /// <summary>
 /// The pick-and-drop routes of the campaign, read once from the level files in the assets
-/// folder. A level whose own file is not written yet drives one of the written routes with its
-/// own toll lane, so that every level of the menu can be played to its end.
+/// folder: one file for each of the ten levels.
 /// </summary>
 public sealed class LevelCatalog
 {
+    public const int LevelCount = 10;
+
     private readonly Dictionary<int, LevelFile> _files = new();
 
     private LevelCatalog(string folder)
@@ -24,10 +23,19 @@ public sealed class LevelCatalog
             }
             _files[file.Level] = file;
         }
-        if (!_files.ContainsKey(1))
+    }
+
+    /// <summary>Throws, naming the file, unless every level of the campaign has its route.</summary>
+    public LevelCatalog RequireEveryLevel()
+    {
+        for (var level = 1; level <= LevelCount; level++)
         {
-            throw new LevelFileException($"{Path.Combine(folder, "pickdrop-01.json")}: the first route is missing");
+            if (!_files.ContainsKey(level))
+            {
+                throw new LevelFileException($"{Path.Combine(Folder, $"pickdrop-{level:00}.json")}: the route of level {level} is missing");
+            }
         }
+        return this;
     }
 
     public string Folder { get; }
@@ -38,38 +46,12 @@ public sealed class LevelCatalog
     /// <summary>Reads every level file of <paramref name="folder"/>; a broken one throws, naming the file and the field.</summary>
     public static LevelCatalog Load(string folder) => new(folder);
 
-    /// <summary>True when level <paramref name="level"/> has a file of its own.</summary>
-    public bool HasOwnFile(int level) => _files.ContainsKey(level);
-
-    /// <summary>The levels with files of their own.</summary>
+    /// <summary>The levels' files, in no particular order.</summary>
     public IReadOnlyCollection<LevelFile> Files => _files.Values;
 
-    /// <summary>The route level <paramref name="level"/> drives.</summary>
-    public LevelFile For(int level)
-    {
-        if (_files.TryGetValue(level, out var own))
-        {
-            return own;
-        }
-        // Stand-in routes, matched to each level's scenery: the city is hidden on 8 and 10, so
-        // those take the mountain leg alone.
-        var (source, legs) = level switch
-        {
-            4 or 6 => (2, (int[]?)null),
-            5 or 7 => (1, null),
-            8 or 10 => (3, new[] { 1 }),
-            _ => (3, null),
-        };
-        var file = _files.GetValueOrDefault(source) ?? _files[1];
-        var chosen = legs is null ? file.Legs : legs.Where(i => i < file.Legs.Count).Select(i => file.Legs[i]).ToList();
-        if (chosen.Count == 0)
-        {
-            chosen = file.Legs;
-        }
-        var lane = TollLaneOf(level);
-        var moved = chosen.Select(l => MoveTollLane(l, lane)).ToList();
-        return file with { Level = level, Legs = moved, Source = file.Source + $" (for level {level})" };
-    }
+    /// <summary>The route of level <paramref name="level"/> (1 to 10).</summary>
+    public LevelFile For(int level) =>
+        _files.TryGetValue(level, out var file) ? file : throw new ArgumentOutOfRangeException(nameof(level), level, "Pick-and-drop levels run from 1 to 10.");
 
     /// <summary>The toll lane whose barrier the toll of a level raises (lane K is barrier tool_aniK); 0 for none.</summary>
     public static int TollLaneOf(int level) => level switch
@@ -85,17 +67,4 @@ public sealed class LevelCatalog
         9 => 9,
         _ => 0,
     };
-
-    /// <summary>Steers a leg's line through toll lane <paramref name="lane"/> instead of its own.</summary>
-    private static RouteLeg MoveTollLane(RouteLeg leg, int lane)
-    {
-        if (lane == 0)
-        {
-            return leg;
-        }
-        var z = WorldMap.TollLaneZ(lane);
-        var points = leg.Route.Select(p =>
-            MathF.Abs(p.X - WorldMap.TollX) <= 31f && MathF.Abs(p.Z) < 25f && MathF.Abs(p.Z + 2.5f) > 0.01f ? p with { Z = z } : p).ToList();
-        return leg with { Route = points };
-    }
 }

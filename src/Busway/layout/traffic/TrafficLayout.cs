@@ -205,11 +205,11 @@ public static class TrafficLayout
     private static List<BusLine> BusLines(LevelCatalog levels)
     {
         var lines = new List<BusLine>();
-        for (var n = 1; n <= 10; n++)
+        foreach (var file in levels.Files.OrderBy(f => f.Level))
         {
-            foreach (var leg in levels.For(n).Legs)
+            foreach (var leg in file.Legs)
             {
-                lines.Add(new BusLine(n, leg.Route.Select(p => new Vector2(p.X, p.Z)).ToList()));
+                lines.Add(new BusLine(file.Level, leg.Route.Select(p => new Vector2(p.X, p.Z)).ToList()));
             }
         }
         return lines;

@@ -643,6 +643,8 @@ public static class WorldBuilder
             {
                 Flat(ground.At(new Vector3(x + 1, 0, z + 1)), x, z, x + 500f, z + 500f, 0f, meadow.Scale(0.95f + 0.05f * MathF.Cos(x * 0.02f)));
             }
+            // Down to the city, just under the floor where the two overlap.
+            Flat(ground.At(new Vector3(x + 1, 0, WorldMap.MountainStartZ - 1)), x, WorldMap.MountainGroundStartZ, x + 500f, WorldMap.MountainStartZ, -0.03f, meadow);
         }
         var road = WorldMap.MountainRoad;
         // Hills and peaks on both sides of the valley, kept off the road.

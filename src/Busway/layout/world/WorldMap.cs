@@ -45,4 +45,10 @@ public static class WorldMap
 
     /// <summary>The mountains lie north of the city.</summary>
     public const float MountainStartZ = 360f;
+
+    /// <summary>
+    /// The mountains' own ground reaches down to the city's northern street, so that a level
+    /// without the floor still has ground under the road between the two.
+    /// </summary>
+    public const float MountainGroundStartZ = CityEdge + StreetWidth / 2f;
 }
