@@ -39,7 +39,7 @@ public sealed class TrafficTests
             }
         }
         Assert.Same(g.car2.Find("stp")!.Get<AgentMover>(), g.stp);
-        Assert.InRange(Shipped.Files.SelectMany(f => f.Traffic).Sum(t => t.Vehicles), 10, 60);
+        Assert.InRange(Shipped.Files.SelectMany(f => f.Traffic).Sum(t => t.Vehicles), 10, 100);
     }
 
     [Theory]

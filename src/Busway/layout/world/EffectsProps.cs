@@ -26,7 +26,7 @@ public sealed class EffectsProps
 public static partial class EffectsLayout
 {
     /// <summary>The street corner of the road works: off every route and traffic line of the level files.</summary>
-    public static readonly Vector3 RoadWorksCorner = new(200f, 0f, -100f);
+    public static readonly Vector3 RoadWorksCorner = new(100f, 0f, 300f);
 
     private static readonly UiColor Steel = UiColor.Hex(0x6b7076);
     private static readonly UiColor Dark = UiColor.Hex(0x1e2226);
