@@ -13,16 +13,19 @@ public static class Autoplay
     /// <summary>
     /// Adds the route driver for a pick-and-drop level: it drives before each frame and ends the
     /// run with 0 on the completion panel or 4 when it cannot finish. Everything it looks at is
-    /// found afresh each time, so it follows the scene across loads.
+    /// found afresh each time, so it follows the scene across loads. With <paramref name="keys"/>
+    /// it drives a route with the keyboard alone (<see cref="KeyDriving"/>), else with the
+    /// gamepad's axes; the parking driver always uses the axes.
     /// </summary>
-    public static void Attach(GameSession session, GameConfig config, GameMode mode, int level)
+    public static void Attach(GameSession session, GameConfig config, GameMode mode, int level, bool keys = false)
     {
         if (mode == GameMode.Parking)
         {
             AttachParking(session, config, level);
             return;
         }
-        var pilot = new RouteAutopilot(config.Levels.For(level), ViewOf(session));
+        IRouteDriving driving = keys ? new KeyDriving() : new PadDriving();
+        var pilot = new RouteAutopilot(config.Levels.For(level), ViewOf(session), driving);
         session.BeforeFrameHooks.Add(pilot.BeforeFrame);
         session.EndChecks.Add(engine =>
         {
@@ -168,6 +171,7 @@ public static class Autoplay
             },
             Finished = () => G().pk_cmpltpanel.ActiveSelf,
             Frozen = () => G().myplayer.Get<Platform.Physics.RigidBody>() is { IsKinematic: true },
+            Steering = () => G().carspeed.Steer,
         };
     }
 }
