@@ -34,6 +34,10 @@ public static class Autoplay
             {
                 config.Log.Write($"The built-in driver could not finish level {level}: {pilot.Failure}");
             }
+            else if (outcome == RouteAutopilot.ExitFinished)
+            {
+                config.Log.Write($"The built-in driver ({(keys ? "keyboard and mouse" : "gamepad")}) finished level {level} in {engine.Time.Time:F1} s of game time");
+            }
             return outcome;
         });
     }
@@ -138,7 +142,13 @@ public static class Autoplay
     {
         Engine? engine = null;
         session.BeforeFrameHooks.Add(e => engine = e);
-        gameplay G() => engine?.FindObjectOfType<gameplay>() ?? throw new InvalidOperationException("The driving scene is not loaded.");
+        return ViewOf(() => engine);
+    }
+
+    /// <summary>The route driver's view of the driving scene of <paramref name="engine"/> (found afresh on each look).</summary>
+    internal static DriverView ViewOf(Func<Engine?> engine)
+    {
+        gameplay G() => engine()?.FindObjectOfType<gameplay>() ?? throw new InvalidOperationException("The driving scene is not loaded.");
         return new DriverView
         {
             Bus = () => G().myplayer.Transform,

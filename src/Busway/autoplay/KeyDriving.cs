@@ -21,7 +21,10 @@ public sealed class KeyDriving : IRouteDriving
     public const float CentreBand = 0.03f;
 
     /// <summary>The most the wheel's turn, summed over time, may owe or be ahead of the wish (wheel-seconds); it bounds the swing.</summary>
-    public const float MaxSteerDebt = 0.03f;
+    public const float MaxSteerDebt = 0.012f;
+
+    /// <summary>The key comes up once the wheel has gone this far past the wish, whatever it owes.</summary>
+    public const float MaxOvershoot = 0.12f;
 
     public const Key Throttle = Key.Up;
     public const Key Brake = Key.Down;
@@ -68,7 +71,7 @@ public sealed class KeyDriving : IRouteDriving
             _steerDebt = 0f;
         }
         _steerDebt = Math.Clamp(_steerDebt + (wantedSteer - wheel) * side * dt, -MaxSteerDebt, MaxSteerDebt);
-        var turn = side != 0 && _steerDebt > 0f;
+        var turn = side != 0 && _steerDebt > 0f && (wheel - wantedSteer) * side < MaxOvershoot;
         var left = turn && side < 0;
         var right = turn && side > 0;
         Wheel(input, now, left, right);
