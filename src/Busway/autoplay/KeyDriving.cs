@@ -6,11 +6,13 @@ namespace Busway.Autoplay;
 /// <summary>
 /// The keyboard, as a player drives with it: the arrow keys go down and up through the input
 /// state, never the pad's axes. Each key is held at least <see cref="TapSeconds"/> and, once let
-/// go, stays up at least as long, so the driver taps no faster than a person does. Steering taps
-/// Left or Right until the steering wheel has turned as far as wanted and lets go while it is
-/// there (the wheel creeps back to the centre when let go); the speed is kept in a band by taps of
-/// Up and Down; a stop is the Down key held (it brakes gently, then fully). Throttle and brake
-/// are never down together, nor Left and Right.
+/// go, stays up at least as long, so the driver taps no faster than a person does. A held
+/// steering key runs the wheel out to full lock and a released one lets it run back to the
+/// centre, so a partial turn is tapped: Left or Right goes down while the wheel, taken over time,
+/// has turned less than wished and comes up once it has turned more, or has gone
+/// <see cref="MaxOvershoot"/> past the wish. The speed is kept in a band by taps of Up and Down;
+/// a stop is the Down key held (it brakes gently, then fully). Throttle and brake are never down
+/// together, nor Left and Right.
 /// </summary>
 public sealed class KeyDriving : IRouteDriving
 {
@@ -50,6 +52,9 @@ public sealed class KeyDriving : IRouteDriving
     {
         var input = engine.Input;
         var now = engine.Time.UnscaledTime;
+        _lastDrive = now;
+        _side = 0;
+        _steerDebt = 0f;
         Wheel(input, now, left: false, right: false);
         Pedals(input, now, gas: false, brake: true);
     }
@@ -60,8 +65,7 @@ public sealed class KeyDriving : IRouteDriving
         var now = engine.Time.UnscaledTime;
 
         // Taps steer by their share of the time, so the wheel's mean, not its latest position,
-        // is what has to meet the wish: the key goes down while the wheel has, taken over time,
-        // turned less than wished, and comes up once it has turned more.
+        // is what has to meet the wish.
         var dt = (float)Math.Clamp(now - _lastDrive, 0.0, 0.1);
         _lastDrive = now;
         var side = wantedSteer > CentreBand ? 1 : wantedSteer < -CentreBand ? -1 : 0;
