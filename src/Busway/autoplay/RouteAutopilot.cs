@@ -37,10 +37,10 @@ public sealed class DriverView
 /// The built-in driver of a pick-and-drop route. It plays through the inputs a player has: it
 /// clicks the engine, belt and door buttons at their centres, and drives through an
 /// <see cref="IRouteDriving"/>: the gamepad's analogue axes (<see cref="PadDriving"/>) or taps of
-/// the keys (<see cref="KeyDriving"/>), following the level file's driving line by pure pursuit. It slows for turns, stops at each stop until the door sequence lets it go, waits at
-/// the toll until the barrier is up and at the crossing until the train has gone. Exit codes: 0
-/// when the completion panel shows; 4 when stuck for 60 s of game time or more than 25 m off the
-/// line.
+/// the keys (<see cref="KeyDriving"/>), following the level file's driving line by pure pursuit.
+/// It slows for turns, stops at each stop until the door sequence lets it go, waits at the toll
+/// until the barrier is up and at the crossing until the train has gone. Exit codes: 0 when the
+/// completion panel shows; 4 when stuck for 60 s of game time or more than 25 m off the line.
 /// </summary>
 public sealed class RouteAutopilot
 {

@@ -30,9 +30,6 @@ public sealed class PadDriving : IRouteDriving
 {
     private float _steer;
 
-    /// <summary>The steering last written, -1..1.</summary>
-    public float Steer => _steer;
-
     public void Hold(Engine engine) => Set(engine.Input, 0f, 0f, 1f);
 
     public void Drive(Engine engine, float wantedSteer, float wheel, float targetKmh, float speedKmh)

@@ -42,6 +42,11 @@ public sealed class KeyDriverTests
             Assert.Equal(0f, input.PadBrake);
             Assert.False(input.IsDown(KeyDriving.Throttle) && input.IsDown(KeyDriving.Brake), $"throttle and brake both down at {now:F2} s");
             Assert.False(input.IsDown(KeyDriving.SteerLeft) && input.IsDown(KeyDriving.SteerRight), $"left and right both down at {now:F2} s");
+            // The cockpit's buttons are clicked, never reached through their hotkeys.
+            for (var k = Key.None + 1; k <= Key.End; k++)
+            {
+                Assert.True(!input.IsDown(k) || Array.IndexOf(DrivingKeys, k) >= 0, $"{k} is down at {now:F2} s");
+            }
             foreach (var k in DrivingKeys)
             {
                 var down = input.IsDown(k);
