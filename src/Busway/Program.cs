@@ -143,7 +143,7 @@ public static class GameProgram
         var session = new GameSession(script, options.FrameLimit, options.Screenshot, log);
         if (options.Autoplay && options.LevelMode is { } autoMode)
         {
-            Busway.Autoplay.Autoplay.Attach(session, config, autoMode, options.Level);
+            Busway.Autoplay.Autoplay.Attach(session, config, autoMode, options.Level, options.AutoplayKeys);
         }
 
         if (options.Headless)

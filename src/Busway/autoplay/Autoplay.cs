@@ -13,16 +13,19 @@ public static class Autoplay
     /// <summary>
     /// Adds the route driver for a pick-and-drop level: it drives before each frame and ends the
     /// run with 0 on the completion panel or 4 when it cannot finish. Everything it looks at is
-    /// found afresh each time, so it follows the scene across loads.
+    /// found afresh each time, so it follows the scene across loads. With <paramref name="keys"/>
+    /// it drives a route with the keyboard alone (<see cref="KeyDriving"/>), else with the
+    /// gamepad's axes; the parking driver always uses the axes.
     /// </summary>
-    public static void Attach(GameSession session, GameConfig config, GameMode mode, int level)
+    public static void Attach(GameSession session, GameConfig config, GameMode mode, int level, bool keys = false)
     {
         if (mode == GameMode.Parking)
         {
             AttachParking(session, config, level);
             return;
         }
-        var pilot = new RouteAutopilot(config.Levels.For(level), ViewOf(session));
+        IRouteDriving driving = keys ? new KeyDriving() : new PadDriving();
+        var pilot = new RouteAutopilot(config.Levels.For(level), ViewOf(session), driving);
         session.BeforeFrameHooks.Add(pilot.BeforeFrame);
         session.EndChecks.Add(engine =>
         {
@@ -30,6 +33,10 @@ public static class Autoplay
             if (outcome == RouteAutopilot.ExitNotFinished)
             {
                 config.Log.Write($"The built-in driver could not finish level {level}: {pilot.Failure}");
+            }
+            else if (outcome == RouteAutopilot.ExitFinished)
+            {
+                config.Log.Write($"The built-in driver ({(keys ? "keyboard and mouse" : "gamepad")}) finished level {level} in {engine.Time.Time:F1} s of game time");
             }
             return outcome;
         });
@@ -135,13 +142,19 @@ public static class Autoplay
     {
         Engine? engine = null;
         session.BeforeFrameHooks.Add(e => engine = e);
+        return ViewOf(() => engine);
+    }
+
+    /// <summary>The route driver's view of the driving scene of <paramref name="engine"/> (found again after each scene load).</summary>
+    internal static DriverView ViewOf(Func<Engine?> engine)
+    {
         // The driving controller, looked up again only after a scene load destroyed the one found.
         gameplay? found = null;
         gameplay G()
         {
             if (found is null || !GameObject.IsAlive(found.GameObject))
             {
-                found = engine?.FindObjectOfType<gameplay>() ?? throw new InvalidOperationException("The driving scene is not loaded.");
+                found = engine()?.FindObjectOfType<gameplay>() ?? throw new InvalidOperationException("The driving scene is not loaded.");
             }
             return found;
         }
@@ -189,6 +202,7 @@ public static class Autoplay
                 }
                 return traffic;
             },
+            Steering = () => G().carspeed.Steer,
         };
     }
 }

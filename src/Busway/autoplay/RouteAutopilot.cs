@@ -2,7 +2,6 @@ using System.Numerics;
 using Busway.Drive.Parking;
 using Busway.Layout.Levels;
 using Busway.Platform.Core;
-using Busway.Platform.Input;
 using Busway.Platform.Movers;
 
 namespace Busway.Autoplay;
@@ -33,16 +32,19 @@ public sealed class DriverView
 
     /// <summary>The traffic groups whose vehicles (their direct children) the driver keeps its distance from.</summary>
     public Func<IReadOnlyList<GameObject>> Traffic { get; init; } = static () => Array.Empty<GameObject>();
+
+    /// <summary>Where the steering wheel stands, -1 full left to 1 full right; a view without it reads it as centred.</summary>
+    public Func<float> Steering { get; init; } = () => 0f;
 }
 
 /// <summary>
 /// The built-in driver of a pick-and-drop route. It plays through the inputs a player has: it
-/// clicks the engine, belt and door buttons at their centres, and drives with the gamepad's
-/// analogue steering, throttle and brake, following the level file's driving line by pure
-/// pursuit. It slows for turns, stops at each stop until the door sequence lets it go, waits at
-/// the toll until the barrier is up and at the crossing until the train has gone. Exit codes: 0
-/// when the completion panel shows; 4 when stuck for 60 s of game time or more than 25 m off the
-/// line.
+/// clicks the engine, belt and door buttons at their centres, and drives through an
+/// <see cref="IRouteDriving"/>: the gamepad's analogue axes (<see cref="PadDriving"/>) or taps of
+/// the keys (<see cref="KeyDriving"/>), following the level file's driving line by pure pursuit.
+/// It slows for turns, stops at each stop until the door sequence lets it go, waits at the toll
+/// until the barrier is up and at the crossing until the train has gone. Exit codes: 0 when the
+/// completion panel shows; 4 when stuck for 60 s of game time or more than 25 m off the line.
 /// </summary>
 public sealed class RouteAutopilot
 {
@@ -57,13 +59,13 @@ public sealed class RouteAutopilot
 
     private readonly LevelFile _level;
     private readonly DriverView _view;
+    private readonly IRouteDriving _driving;
     private int _leg;
     private float _progress;
     private double _stuckSince = -1;
     private double _clock;
     private Stage _stage = Stage.StartEngine;
     private double _stageTime;
-    private float _steer;
 
     private enum Stage
     {
@@ -73,10 +75,17 @@ public sealed class RouteAutopilot
         Done,
     }
 
+    /// <summary>A driver with the gamepad's axes.</summary>
     public RouteAutopilot(LevelFile level, DriverView view)
+        : this(level, view, new PadDriving())
+    {
+    }
+
+    public RouteAutopilot(LevelFile level, DriverView view, IRouteDriving driving)
     {
         _level = level;
         _view = view;
+        _driving = driving;
     }
 
     /// <summary>Why the driver gave up, when it did.</summary>
@@ -85,10 +94,9 @@ public sealed class RouteAutopilot
     /// <summary>Metres along the current leg the bus has reached.</summary>
     public float Progress => _progress;
 
-    /// <summary>Writes this frame's inputs: a click when a button is due, the pad's axes always.</summary>
+    /// <summary>Writes this frame's inputs: a click when a button is due, else the driving inputs.</summary>
     public void BeforeFrame(Engine engine)
     {
-        var input = engine.Input;
         _clock += engine.Time.UnscaledDeltaTime;
         if (_hands.Release(engine))
         {
@@ -98,7 +106,7 @@ public sealed class RouteAutopilot
         {
             // A full-screen advert: close it as a player would, once its button is ready.
             _hands.Press(engine, "CloseAd");
-            SetPad(input, 0f, 0f, 1f);
+            _driving.Hold(engine);
             return;
         }
         switch (_stage)
@@ -112,7 +120,7 @@ public sealed class RouteAutopilot
                 {
                     Fail("the engine button could not be pressed");
                 }
-                SetPad(input, 0f, 0f, 1f);
+                _driving.Hold(engine);
                 return;
             case Stage.FastenBelt:
                 if (_clock - _stageTime > 1.0 && Press(engine, "seat"))
@@ -123,10 +131,10 @@ public sealed class RouteAutopilot
                 {
                     Fail("the seat belt button could not be pressed");
                 }
-                SetPad(input, 0f, 0f, 1f);
+                _driving.Hold(engine);
                 return;
             case Stage.Done:
-                SetPad(input, 0f, 0f, 1f);
+                _driving.Hold(engine);
                 return;
         }
 
@@ -134,7 +142,7 @@ public sealed class RouteAutopilot
         {
             ServeNearestStop(_level.Legs[_leg]);
             Press(engine, "dooranimation");
-            SetPad(input, 0f, 0f, 1f);
+            _driving.Hold(engine);
             _stuckSince = -1;
             return;
         }
@@ -167,7 +175,6 @@ public sealed class RouteAutopilot
         var (onLine, _) = leg.PointAt(nearest);
         var sideError = Vector2.Dot(new Vector2(onLine.X, onLine.Z) - pos, right);
         var wanted = Math.Clamp(steerAngle / MathUtil.Rad(MaxLockDegrees) + CrossTrackGain * sideError, -1f, 1f);
-        _steer += Math.Clamp(wanted - _steer, -0.08f, 0.08f);
 
         var targetSpeed = TargetSpeed(leg);
         var gap = GapToTraffic(leg, pos);
@@ -180,11 +187,9 @@ public sealed class RouteAutopilot
         }
         if (Debug && (int)(_clock * 60) % 120 == 0)
         {
-            Console.WriteLine($"driver t={_clock:F0} leg={_leg} at={_progress:F0} off={distance:F1} v={speed:F1} target={targetSpeed:F1} steer={_steer:F2}");
+            Console.WriteLine($"driver t={_clock:F0} leg={_leg} at={_progress:F0} off={distance:F1} v={speed:F1} target={targetSpeed:F1} steer={wanted:F2} wheel={_view.Steering():F2}");
         }
-        var throttle = Math.Clamp((targetSpeed - speed) * 0.12f, 0f, 1f);
-        var brake = targetSpeed < 0.5f ? 1f : Math.Clamp((speed - targetSpeed) * 0.15f, 0f, 1f);
-        SetPad(input, _steer, throttle, brake);
+        _driving.Drive(engine, wanted, _view.Steering(), targetSpeed, speed);
 
         if (_view.Finished())
         {
@@ -415,13 +420,6 @@ public sealed class RouteAutopilot
     {
         Failure = why;
         Next(Stage.Done);
-    }
-
-    private static void SetPad(InputState input, float steer, float throttle, float brake)
-    {
-        input.PadSteer = steer;
-        input.PadThrottle = throttle;
-        input.PadBrake = brake;
     }
 
     private bool Press(Engine engine, string operation) => _hands.Press(engine, operation);

@@ -17,6 +17,7 @@ public sealed record GameOptions
           --no-ads              lay out no advert controller
           --level MODE:N        start straight in a level: pickdrop:N or parking:N (N = 1..10)
           --autoplay            the built-in driver plays the level to its end
+          --autoplay keys       the same on a pick-and-drop route with the keyboard and mouse alone
           --screenshot FILE     save the screen as PNG after --frames N frames (default 60), then quit
           --frames N            run N frames, then quit
           --bench               a fixed drive; prints frame-time figures and quits
@@ -35,6 +36,9 @@ public sealed record GameOptions
     public GameMode? LevelMode { get; init; }
     public int Level { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>The built-in driver uses the keyboard and mouse alone (<c>--autoplay keys</c>).</summary>
+    public bool AutoplayKeys { get; init; }
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public bool Bench { get; init; }
@@ -105,7 +109,20 @@ public sealed record GameOptions
                         break;
                     }
                 case "--autoplay":
-                    o = o with { Autoplay = true };
+                    // An optional value: the next argument is one unless it is an option.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        var v = args[++i];
+                        if (v != "keys")
+                        {
+                            throw new OptionsException($"option --autoplay takes no value or 'keys', not '{v}'");
+                        }
+                        o = o with { Autoplay = true, AutoplayKeys = true };
+                    }
+                    else
+                    {
+                        o = o with { Autoplay = true, AutoplayKeys = false };
+                    }
                     break;
                 case "--screenshot":
                     o = o with { Screenshot = Value() };
@@ -146,6 +163,10 @@ public sealed record GameOptions
         if (o.Autoplay && o.LevelMode is null)
         {
             throw new OptionsException("option --autoplay needs --level MODE:N");
+        }
+        if (o.AutoplayKeys && o.LevelMode != GameMode.PickDrop)
+        {
+            throw new OptionsException("option --autoplay keys drives pick-and-drop routes only: use --level pickdrop:N");
         }
         if (o.Headless && o.Screenshot is not null)
         {
