@@ -124,7 +124,7 @@ public sealed class RaylibHost : IDisposable
             engine.Input.BeginFrame();
             _input.Read(engine.Input);
             driver.BeforeFrame(engine);
-            engine.RunFrame(Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds));
+            engine.RunFrame(_config.FixedFrameSeconds ?? Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds));
             driver.AfterFrame(engine);
 
             BeginDrawing();

@@ -19,6 +19,12 @@ public sealed record WindowConfig
     /// <summary>Benchmark mode: vsync and the frame cap are off so frames run as fast as they draw.</summary>
     public bool Benchmark { get; init; }
 
+    /// <summary>
+    /// When set, every frame advances the game by exactly this many seconds, however long it took
+    /// to draw: frame N of a run is then the same picture on every machine.
+    /// </summary>
+    public float? FixedFrameSeconds { get; init; }
+
     /// <summary>4x multisampling; it doubles the cost of a frame on software OpenGL, so it is off unless asked for.</summary>
     public bool Msaa { get; init; }
 }

@@ -171,6 +171,8 @@ public static class GameProgram
             Title = "Busway",
             AssetsDir = Path.Combine(AppContext.BaseDirectory, "assets"),
             Benchmark = options.Bench,
+            // A screenshot after N frames shows the same moment of the game on any machine.
+            FixedFrameSeconds = options.Screenshot is not null ? 1f / 60f : null,
         }, log.Write);
         var windowEngine = new Engine(prefs, app, host.Audio);
         using var windowWiring = AttachTrace(windowEngine, trace, log, app, prefs);

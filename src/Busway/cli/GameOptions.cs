@@ -18,7 +18,8 @@ public sealed record GameOptions
           --level MODE:N        start straight in a level: pickdrop:N or parking:N (N = 1..10)
           --autoplay            the built-in driver plays the level to its end
           --autoplay keys       the same on a pick-and-drop route with the keyboard and mouse alone
-          --screenshot FILE     save the screen as PNG after --frames N frames (default 60), then quit
+          --screenshot FILE     save the screen as PNG after --frames N frames (default 60), then quit;
+                                the game then steps 1/60 s per frame, so frame N is the same moment anywhere
           --frames N            run N frames, then quit
           --bench               a fixed drive; prints frame-time figures and quits
           --headless            no window: run the game loop only (with --frames, --input, --autoplay or --bench)

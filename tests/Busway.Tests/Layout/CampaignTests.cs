@@ -112,12 +112,13 @@ public sealed class CampaignTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    public void The_city_goes_out_of_sight_only_once_the_bus_has_left_it(int level)
+    [InlineData(1, "cammcube")]
+    [InlineData(4, "cammcube")]
+    [InlineData(9, "cityhide")]
+    public void The_city_goes_out_of_sight_only_once_the_bus_has_left_it(int level, string tag)
     {
         var f = Shipped.For(level);
-        var cube = Event(f, "cammcube");
+        var cube = Event(f, tag);
         Assert.All(Line(f).Where(p => cube.Before(p)), p => Assert.False(InCity(p.Point), $"level {level} drives back into the hidden city at {p.Point}"));
     }
 
