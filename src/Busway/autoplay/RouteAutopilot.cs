@@ -242,6 +242,12 @@ public sealed class RouteAutopilot
             var e = events[i];
             var toStart = e.At - e.Length / 2f - front;
             var pastEnd = front - (e.At + e.Length / 2f + 2f * BusHalfLength);
+            if (e.Tag == "toolcube" && pastEnd > 0f && pastEnd < TollMergeMetres)
+            {
+                // Out of the booth and back across into the road's own lane: gently.
+                cruise = MathF.Min(cruise, 24f);
+                continue;
+            }
             if (pastEnd > 0f || toStart > 70f || _served.Contains(e))
             {
                 continue;
@@ -310,6 +316,9 @@ public sealed class RouteAutopilot
     /// <summary>How far the driver looks for traffic, and the room it leaves to the vehicle ahead, metres.</summary>
     private const float TrafficLookAhead = 45f;
     private const float CrossTrackGain = 0.12f;
+
+    /// <summary>How far past the toll the route takes to merge back into the road's lane, metres.</summary>
+    private const float TollMergeMetres = 40f;
     private const float FollowingGap = 6f;
     private const float TrafficHalfLength = 2.4f;
     private const float TrafficLaneHalfWidth = 2.2f;
