@@ -113,3 +113,39 @@ public sealed class AutoplayTests
         Assert.Equal(Vector3.Zero, bus.Position);
     }
 }
+
+public sealed class TrafficAheadTests
+{
+    [Fact]
+    public void The_driver_stops_short_of_a_vehicle_standing_on_its_line_and_drives_on_once_it_has_gone()
+    {
+        using var h = Busway.Tests.Harness.GameHarness.Level(global::Busway.Progress.GameMode.PickDrop, 1);
+        var engine = h.Engine;
+        var level = h.Config.Levels.For(1);
+        var pilot = new RouteAutopilot(level, global::Busway.Autoplay.Autoplay.ViewOf(() => engine));
+        var g = h.Find<global::Busway.Drive.gameplay>();
+        // A car standing in the bus's lane 70 m down the line, before the first stop.
+        var (spot, heading) = level.PointAt(70f);
+        var car = new GameObject(engine.Scenes.Active!, "broken_down", g.car2);
+        car.Transform.Position = spot.ToWorld();
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading));
+        car.Add<global::Busway.Platform.Movers.AgentMover>();
+        var front = 0f;
+        for (var frame = 0; frame < 60 * 40; frame++)
+        {
+            pilot.BeforeFrame(engine);
+            h.Frame();
+            front = pilot.Progress + global::Busway.Drive.Parking.BusGeometry.Length / 2f;
+        }
+        Assert.Equal("", pilot.Failure);
+        Assert.InRange(front, 50f, 70f - 2.4f - 2f);
+        Assert.True(g.carspeed.Speed < 1f, $"the bus still rolls at {g.carspeed.Speed:F1} km/h behind the car");
+        car.SetActive(false);
+        for (var frame = 0; frame < 60 * 15; frame++)
+        {
+            pilot.BeforeFrame(engine);
+            h.Frame();
+        }
+        Assert.True(pilot.Progress > 80f, $"the bus reached only {pilot.Progress:F0} m once the road was clear");
+    }
+}
