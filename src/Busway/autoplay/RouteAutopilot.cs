@@ -241,7 +241,9 @@ public sealed class RouteAutopilot
         {
             var e = events[i];
             var toStart = e.At - e.Length / 2f - front;
-            var pastEnd = front - (e.At + e.Length / 2f + 2f * BusHalfLength);
+            // A volume matters until the bus is through it; the crossing's until the bus is over the
+            // rails, which lie past its warning volume.
+            var pastEnd = front - (e.Tag == "traincube" ? e.At + RailsPastWarning : e.At + e.Length / 2f + 2f * BusHalfLength);
             if (e.Tag == "toolcube" && pastEnd > 0f && pastEnd < TollMergeMetres)
             {
                 // Out of the booth and back across into the road's own lane: gently.
@@ -265,7 +267,7 @@ public sealed class RouteAutopilot
                     break;
                 case "traincube":
                     // Past the warning volume, then hold short of the rails until the train has gone.
-                    cruise = MathF.Min(cruise, _view.CrossingClear() ? 25f : Approach(toStart + 20f));
+                    cruise = MathF.Min(cruise, _view.CrossingClear() ? 25f : Approach(toStart + CrossingHoldPastWarning));
                     break;
             }
         }
@@ -316,6 +318,10 @@ public sealed class RouteAutopilot
     /// <summary>How far the driver looks for traffic, and the room it leaves to the vehicle ahead, metres.</summary>
     private const float TrafficLookAhead = 45f;
     private const float CrossTrackGain = 0.12f;
+
+    /// <summary>Where the rails lie past the crossing's warning volume, and where the bus waits for the train, metres.</summary>
+    private const float RailsPastWarning = 45f;
+    private const float CrossingHoldPastWarning = 20f;
 
     /// <summary>How far past the toll the route takes to merge back into the road's lane, metres.</summary>
     private const float TollMergeMetres = 40f;

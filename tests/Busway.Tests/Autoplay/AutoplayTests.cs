@@ -148,4 +148,41 @@ public sealed class TrafficAheadTests
         }
         Assert.True(pilot.Progress > 80f, $"the bus reached only {pilot.Progress:F0} m once the road was clear");
     }
+
+    [Fact]
+    public void At_a_crossing_the_driver_waits_short_of_the_rails_until_the_train_has_gone()
+    {
+        using var h = Busway.Tests.Harness.GameHarness.Level(global::Busway.Progress.GameMode.PickDrop, 1);
+        var engine = h.Engine;
+        var route1 = h.Config.Levels.For(1);
+        // The first 120 m of route 1 with a crossing's warning volume at 50 m: rails 45 m past it.
+        var leg = new RouteLeg(route1.Route, new[] { new RouteEvent("traincube", 50f, 8f, 4f, 0f), new RouteEvent("arrive", 115f, 8f, 12f, 0f) });
+        var level = route1 with { Legs = new[] { leg } };
+        var real = global::Busway.Autoplay.Autoplay.ViewOf(() => engine);
+        var clear = false;
+        var view = new DriverView
+        {
+            Bus = real.Bus, Speed = real.Speed, WaitingForDoor = real.WaitingForDoor, TollOpen = real.TollOpen,
+            CrossingClear = () => clear, Finished = real.Finished, Frozen = real.Frozen, Traffic = real.Traffic, Steering = real.Steering,
+        };
+        var pilot = new RouteAutopilot(level, view);
+        var g = h.Find<global::Busway.Drive.gameplay>();
+        float Front() => pilot.Progress + global::Busway.Drive.Parking.BusGeometry.Length / 2f;
+        for (var frame = 0; frame < 60 * 45; frame++)
+        {
+            pilot.BeforeFrame(engine);
+            h.Frame();
+        }
+        Assert.Equal("", pilot.Failure);
+        Assert.InRange(Front(), 48f, 50f + 45f - 10f);
+        Assert.True(g.carspeed.Speed < 1f, $"the bus rolls on at {g.carspeed.Speed:F1} km/h while the train passes");
+        clear = true;
+        for (var frame = 0; frame < 60 * 10; frame++)
+        {
+            pilot.BeforeFrame(engine);
+            h.Frame();
+        }
+        Assert.True(Front() > 50f + 45f, $"the bus's front reached only {Front():F0} m once the crossing was clear");
+    }
 }
+
