@@ -73,6 +73,9 @@ public static partial class GameplayLayout
                 Sky("sky_parking", 0x6aa5d8, 0xe8eef2),
                 Sky("sky_evening", 0x3b3f7a, 0xf2a65a),
             };
+            var look = _scene.Find("world")!.Get<NightLook>()!;
+            look.EveningSky = sp.skybox1[3];
+            look.Sun = _scene.Find("d_light")!.Get<Light>();
             sp.city = w.City;
             sp.mountains = w.Mountains;
             sp.trafic = trafic;

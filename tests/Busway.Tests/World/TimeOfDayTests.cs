@@ -1,0 +1,28 @@
+using Busway.Layout.World;
+using Busway.Platform.Render;
+using Busway.Progress;
+using Busway.Tests.Harness;
+
+namespace Busway.Tests.World;
+
+public sealed class TimeOfDayTests
+{
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(2, true, false)]
+    [InlineData(4, false, true)]
+    [InlineData(6, false, true)]
+    [InlineData(8, true, false)]
+    public void The_level_sets_the_look_of_its_time_of_day(int level, bool night, bool evening)
+    {
+        using var h = GameHarness.Level(GameMode.PickDrop, level);
+        h.Frame();
+        var look = h.Find<NightLook>();
+        var sun = h.Engine.Scenes.Active!.Find("d_light")!.Get<Light>()!;
+        var windows = look.Materials!.Windows;
+        Assert.Equal(night, windows.Unlit);
+        // The evening sun hangs low in the west and lights warm; the day's stands high and white.
+        Assert.Equal(evening, sun.Direction.Y > -0.5f && sun.Direction.X < -0.6f);
+        Assert.Equal(evening, sun.Color.G < sun.Color.R && sun.Color.B < sun.Color.G);
+    }
+}
