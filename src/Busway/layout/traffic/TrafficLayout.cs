@@ -39,6 +39,15 @@ public sealed class TrafficParts
 
     public required IReadOnlyList<JunctionHold> Junctions { get; init; }
 
+    /// <summary>The places where traffic lanes cross, merge or share road, one flow at a time.</summary>
+    public required IReadOnlyList<TrafficJunction> Places { get; init; }
+
+    /// <summary>The toll booths of the plaza lanes that traffic drives through.</summary>
+    public required IReadOnlyList<TollGate> TollGates { get; init; }
+
+    /// <summary>Every route's lane, in the order the routes were laid out (level files by level, then as listed).</summary>
+    public required IReadOnlyList<LaneLine> Lanes { get; init; }
+
     /// <summary>Vertices of all vehicle meshes drawn, for the drawing budget.</summary>
     public int VertexCount { get; init; }
 }
@@ -47,11 +56,13 @@ public sealed class TrafficParts
 /// Lays out the AI traffic of every level file: each route's vehicles spread along it, each a
 /// kinematic body with a solid collider, its mover and the matching hold component, and a
 /// "backcube" hold zone behind it; a zone behind the bus; and a zone short of every place where
-/// a traffic lane crosses a bus route, switched on while the bus comes through. The zones carry
+/// a traffic lane crosses a bus route, switched on while the bus comes through; where traffic
+/// lanes cross, merge or share road, a junction that lets one flow in at a time; and a booth at
+/// every toll-plaza lane that traffic drives through, which stops it and lifts its arm. The zones carry
 /// their own kinematic bodies, so that a vehicle never hears its own zone and nothing the zone
 /// touches reaches the vehicle or the bus.
 /// </summary>
-public static class TrafficLayout
+public static partial class TrafficLayout
 {
     /// <summary>Gap between a vehicle's rear and its zone, metres (the zone never touches its own vehicle).</summary>
     public const float ZoneGap = 0.4f;
@@ -70,8 +81,10 @@ public static class TrafficLayout
 
     private static readonly VehicleKind[] CarKinds = { VehicleKind.Saloon, VehicleKind.Hatchback, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Pickup, VehicleKind.Saloon, VehicleKind.Hatchback };
 
-    public static TrafficParts Build(Scene scene, TrafficGroups groups, LevelCatalog levels, GameObject bus, Material material)
+    /// <param name="tollArms">The plaza's barrier arms, lane 1 first; null for no plaza (no booths are laid out).</param>
+    public static TrafficParts Build(Scene scene, TrafficGroups groups, LevelCatalog levels, GameObject bus, Material material, IReadOnlyList<Animator>? tollArms = null)
     {
+        var lanes = new List<LaneLine>();
         var vehicles = new List<TrafficVehicle>();
         var junctions = new List<JunctionHold>();
         var busLines = BusLines(levels);
@@ -86,6 +99,7 @@ public static class TrafficLayout
                 var group = groups.Of(route.Group);
                 var line = Rounded(route.Points, route.Loop);
                 var length = Length(line, route.Loop);
+                lanes.Add(new LaneLine(line, route.Loop));
                 var bikes = route.Group.StartsWith("motor", StringComparison.Ordinal);
                 var longest = 0f;
                 for (var k = 0; k < route.Vehicles; k++)
@@ -109,8 +123,12 @@ public static class TrafficLayout
             }
         }
         stp ??= new GameObject(scene, "stp", groups.car2).Add<AgentMover>();
+        var places = new GameObject(scene, "trafic_places");
         return new TrafficParts
         {
+            Places = Junctions(scene, places, lanes, busLines),
+            TollGates = TollGates(scene, places, lanes, tollArms, bus),
+            Lanes = lanes,
             Vehicles = vehicles,
             Stp = stp,
             BusZone = BusZone(scene, bus),
