@@ -85,6 +85,7 @@ public static partial class TrafficLayout
     public static TrafficParts Build(Scene scene, TrafficGroups groups, LevelCatalog levels, GameObject bus, Material material, IReadOnlyList<Animator>? tollArms = null)
     {
         var lanes = new List<LaneLine>();
+        var placed = new List<(Vector2 At, float Length)>();
         var vehicles = new List<TrafficVehicle>();
         var junctions = new List<JunctionHold>();
         var busLines = BusLines(levels);
@@ -108,6 +109,7 @@ public static partial class TrafficLayout
                     longest = MathF.Max(longest, TrafficModels.Length(kind));
                     // A loop is filled evenly; a line that ends is filled over its first part, so the vehicles meet the bus on the way.
                     var at = route.Loop ? length * k / route.Vehicles : length * 0.7f * k / route.Vehicles;
+                    at = FreeSpot(line, route.Loop, length, at, TrafficModels.Length(kind), placed);
                     var isStp = stp is null && route.Group == "car2" && route.Mover == "agent";
                     var name = isStp ? "stp" : $"{route.Group}_{file.Level}_{r}_{k}";
                     var v = Vehicle(scene, group, name, kind, serial + k, route, line, at, material);
@@ -117,6 +119,7 @@ public static partial class TrafficLayout
                         stp = v.Agent;
                     }
                     vehicles.Add(v);
+                    placed.Add((new Vector2(v.Object.Transform.Position.X, v.Object.Transform.Position.Z), TrafficModels.Length(kind)));
                 }
                 serial += route.Vehicles;
                 junctions.AddRange(Crossings(scene, group, route, line, busLines, longest, bus.Transform));
@@ -196,6 +199,39 @@ public static partial class TrafficLayout
         trigger.Centre = new Vector3(0f, 0.8f, 0f);
         zone.Add<HoldZone>().Home = home;
         return new TrafficVehicle(go, kind, agent, path, route, zone);
+    }
+
+    /// <summary>
+    /// The first place from <paramref name="at"/> on along the line where a vehicle stands clear
+    /// of every vehicle laid out before it and of their zones (lanes that share road would
+    /// otherwise lay vehicles out on top of each other); <paramref name="at"/> itself when there is none within 80 m.
+    /// </summary>
+    private static float FreeSpot(List<Vector2> line, bool loop, float length, float at, float vehicleLength, List<(Vector2 At, float Length)> placed)
+    {
+        for (var shift = 0f; shift <= 80f; shift += 1f)
+        {
+            var s = loop ? (at + shift) % length : at + shift;
+            if (!loop && s > length)
+            {
+                break;
+            }
+            var (pos, _, _) = PointAt(line, loop, s);
+            var clear = true;
+            foreach (var (other, otherLength) in placed)
+            {
+                var need = (vehicleLength + otherLength) / 2f + ZoneGap + ZoneLength + 0.5f;
+                if (Vector2.DistanceSquared(pos, other) < need * need)
+                {
+                    clear = false;
+                    break;
+                }
+            }
+            if (clear)
+            {
+                return s;
+            }
+        }
+        return at;
     }
 
     /// <summary>The zone behind the bus: a child of the bus with a body of its own, a little behind its rear.</summary>
