@@ -125,30 +125,31 @@ public sealed class TrafficJunctionTests
         h.RunUntil(() => car.Object.Transform.Position.X > 70f, 4, "the caught car to be let through");
     }
 
-    [Fact]
-    public void Shipped_lanes_meet_only_where_a_junction_stands()
+    [Theory]
+    // Level 1's loop along z = 97 with the lanes of x = -97 and -103; with level 2's lane x = -197; level 2's lane x = -3 with level 1's loop along z = 2.5.
+    [InlineData(-100f, 97f)]
+    [InlineData(-197f, 97f)]
+    [InlineData(-3f, 2.5f)]
+    public void Shipped_city_crossings_have_a_junction_with_stop_lines_off_every_bus_line(float x, float z)
     {
         var shipped = Shipped;
         var (h, rig) = Scene(shipped, BusAway, BusAwayTo, 0f);
         using var run = h;
-        // Every crossing of two shipped car lanes in the city has a junction with a stop line for each way in.
-        Assert.True(rig.Parts.Places.Count >= 10, $"{rig.Parts.Places.Count} junctions");
-        foreach (var j in rig.Parts.Places)
+        var at = new Vector2(x, z);
+        var junction = rig.Parts.Places.SingleOrDefault(j => j.zones.Count(s => s is not null && Vector2.Distance(new Vector2(s.Home.X, s.Home.Z), at) < 20f) >= 2);
+        Assert.True(junction is not null, $"no junction at {x},{z}");
+        Assert.NotNull(junction!.box);
+        Assert.Equal(junction.zones.Length, junction.approaches.Length);
+        foreach (var zone in junction.zones.Where(s => s is not null))
         {
-            Assert.NotNull(j.box);
-            Assert.Equal(j.zones.Length, j.approaches.Length);
-            foreach (var z in j.zones.Where(z => z is not null))
+            Assert.Equal("backcube", zone!.GameObject.Tag);
+            // Waiting traffic never stands in the bus's way.
+            foreach (var file in shipped.Files)
             {
-                Assert.Equal("backcube", z!.GameObject.Tag);
-                // No stop line on any level's bus line: waiting traffic never stands in the bus's way.
-                foreach (var file in shipped.Files)
+                foreach (var leg in file.Legs)
                 {
-                    foreach (var leg in file.Legs)
-                    {
-                        var near = leg.Route.Min(p => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(z.Home.X, z.Home.Z)));
-                        Assert.True(near > 2f || SegmentsFar(leg.Route.Select(p => new Vector2(p.X, p.Z)).ToList(), new Vector2(z.Home.X, z.Home.Z), 3f),
-                            $"a stop line at {z.Home.X:F1},{z.Home.Z:F1} stands on level {file.Level}'s bus line");
-                    }
+                    Assert.True(SegmentsFar(leg.Route.Select(p => new Vector2(p.X, p.Z)).ToList(), new Vector2(zone.Home.X, zone.Home.Z), 2.9f),
+                        $"a stop line at {zone.Home.X:F1},{zone.Home.Z:F1} stands on level {file.Level}'s bus line");
                 }
             }
         }

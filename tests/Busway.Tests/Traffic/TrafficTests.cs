@@ -151,9 +151,9 @@ public sealed class TrafficTests
     [Fact]
     public void Driving_with_all_traffic_running_allocates_nothing_per_frame()
     {
-        // Every shipped route at once, every group on, and a bus driving level 1's line through the crossings.
+        // Every shipped route at once, every group on, the toll booths, and a bus driving level 1's line through the crossings.
         var line = Shipped.For(1).Route;
-        var (h, rig) = TrafficRig.Scene(Shipped, line[0].ToWorld(), line[1].ToWorld(), 10f);
+        var (h, rig) = TrafficRig.Scene(Shipped, line[0].ToWorld(), line[1].ToWorld(), 10f, toll: true);
         using var _ = h;
         foreach (var p in line.Skip(2))
         {
