@@ -18,8 +18,8 @@ public static partial class TrafficLayout
     /// <summary>How far short of its place a vehicle held at a stop line stands, at the least (its front), metres.</summary>
     public const float StopShort = 1.5f;
 
-    /// <summary>Where a traffic lane goes through the toll plaza: the arm's lane and the way it drives.</summary>
-    private readonly record struct TollPass(int Lane, int Way, float At);
+    /// <summary>Where a traffic lane goes through the toll plaza: the arm's lane and the distance along the traffic lane at the arm.</summary>
+    private readonly record struct TollPass(int Lane, float At);
 
     // ---- places where traffic lanes meet ----------------------------------------------------
 
@@ -221,7 +221,7 @@ public static partial class TrafficLayout
         return gates;
     }
 
-    /// <summary>Where a lane goes through the arms' line within the plaza, by lane number (1 at the south) and way (+1 east, -1 west).</summary>
+    /// <summary>Where a lane goes through the arms' line within the plaza, by lane number (1 at the south).</summary>
     private static IEnumerable<TollPass> TollPasses(LaneLine lane, int laneCount)
     {
         var half = laneCount * WorldMap.TollLaneWidth / 2f;
@@ -243,7 +243,7 @@ public static partial class TrafficLayout
                 continue;
             }
             var k = Math.Clamp((int)MathF.Round(z / WorldMap.TollLaneWidth) + (laneCount + 1) / 2, 1, laneCount);
-            yield return new TollPass(k, b.X > a.X ? 1 : -1, from + t * (to - from));
+            yield return new TollPass(k, from + t * (to - from));
         }
     }
 }

@@ -22,7 +22,7 @@ public sealed class TollGate : Component, IFixedStep
 
     public Animator? arm;
 
-    /// <summary>Per direction of travel through the lane: the hold zone short of the arm.</summary>
+    /// <summary>Per traffic lane through the booth: the hold zone short of the arm.</summary>
     public HoldZone?[] zones = Array.Empty<HoldZone?>();
 
     /// <summary>The lane from the zones through the arm and a car's length beyond it.</summary>
