@@ -49,6 +49,9 @@ public sealed class PathMover : Component, IFixedStep
         }
     }
 
+    /// <summary>True once a path that is not a loop has been driven to its end.</summary>
+    public bool Finished => !Loop && _points.Count > 1 && Distance >= Length;
+
     /// <summary>Seconds left of a timed pause; 0 for none or an open-ended one.</summary>
     public float PauseRemaining => _timed ? _pauseLeft : 0f;
 

@@ -32,6 +32,9 @@ public sealed class toool : Component, ITriggerListener
 
     protected override void OnStarted() => count = 0;
 
+    /// <summary>The barrier of the level being played (null where the level has none); traffic leaves it to this component.</summary>
+    public Animator? LevelBarrier => Barrier();
+
     /// <summary>The barrier of the level being played, looked up afresh each time; null where the level has none.</summary>
     private Animator? Barrier() => mainmanu.pk_levelno switch
     {

@@ -11,13 +11,12 @@ using Busway.Progress;
 using Busway.Tests.Harness;
 using Busway.World;
 using Busway.World.Traffic;
-using static Busway.Tests.World.WorldFixture;
 
 namespace Busway.Tests.Traffic;
 
 public sealed class TrafficTests
 {
-    private static LevelCatalog Shipped => LevelCatalog.Load(LevelCatalog.DefaultFolder);
+    private static LevelCatalog Shipped => TrafficRig.Shipped;
 
     [Fact]
     public void Every_route_gets_its_vehicles_with_the_matching_mover_and_hold()
@@ -59,61 +58,11 @@ public sealed class TrafficTests
         Assert.InRange(mesh.BoundsMax.Z - mesh.BoundsMin.Z, TrafficModels.Length(kind) - 0.2f, TrafficModels.Length(kind) + 0.3f);
     }
 
-    // ---- fixtures: a level file of our own, a bus that a mover drives -----------------------
-
-    private static LevelCatalog Catalog(string traffic)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "busway-traffic-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "pickdrop-01.json"), $$"""
-            { "level": 1, "name": "t", "roadWidth": 8,
-              "route": [[500, 0], [500, 300]],
-              "events": [ { "tag": "arrive", "at": 290 } ],
-              "traffic": [ {{traffic}} ] }
-            """);
-        return LevelCatalog.Load(dir);
-    }
-
-    private sealed class Rig
-    {
-        public GameObject Bus = null!;
-        public AgentMover BusMover = null!;
-        public TrafficParts Parts = null!;
-    }
-
-    /// <summary>A scene with a bus-sized box that a mover drives from <paramref name="busAt"/> along +Z, and the traffic of <paramref name="traffic"/>.</summary>
-    private static (GameHarness, Rig) Scene(string traffic, Vector3 busAt, Vector3 busTo, float busSpeed) => Scene(Catalog(traffic), busAt, busTo, busSpeed);
-
-    private static (GameHarness, Rig) Scene(LevelCatalog catalog, Vector3 busAt, Vector3 busTo, float busSpeed)
-    {
-        var rig = new Rig();
-        var h = Load(s =>
-        {
-            var bus = Obj(s, "myplayer");
-            bus.Transform.Position = busAt;
-            bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(busTo.X - busAt.X, busTo.Z - busAt.Z));
-            bus.Add<RigidBody>().IsKinematic = true;
-            var box = bus.Add<Collider>();
-            box.HalfSize = new Vector3(1.275f, 1.6f, 6f);
-            box.Centre = new Vector3(0f, 1.7f, -0.35f);
-            var m = bus.Add<AgentMover>();
-            m.Waypoints.Add(busTo);
-            m.Loop = false;
-            m.ChangeSpeed(busSpeed);
-            rig.Bus = bus;
-            rig.BusMover = m;
-            var root = Obj(s, "trafic");
-            var groups = new TrafficGroups(Obj(s, "car2", parent: root), Obj(s, "motor_cars", parent: root), Obj(s, "motor_cars2", parent: root), Obj(s, "mountain_trafic", parent: root), Obj(s, "stooop", parent: root));
-            rig.Parts = TrafficLayout.Build(s, groups, catalog, bus, new Material("world"));
-        }, pkLevel: 1);
-        return (h, rig);
-    }
-
     [Fact]
     public void A_car_following_the_bus_queues_in_its_zone_and_goes_on_at_five_when_the_bus_leaves()
     {
         // The bus stands 40 m up the lane; a car at 10 m/s comes up behind it.
-        var (h, rig) = Scene("""{ "group": "car2", "mover": "agent", "points": [[0, 0], [0, 400]], "speed": 10, "vehicles": 1, "loop": false }""",
+        var (h, rig) = TrafficRig.Scene("""{ "group": "car2", "mover": "agent", "points": [[0, 0], [0, 400]], "speed": 10, "vehicles": 1, "loop": false }""",
             new Vector3(0f, 0f, 40f), new Vector3(0f, 0f, 400f), 0f);
         using var _ = h;
         var car = rig.Parts.Vehicles[0];
@@ -139,7 +88,7 @@ public sealed class TrafficTests
     public void A_vehicle_is_never_held_by_its_own_zone_and_a_follower_queues_behind_it(string mover)
     {
         // Two vehicles on one line; the first stops at the line's end, the second queues behind it.
-        var (h, rig) = Scene($$"""{ "group": "car2", "mover": "{{mover}}", "points": [[0, 0], [0, 120]], "speed": 8, "vehicles": 2, "loop": false }""",
+        var (h, rig) = TrafficRig.Scene($$"""{ "group": "car2", "mover": "{{mover}}", "points": [[0, 0], [0, 120]], "speed": 8, "vehicles": 2, "loop": false }""",
             new Vector3(300f, 0f, 0f), new Vector3(300f, 0f, 1f), 0f);
         using var _ = h;
         var lead = rig.Parts.Vehicles[1];
@@ -161,7 +110,7 @@ public sealed class TrafficTests
     public void Cross_traffic_waits_short_of_the_bus_route_while_the_bus_passes_and_is_always_let_go()
     {
         // A lane along x crossing the bus's line (x = 500, northbound) at z = 100; the bus drives through.
-        var (h, rig) = Scene("""{ "group": "car2", "mover": "agent", "points": [[420, 100], [800, 100]], "speed": 10, "vehicles": 2, "loop": false }""",
+        var (h, rig) = TrafficRig.Scene("""{ "group": "car2", "mover": "agent", "points": [[420, 100], [800, 100]], "speed": 10, "vehicles": 2, "loop": false }""",
             new Vector3(500f, 0f, 10f), new Vector3(500f, 0f, 300f), 0f);
         using var _ = h;
         Assert.Single(rig.Parts.Junctions);
@@ -187,7 +136,7 @@ public sealed class TrafficTests
     [Fact]
     public void A_vehicle_in_a_crossing_zone_stays_held_when_another_zone_lets_it_go()
     {
-        var (h, rig) = Scene("""{ "group": "car2", "mover": "agent", "points": [[420, 100], [800, 100]], "speed": 10, "vehicles": 1, "loop": false }""",
+        var (h, rig) = TrafficRig.Scene("""{ "group": "car2", "mover": "agent", "points": [[420, 100], [800, 100]], "speed": 10, "vehicles": 1, "loop": false }""",
             new Vector3(500f, 0f, 70f), new Vector3(500f, 0f, 300f), 0f);
         using var _ = h;
         var car = rig.Parts.Vehicles[0];
@@ -202,9 +151,9 @@ public sealed class TrafficTests
     [Fact]
     public void Driving_with_all_traffic_running_allocates_nothing_per_frame()
     {
-        // Every shipped route at once, every group on, and a bus driving level 1's line through the crossings.
+        // Every shipped route at once, every group on, the toll booths, and a bus driving level 1's line through the crossings.
         var line = Shipped.For(1).Route;
-        var (h, rig) = Scene(Shipped, line[0].ToWorld(), line[1].ToWorld(), 10f);
+        var (h, rig) = TrafficRig.Scene(Shipped, line[0].ToWorld(), line[1].ToWorld(), 10f, toll: true);
         using var _ = h;
         foreach (var p in line.Skip(2))
         {

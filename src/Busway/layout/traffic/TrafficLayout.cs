@@ -39,6 +39,15 @@ public sealed class TrafficParts
 
     public required IReadOnlyList<JunctionHold> Junctions { get; init; }
 
+    /// <summary>The places where traffic lanes cross, merge or share road, one flow at a time.</summary>
+    public required IReadOnlyList<TrafficJunction> Places { get; init; }
+
+    /// <summary>The toll booths of the plaza lanes that traffic drives through.</summary>
+    public required IReadOnlyList<TollGate> TollGates { get; init; }
+
+    /// <summary>Every route's lane, in the order the routes were laid out (level files by level, then as listed).</summary>
+    public required IReadOnlyList<LaneLine> Lanes { get; init; }
+
     /// <summary>Vertices of all vehicle meshes drawn, for the drawing budget.</summary>
     public int VertexCount { get; init; }
 }
@@ -47,11 +56,13 @@ public sealed class TrafficParts
 /// Lays out the AI traffic of every level file: each route's vehicles spread along it, each a
 /// kinematic body with a solid collider, its mover and the matching hold component, and a
 /// "backcube" hold zone behind it; a zone behind the bus; and a zone short of every place where
-/// a traffic lane crosses a bus route, switched on while the bus comes through. The zones carry
+/// a traffic lane crosses a bus route, switched on while the bus comes through; where traffic
+/// lanes cross, merge or share road, a junction that lets one flow in at a time; and a booth at
+/// every toll-plaza lane that traffic drives through, which stops it and lifts its arm. The zones carry
 /// their own kinematic bodies, so that a vehicle never hears its own zone and nothing the zone
 /// touches reaches the vehicle or the bus.
 /// </summary>
-public static class TrafficLayout
+public static partial class TrafficLayout
 {
     /// <summary>Gap between a vehicle's rear and its zone, metres (the zone never touches its own vehicle).</summary>
     public const float ZoneGap = 0.4f;
@@ -70,8 +81,11 @@ public static class TrafficLayout
 
     private static readonly VehicleKind[] CarKinds = { VehicleKind.Saloon, VehicleKind.Hatchback, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Pickup, VehicleKind.Saloon, VehicleKind.Hatchback };
 
-    public static TrafficParts Build(Scene scene, TrafficGroups groups, LevelCatalog levels, GameObject bus, Material material)
+    /// <param name="tollArms">The plaza's barrier arms, lane 1 first; null for no plaza (no booths are laid out).</param>
+    public static TrafficParts Build(Scene scene, TrafficGroups groups, LevelCatalog levels, GameObject bus, Material material, IReadOnlyList<Animator>? tollArms = null)
     {
+        var lanes = new List<LaneLine>();
+        var placed = new List<(Vector2 At, float Length)>();
         var vehicles = new List<TrafficVehicle>();
         var junctions = new List<JunctionHold>();
         var busLines = BusLines(levels);
@@ -86,6 +100,7 @@ public static class TrafficLayout
                 var group = groups.Of(route.Group);
                 var line = Rounded(route.Points, route.Loop);
                 var length = Length(line, route.Loop);
+                lanes.Add(new LaneLine(line, route.Loop));
                 var bikes = route.Group.StartsWith("motor", StringComparison.Ordinal);
                 var longest = 0f;
                 for (var k = 0; k < route.Vehicles; k++)
@@ -94,6 +109,7 @@ public static class TrafficLayout
                     longest = MathF.Max(longest, TrafficModels.Length(kind));
                     // A loop is filled evenly; a line that ends is filled over its first part, so the vehicles meet the bus on the way.
                     var at = route.Loop ? length * k / route.Vehicles : length * 0.7f * k / route.Vehicles;
+                    at = FreeSpot(line, route.Loop, length, at, TrafficModels.Length(kind), placed);
                     var isStp = stp is null && route.Group == "car2" && route.Mover == "agent";
                     var name = isStp ? "stp" : $"{route.Group}_{file.Level}_{r}_{k}";
                     var v = Vehicle(scene, group, name, kind, serial + k, route, line, at, material);
@@ -103,14 +119,19 @@ public static class TrafficLayout
                         stp = v.Agent;
                     }
                     vehicles.Add(v);
+                    placed.Add((new Vector2(v.Object.Transform.Position.X, v.Object.Transform.Position.Z), TrafficModels.Length(kind)));
                 }
                 serial += route.Vehicles;
                 junctions.AddRange(Crossings(scene, group, route, line, busLines, longest, bus.Transform));
             }
         }
         stp ??= new GameObject(scene, "stp", groups.car2).Add<AgentMover>();
+        var places = new GameObject(scene, "trafic_places");
         return new TrafficParts
         {
+            Places = Junctions(scene, places, lanes, busLines),
+            TollGates = TollGates(scene, places, lanes, tollArms, bus),
+            Lanes = lanes,
             Vehicles = vehicles,
             Stp = stp,
             BusZone = BusZone(scene, bus),
@@ -178,6 +199,39 @@ public static class TrafficLayout
         trigger.Centre = new Vector3(0f, 0.8f, 0f);
         zone.Add<HoldZone>().Home = home;
         return new TrafficVehicle(go, kind, agent, path, route, zone);
+    }
+
+    /// <summary>
+    /// The first place from <paramref name="at"/> on along the line where a vehicle stands clear
+    /// of every vehicle laid out before it and of their zones (lanes that share road would
+    /// otherwise lay vehicles out on top of each other); <paramref name="at"/> itself when there is none within 80 m.
+    /// </summary>
+    private static float FreeSpot(List<Vector2> line, bool loop, float length, float at, float vehicleLength, List<(Vector2 At, float Length)> placed)
+    {
+        for (var shift = 0f; shift <= 80f; shift += 1f)
+        {
+            var s = loop ? (at + shift) % length : at + shift;
+            if (!loop && s > length)
+            {
+                break;
+            }
+            var (pos, _, _) = PointAt(line, loop, s);
+            var clear = true;
+            foreach (var (other, otherLength) in placed)
+            {
+                var need = (vehicleLength + otherLength) / 2f + ZoneGap + ZoneLength + 0.5f;
+                if (Vector2.DistanceSquared(pos, other) < need * need)
+                {
+                    clear = false;
+                    break;
+                }
+            }
+            if (clear)
+            {
+                return s;
+            }
+        }
+        return at;
     }
 
     /// <summary>The zone behind the bus: a child of the bus with a body of its own, a little behind its rear.</summary>

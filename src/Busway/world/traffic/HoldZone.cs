@@ -33,6 +33,9 @@ public sealed class HoldZone : Component, IFixedStep, ITriggerListener
     /// <summary>Vehicles the zone overlaps now.</summary>
     public int Overlapping => _count;
 
+    /// <summary>Whether the zone overlaps this collider now.</summary>
+    public bool Has(Collider c) => IndexOf(c) >= 0;
+
     protected override void OnDisabled() => _count = 0;
 
     public void FixedStep(float dt)

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Busway.Layout.Levels;
+using Busway.Layout.Traffic;
+using Busway.Layout.World;
+using Busway.World.Traffic;
+using static Busway.Tests.Traffic.TrafficRig;
+using static Busway.Tests.World.WorldFixture;
+
+namespace Busway.Tests.Traffic;
+
+public sealed class TollGateTests
+{
+    private static readonly Vector3 BusAway = new(500f, 0f, 260f);
+    private static readonly Vector3 BusAwayTo = new(500f, 0f, 261f);
+    private const float Step = Harness.GameHarness.Step;
+
+    /// <summary>The way a vehicle drives through a plaza lane: +1 east, -1 west.</summary>
+    private static float FrontX(TrafficVehicle v, int way) => v.Object.Transform.Position.X + way * Front(v);
+
+    private static float RearX(TrafficVehicle v, int way) => v.Object.Transform.Position.X - way * Front(v);
+
+    [Theory]
+    // The country road's traffic: westbound through lane 8, on waypoints and on a spline.
+    [InlineData(8, -1, "agent")]
+    [InlineData(8, -1, "path")]
+    // Eastbound through another level's lane.
+    [InlineData(6, 1, "agent")]
+    public void Traffic_waits_at_the_closed_arm_pays_and_passes_only_under_the_open_arm_which_comes_down_behind_it(int lane, int way, string mover)
+    {
+        var z = WorldMap.TollLaneZ(lane);
+        var (x0, x1) = way < 0 ? (640, 480) : (480, 640);
+        var (h, rig) = Scene(Catalog($$"""{ "group": "stooop", "mover": "{{mover}}", "points": [[{{x0}}, {{z}}], [{{x1}}, {{z}}]], "speed": 10, "vehicles": 1, "loop": false }"""),
+            BusAway, BusAwayTo, 0f, toll: true);
+        using var run = h;
+        var gate = Assert.Single(rig.Parts.TollGates);
+        Assert.Same(rig.Arms[lane - 1], gate.arm);
+        var car = rig.Parts.Vehicles[0];
+        var arm = rig.Arms[lane - 1];
+
+        h.RunUntil(() => Held(car), 15, "the car to stop at the booth");
+        // The booth sees it on its next step.
+        Assert.Equal(TollGate.Phase.Closed, gate.State);
+        h.Frame();
+        var short_ = way * (TrafficLayout.TollArmX - FrontX(car, way));
+        Assert.InRange(short_, 1f, 2.5f);
+        Assert.Equal(TollGate.Phase.Paying, gate.State);
+        Assert.Equal(0f, arm.ClipTime);
+
+        // It pays for PaySeconds: the arm has not moved a frame before, and starts to rise at it.
+        var frames = (int)MathF.Round(gate.PaySeconds / Step);
+        h.RunFrames(frames - 1);
+        Assert.Equal(TollGate.Phase.Paying, gate.State);
+        Assert.Equal(0f, arm.ClipTime);
+        h.RunFrames(1);
+        Assert.Equal(TollGate.Phase.Rising, gate.State);
+        h.RunFrames(1);
+        Assert.True(arm.ClipTime > 0f);
+        Assert.True(Held(car));
+
+        // Through the lane: wherever the car is under the arm, the arm stands open.
+        var passed = false;
+        for (var i = 0; i < 60 * 15 && !passed; i++)
+        {
+            h.Frame();
+            var front = way * (FrontX(car, way) - TrafficLayout.TollArmX);
+            var rear = way * (RearX(car, way) - TrafficLayout.TollArmX);
+            if (front > -0.2f && rear < 0.2f)
+            {
+                Assert.Equal(TollGate.UpTime, arm.ClipTime);
+            }
+            passed = rear > 8f;
+        }
+        Assert.True(passed, "the car should drive through the lane");
+        h.RunUntil(() => gate.State == TollGate.Phase.Closed, 4, "the arm to come down behind the car");
+        Assert.Equal(0f, arm.ClipTime);
+        Assert.Equal(Quaternion.Identity, arm.Transform.LocalRotation);
+        // No other arm moved, the level's own (tool_ani4 in level 1) least of all.
+        for (var k = 0; k < 9; k++)
+        {
+            Assert.True(k == lane - 1 || rig.Arms[k].ClipTime == 0f && !rig.Arms[k].Enabled, $"tool_ani{k + 1} moved");
+        }
+    }
+
+    [Fact]
+    public void Traffic_in_the_bus_s_own_lane_waits_for_the_bus_s_barrier_and_never_moves_it()
+    {
+        // Level 1: the bus's barrier is tool_ani4 (lane 4); a car drives east through lane 4 ahead of the bus.
+        var (h, rig) = Scene(Catalog($$"""{ "group": "stooop", "mover": "agent", "points": [[480, {{WorldMap.TollLaneZ(4)}}], [700, {{WorldMap.TollLaneZ(4)}}]], "speed": 8, "vehicles": 1, "loop": false }"""),
+            BusAway, BusAwayTo, 0f, toll: true, pkLevel: 1);
+        using var run = h;
+        var gate = Assert.Single(rig.Parts.TollGates);
+        var car = rig.Parts.Vehicles[0];
+        var arm = rig.Arms[3];
+        h.RunUntil(() => Held(car), 15, "the car to stop at the booth");
+        Assert.True(gate.IsBusLane);
+        h.RunFor(8);
+        Assert.True(Held(car));
+        Assert.Equal(0f, arm.ClipTime);
+        Assert.False(arm.Enabled);
+
+        // The bus comes into the toll lane: its toll raises the barrier 3 s later, as always; then the car goes.
+        var lane = Volume(h.Scene, "toolcube");
+        rig.Toll!.OnTriggerEnter(lane);
+        h.RunFor(3.5);
+        Assert.True(Held(car), "the car should wait until the barrier stands open");
+        h.RunUntil(() => !Held(car), 3, "the car to go under the raised barrier");
+        Assert.InRange(arm.ClipTime, 1.6f, 2.4f);
+        h.RunUntil(() => car.Object.Transform.Position.X > TrafficLayout.TollArmX + 8f, 6, "the car to drive through");
+        // The bus's toll alone moved the barrier: enabled for its 2-s window, then held up.
+        Assert.False(arm.Enabled);
+    }
+
+    [Fact]
+    public void No_shipped_traffic_drives_through_a_level_s_toll_lane_against_its_bus()
+    {
+        var shipped = Shipped;
+        var busLanes = new List<(int Level, int Lane, int Way)>();
+        foreach (var file in shipped.Files)
+        {
+            foreach (var leg in file.Legs)
+            {
+                busLanes.AddRange(Passes(leg.Route.Select(p => new Vector2(p.X, p.Z)).ToList()).Select(p => (file.Level, p.Lane, p.Way)));
+            }
+        }
+        Assert.NotEmpty(busLanes);
+        foreach (var file in shipped.Files)
+        {
+            foreach (var route in file.Traffic)
+            {
+                foreach (var (lane, way) in Passes(route.Points.Select(p => new Vector2(p.X, p.Z)).ToList()))
+                {
+                    foreach (var bus in busLanes)
+                    {
+                        Assert.False(bus.Lane == lane && bus.Way != way,
+                            $"pickdrop-{file.Level:00}.json: traffic of {route.Group} drives {(way < 0 ? "west" : "east")} through toll lane {lane}, level {bus.Level}'s bus lane, against the bus");
+                    }
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<(int Lane, int Way)> Passes(List<Vector2> line)
+    {
+        for (var i = 1; i < line.Count; i++)
+        {
+            var (a, b) = (line[i - 1], line[i]);
+            if ((a.X - TrafficLayout.TollArmX) * (b.X - TrafficLayout.TollArmX) > 0f || a.X == b.X)
+            {
+                continue;
+            }
+            var z = a.Y + (b.Y - a.Y) * (TrafficLayout.TollArmX - a.X) / (b.X - a.X);
+            if (MathF.Abs(z) <= 4.5f * WorldMap.TollLaneWidth)
+            {
+                yield return ((int)MathF.Round(z / WorldMap.TollLaneWidth) + 5, b.X > a.X ? 1 : -1);
+            }
+        }
+    }
+}
