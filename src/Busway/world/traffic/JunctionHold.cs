@@ -49,6 +49,10 @@ public sealed class JunctionHold : Component, IFixedStep
         {
             return false;
         }
+        if (InTheBussLane())
+        {
+            return false;
+        }
         var p = new Vector2(bus!.Position.X, bus.Position.Z) - Crossing;
         if (p.LengthSquared() < Around * Around)
         {
@@ -57,5 +61,20 @@ public sealed class JunctionHold : Component, IFixedStep
         var along = Vector2.Dot(p, RouteDirection);
         var across = MathF.Abs(p.X * RouteDirection.Y - p.Y * RouteDirection.X);
         return along < 0f && along > -Before && across < 8f;
+    }
+
+    /// <summary>
+    /// True while the zone lies in the bus's own lane just ahead of it: there the traffic lane
+    /// runs with the bus, and a vehicle held at the zone would stand in the bus's way.
+    /// </summary>
+    private bool InTheBussLane()
+    {
+        var z = zone!.Transform.Position;
+        var d = new Vector2(z.X - bus!.Position.X, z.Z - bus.Position.Z);
+        var f = bus.Forward;
+        var fwd = Vector2.Normalize(new Vector2(f.X, f.Z));
+        var along = Vector2.Dot(d, fwd);
+        var across = MathF.Abs(d.X * fwd.Y - d.Y * fwd.X);
+        return along > 0f && along < 60f && across < 2.5f;
     }
 }
