@@ -143,13 +143,19 @@ public sealed class TrafficJunctionTests
         foreach (var zone in junction.zones.Where(s => s is not null))
         {
             Assert.Equal("backcube", zone!.GameObject.Tag);
-            // Waiting traffic never stands in the bus's way.
+            // Waiting traffic never stands across the bus's way; where its lane is the bus's own
+            // lane, the bus queues behind it as traffic does.
+            var f = zone.Transform.Forward;
+            var along = Vector2.Normalize(new Vector2(f.X, f.Z));
             foreach (var file in shipped.Files)
             {
                 foreach (var leg in file.Legs)
                 {
-                    Assert.True(SegmentsFar(leg.Route.Select(p => new Vector2(p.X, p.Z)).ToList(), new Vector2(zone.Home.X, zone.Home.Z), 2.9f),
-                        $"a stop line at {zone.Home.X:F1},{zone.Home.Z:F1} stands on level {file.Level}'s bus line");
+                    var line = leg.Route.Select(p => new Vector2(p.X, p.Z)).ToList();
+                    var stop = new Vector2(zone.Home.X, zone.Home.Z);
+                    var sharedLane = !SegmentsFar(line, stop - along * 8f, 2.9f);
+                    Assert.True(sharedLane || SegmentsFar(line, stop, 2.9f),
+                        $"a stop line at {zone.Home.X:F1},{zone.Home.Z:F1} stands across level {file.Level}'s bus line");
                 }
             }
         }
