@@ -97,7 +97,7 @@ public static class WorldBuilder
         roadSolid.Finish(scene, roads);
 
         var country = new GameObject(scene, "new_env", root, active: false);
-        BuildCountryside(scene, country, mats, rng, props);
+        BuildCountryside(scene, country, roads, mats, rng, props);
 
         var mountains = new GameObject(scene, "m_env", root);
         BuildMountains(scene, mountains, mats, rng);
@@ -511,7 +511,7 @@ public static class WorldBuilder
 
     // ---- countryside ----------------------------------------------------------------------
 
-    private static void BuildCountryside(Scene scene, GameObject country, WorldMaterials mats, Random rng, List<GameObject> props)
+    private static void BuildCountryside(Scene scene, GameObject country, GameObject roads, WorldMaterials mats, Random rng, List<GameObject> props)
     {
         var fields = new ChunkedMeshes("fields", mats.Solid, 200f, 500f);
         var farm = new ChunkedMeshes("farm", mats.Solid, 200f, 380f);
@@ -589,18 +589,37 @@ public static class WorldBuilder
             spin.rotateSpeed = 1.2f;
             props.Add(rotor);
         }
-        // Roadside trees along the country road.
+        // Roadside trees along the country road, kept off the road where it bends; they stand on
+        // every level, with the farms or without them.
+        var roadside = new ChunkedMeshes("roadside", mats.Solid, 200f, 380f);
         for (var x = 380f; x < 1400f; x += 26f)
         {
             if (MathF.Abs(x - WorldMap.RailX) < 30f || MathF.Abs(x - WorldMap.TollX) < 60f)
             {
                 continue;
             }
-            var p = new Vector3(x, 0, (rng.NextDouble() < 0.5 ? -1 : 1) * (10f + (float)rng.NextDouble() * 4f));
-            Tree(farm.At(p), p, 0.9f + (float)rng.NextDouble() * 0.5f, rng);
+            var side = (rng.NextDouble() < 0.5 ? -1 : 1) * (10f + (float)rng.NextDouble() * 4f);
+            var p = new Vector3(x, 0, CountryRoadZ(x) + side * (x is > 1040f and < 1210f ? 1.25f : 1f));
+            Tree(roadside.At(p), p, 0.9f + (float)rng.NextDouble() * 0.5f, rng);
         }
         fields.Finish(scene, country);
         farm.Finish(scene, country);
+        roadside.Finish(scene, roads);
+    }
+
+    /// <summary>The country road's centre line at <paramref name="x"/>: along z = 0, then up the bend to z = 90.</summary>
+    private static float CountryRoadZ(float x)
+    {
+        var road = WorldMap.CountryRoad;
+        for (var i = 1; i < road.Length; i++)
+        {
+            if (x <= road[i].X)
+            {
+                var t = (x - road[i - 1].X) / (road[i].X - road[i - 1].X);
+                return road[i - 1].Z + (road[i].Z - road[i - 1].Z) * Math.Clamp(t, 0f, 1f);
+            }
+        }
+        return road[^1].Z;
     }
 
     private static void Barn(MeshBuilder b, Vector3 c)
