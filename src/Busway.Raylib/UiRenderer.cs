@@ -215,12 +215,13 @@ internal sealed class UiRenderer
 
     private void DrawLabel(Label l, UiRect r, float scale)
     {
-        if (!l.Enabled || l.Text.Length == 0)
+        var text = l.Chars;
+        if (!l.Enabled || text.IsEmpty)
         {
             return;
         }
         var size = l.FontSize * scale;
-        var m = _fonts.Measure(l.Text, size, bold: false);
+        var m = _fonts.Measure(text, size, bold: false);
         var x = l.Align switch
         {
             TextAlign.Left => r.X,
@@ -232,9 +233,9 @@ internal sealed class UiRenderer
         if (l.Shadow)
         {
             var off = MathF.Max(1f, 2f * scale);
-            _fonts.Draw(l.Text, pos + new Vector2(off, off), size, false, new Color(0, 0, 0, color.A * 2 / 3));
+            _fonts.Draw(text, pos + new Vector2(off, off), size, false, new Color(0, 0, 0, color.A * 2 / 3));
         }
-        _fonts.Draw(l.Text, pos, size, false, color);
+        _fonts.Draw(text, pos, size, false, color);
     }
 
     private static void FillShape(Shape shape, UiRect r, float scale, Color c)
