@@ -93,7 +93,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _shader = new LightingShader();
         _material = LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = _shader.For(textured: false);
         var img = GenImageColor(1, 1, Color.White);
         _white = LoadTextureFromImage(img);
         UnloadImage(img);
@@ -351,9 +351,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         var maps = _material.Maps;
         var mat = item.Material;
+        var textured = mat.MainTexture is not null;
         maps[(int)MaterialMapIndex.Diffuse].Texture = mat.MainTexture is { } tex ? TextureOf(tex) : _white;
         maps[(int)MaterialMapIndex.Diffuse].Color = ToColor(mat.Tint);
-        _shader.SetUnlit(mat.Unlit);
+        _material.Shader = _shader.For(textured);
+        _shader.SetUnlit(_material.Shader, mat.Unlit);
         DrawMesh(MeshOf(item.Mesh), _material, item.World);
         DrawCalls++;
         Vertices += item.Mesh.VertexCount;

@@ -191,11 +191,11 @@ public static class WorldBuilder
 
     private static void BuildCity(Scene scene, GameObject city, WorldMaterials mats, Random rng)
     {
-        var ground = new ChunkedMeshes("city_ground", mats.Solid, 100f, 340f) { DrawOrder = MeshRenderer.GroundOrder };
-        var buildings = new ChunkedMeshes("buildings", mats.Solid, 100f, 330f);
-        var windows = new ChunkedMeshes("windows", mats.Windows, 100f, 200f) { SkipInMirrors = true, DrawOrder = MeshRenderer.DecalOrder };
-        var props = new ChunkedMeshes("street_props", mats.Solid, 100f, 150f) { SkipInMirrors = true };
-        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 100f, 180f) { SkipInMirrors = true };
+        var ground = new ChunkedMeshes("city_ground", mats.Solid, 50f, 340f) { DrawOrder = MeshRenderer.GroundOrder };
+        var buildings = new ChunkedMeshes("buildings", mats.Solid, 50f, 330f);
+        var windows = new ChunkedMeshes("windows", mats.Windows, 50f, 200f) { SkipInMirrors = true, DrawOrder = MeshRenderer.DecalOrder };
+        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true };
+        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 50f, 180f) { SkipInMirrors = true };
         var colliders = new GameObject(scene, "city_colliders", city);
 
         var s = WorldMap.Streets;
