@@ -246,10 +246,10 @@ internal sealed class UiRenderer
                 DrawRectangleRec(Rect(r), c);
                 break;
             case Shape.Circle:
-                DrawCircleV(r.Centre, MathF.Min(r.W, r.H) / 2f, c);
+                Segments.FillCircle(r.Centre, MathF.Min(r.W, r.H) / 2f, c);
                 break;
             default:
-                DrawRectangleRounded(Rect(r), Roundness(r, scale), 6, c);
+                DrawRectangleRounded(Rect(r), Roundness(r, scale), Segments.Corner(CornerRadius(r, scale)), c);
                 break;
         }
     }
@@ -263,10 +263,10 @@ internal sealed class UiRenderer
                 break;
             case Shape.Circle:
                 var radius = MathF.Min(r.W, r.H) / 2f;
-                DrawRing(r.Centre, radius - thick, radius, 0f, 360f, 32, c);
+                DrawRing(r.Centre, radius - thick, radius, 0f, 360f, Segments.Arc(radius, 360f), c);
                 break;
             default:
-                DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, scale), 6, thick, c);
+                DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, scale), Segments.Corner(CornerRadius(r, scale)), thick, c);
                 break;
         }
     }
@@ -275,9 +275,12 @@ internal sealed class UiRenderer
     private static float Roundness(UiRect r, float scale)
     {
         var shortSide = MathF.Max(1f, MathF.Min(r.W, r.H));
-        var radius = MathF.Min(14f * scale, shortSide / 2f);
-        return Math.Clamp(2f * radius / shortSide, 0f, 1f);
+        return Math.Clamp(2f * CornerRadius(r, scale) / shortSide, 0f, 1f);
     }
+
+    /// <summary>The corner radius in pixels of a rounded shape.</summary>
+    private static float CornerRadius(UiRect r, float scale) =>
+        MathF.Min(14f * scale, MathF.Max(1f, MathF.Min(r.W, r.H)) / 2f);
 
     private static Rectangle Rect(UiRect r) => new(r.X, r.Y, r.W, r.H);
 }
