@@ -215,12 +215,12 @@ internal sealed class SceneRenderer : IDisposable
         var top = ToColor(render.Sky?.SkyTop ?? DefaultSkyTop);
         var horizon = ToColor(Horizon(render));
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        // The batch is drawn with the current view and projection, not rlgl's matrix stack (a
+        // pushed model-view only transforms vertices on the way in): set both to identity around it.
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_white.Id);
@@ -243,10 +243,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     private unsafe void DrawPass(Engine engine, PlatformCamera camera, int w, int h, bool mirrorView)
