@@ -45,7 +45,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Measures <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
-    public unsafe Vector2 Measure(string text, float size, bool bold)
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold)
     {
         var font = Pick(size, bold);
         fixed (byte* p = Encode(text))
@@ -55,7 +55,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="pos"/>.</summary>
-    public unsafe void Draw(string text, Vector2 pos, float size, bool bold, Color color)
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 pos, float size, bool bold, Color color)
     {
         var font = Pick(size, bold);
         ShareWithShapes(font);
@@ -95,14 +95,14 @@ internal sealed class FontSet : IDisposable
         return set[^1];
     }
 
-    private byte[] Encode(string text)
+    private byte[] Encode(ReadOnlySpan<char> text)
     {
         var max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < max)
         {
             _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
         }
-        var n = Encoding.UTF8.GetBytes(text, 0, text.Length, _utf8, 0);
+        var n = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[n] = 0;
         return _utf8;
     }

@@ -282,8 +282,8 @@ internal static class Icons
             var a = P(x0, y0);
             var b = P(x1, y1);
             DrawLineEx(a, b, t, c);
-            DrawCircleV(a, t / 2f, c);
-            DrawCircleV(b, t / 2f, c);
+            Segments.FillCircle(a, t / 2f, c);
+            Segments.FillCircle(b, t / 2f, c);
         }
 
         public void Tri(float x0, float y0, float x1, float y1, float x2, float y2)
@@ -306,20 +306,25 @@ internal static class Icons
         public void RotatedRect(float cx, float cy, float w, float h, float degrees) =>
             DrawRectanglePro(Box(P(cx, cy), w * _size, h * _size), new Vector2(w, h) * _size / 2f, degrees, Color);
 
-        public void Rounded(float x, float y, float w, float h, float roundness, Color? color = null) =>
-            DrawRectangleRounded(Box(P(x, y), w * _size, h * _size), roundness, 8, color ?? Color);
+        public void Rounded(float x, float y, float w, float h, float roundness, Color? color = null)
+        {
+            var box = Box(P(x, y), w * _size, h * _size);
+            // Raylib's corner radius is half the roundness of the shorter side.
+            var radius = Math.Clamp(roundness, 0f, 1f) * MathF.Min(box.Width, box.Height) / 2f;
+            DrawRectangleRounded(box, roundness, Segments.Corner(radius), color ?? Color);
+        }
 
         public void Outline(float x, float y, float w, float h, float weight) =>
             DrawRectangleLinesEx(Box(P(x, y), w * _size, h * _size), _stroke * weight, Color);
 
-        public void Circle(float cx, float cy, float r, Color? color = null) => DrawCircleV(P(cx, cy), r * _size, color ?? Color);
+        public void Circle(float cx, float cy, float r, Color? color = null) => Segments.FillCircle(P(cx, cy), r * _size, color ?? Color);
 
         /// <summary>A stroked arc; angles in degrees, 0 pointing right, growing clockwise on the screen.</summary>
         public void Arc(float cx, float cy, float r, float fromDeg, float toDeg, float weight = 1f, Color? color = null)
         {
             var t = _stroke * weight;
             var rr = r * _size;
-            DrawRing(P(cx, cy), rr - t / 2f, rr + t / 2f, fromDeg, toDeg, 36, color ?? Color);
+            DrawRing(P(cx, cy), rr - t / 2f, rr + t / 2f, fromDeg, toDeg, Segments.Arc(rr + t / 2f, toDeg - fromDeg), color ?? Color);
         }
     }
 }

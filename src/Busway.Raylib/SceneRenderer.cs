@@ -42,6 +42,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How much of a directional light's colour reaches a face turned straight at it.</summary>
     private const float SunStrength = 0.6f;
 
+    /// <summary>The sky's depth in clip space: behind everything the far clip keeps, ahead of the cleared depth.</summary>
+    private const float SkyDepth = 0.999999f;
+
+    /// <summary>How much of the view's height, from the top, the sky's gradient takes; below it the horizon colour.</summary>
+    private const float SkyGradientShare = 0.55f;
+
+    /// <summary>Depth added per draw order in the opaque sort, more than any view reaches.</summary>
+    private const float OrderSpan = 100000f;
+
     private static readonly UiColor DefaultSkyTop = UiColor.Hex(0x4a90d9);
     private static readonly UiColor DefaultSkyHorizon = UiColor.Hex(0xcfe6f5);
 
@@ -57,9 +66,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _pointPos = new Vector3[LightingShader.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[LightingShader.MaxPointLights];
     private readonly float[] _pointDist = new float[LightingShader.MaxPointLights];
+    private readonly Dictionary<int, bool> _meshTranslucent = new();
+    private readonly Dictionary<int, bool> _textureTranslucent = new();
     private RlMaterial _material;
     private DrawItem[] _items = new DrawItem[64];
     private int _itemCount;
+    private int[] _opaque = new int[64];
+    private int[] _translucent = new int[64];
+    private float[] _depth = new float[64];
     private int _seenVersion = -1;
     private bool _dirty = true;
     private Engine? _subscribed;
@@ -72,13 +86,14 @@ internal sealed class SceneRenderer : IDisposable
         public Matrix4x4 World;
         public Vector3 Centre;
         public float Radius;
+        public bool Translucent;
     }
 
     public SceneRenderer()
     {
         _shader = new LightingShader();
         _material = LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = _shader.For(textured: false);
         var img = GenImageColor(1, 1, Color.White);
         _white = LoadTextureFromImage(img);
         UnloadImage(img);
@@ -112,6 +127,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             return t;
         }
+        _textureTranslucent[texture.Id] = HasTranslucentTexel(texture.Rgba);
         fixed (byte* p = texture.Rgba)
         {
             var img = new Raylib_cs.Image
@@ -160,10 +176,14 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        DrawSky(engine.Render, screenW, screenH);
+        ClearBackground(ToColor(Horizon(engine.Render)));
         if (screen is not null)
         {
             DrawPass(engine, screen, screenW, screenH, mirrorView: false);
+        }
+        else
+        {
+            DrawSkyBehind(engine.Render);
         }
         DrawUi = screen is null || screen.DrawUi;
     }
@@ -177,17 +197,54 @@ internal sealed class SceneRenderer : IDisposable
             _targets[target.Id] = rt;
         }
         BeginTextureMode(rt);
-        DrawSky(engine.Render, rt.Texture.Width, rt.Texture.Height);
+        ClearBackground(ToColor(Horizon(engine.Render)));
         DrawPass(engine, camera, rt.Texture.Width, rt.Texture.Height, mirrorView: true);
         EndTextureMode();
     }
 
-    private static void DrawSky(RenderSettings render, int w, int h)
+    private static UiColor Horizon(RenderSettings render) => render.Sky?.SkyHorizon ?? DefaultSkyHorizon;
+
+    /// <summary>
+    /// The sky's gradient, from its top colour at the top of the view to the horizon colour a
+    /// little above the middle, at the far end of the depth range: it fills only the pixels that
+    /// nothing was drawn on. Drawn after the opaque world so that the software rasteriser shades
+    /// no sky pixel the world covers (the clear already set the horizon colour everywhere).
+    /// </summary>
+    private void DrawSkyBehind(RenderSettings render)
     {
-        var top = render.Sky?.SkyTop ?? DefaultSkyTop;
-        var horizon = render.Sky?.SkyHorizon ?? DefaultSkyHorizon;
-        ClearBackground(ToColor(horizon));
-        DrawRectangleGradientV(0, 0, w, (int)(h * 0.55f), ToColor(top), ToColor(horizon));
+        var top = ToColor(render.Sky?.SkyTop ?? DefaultSkyTop);
+        var horizon = ToColor(Horizon(render));
+        Rlgl.DrawRenderBatchActive();
+        // The batch is drawn with the current view and projection, not rlgl's matrix stack (a
+        // pushed model-view only transforms vertices on the way in): set both to identity around it.
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        // Clip space: y = 1 is the top of the view; the gradient ends 55 % of the way down.
+        const float z = SkyDepth;
+        const float bottom = 1f - 2f * SkyGradientShare;
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, z);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(-1f, bottom, z);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(1f, bottom, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     private unsafe void DrawPass(Engine engine, PlatformCamera camera, int w, int h, bool mirrorView)
@@ -227,12 +284,16 @@ internal sealed class SceneRenderer : IDisposable
         var tanH = tanV * w / Math.Max(1, h);
         var kV = MathF.Sqrt(1f + tanV * tanV);
         var kH = MathF.Sqrt(1f + tanH * tanH);
-        var maps = _material.Maps;
+        // Cull, then draw the opaque items nearest first with blending off (a hidden pixel fails
+        // the depth test before it is shaded), the sky behind them, and the translucent items
+        // farthest first over both.
+        var opaque = 0;
+        var translucent = 0;
+        EnsureOrderCapacity();
         for (var i = 0; i < _itemCount; i++)
         {
             ref var item = ref _items[i];
-            var r = item.Renderer;
-            if (mirrorView && r.SkipInMirrors)
+            if ((mirrorView && item.Renderer.SkipInMirrors) || item.Renderer.CoveredBy is { ActiveInHierarchy: true })
             {
                 continue;
             }
@@ -242,7 +303,8 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            if (r.CullDistance > 0f && d.Length() - item.Radius > r.CullDistance)
+            var cull = item.Renderer.CullDistance;
+            if (cull > 0f && d.Length() - item.Radius > cull)
             {
                 continue;
             }
@@ -251,17 +313,101 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var mat = item.Material;
-            maps[(int)MaterialMapIndex.Diffuse].Texture = mat.MainTexture is { } tex ? TextureOf(tex) : _white;
-            maps[(int)MaterialMapIndex.Diffuse].Color = ToColor(mat.Tint);
-            _shader.SetUnlit(mat.Unlit);
-            DrawMesh(MeshOf(item.Mesh), _material, item.World);
-            DrawCalls++;
-            Vertices += item.Mesh.VertexCount;
+            if (item.Translucent)
+            {
+                _depth[i] = z;
+                _translucent[translucent++] = i;
+            }
+            else
+            {
+                // Nearest centre first, order by order: a large chunk that reaches under the camera
+                // still comes after the small things standing on it.
+                _depth[i] = item.Renderer.DrawOrder * OrderSpan + z;
+                _opaque[opaque++] = i;
+            }
+        }
+        SortByDepth(_opaque, opaque, _depth, nearestFirst: true);
+        SortByDepth(_translucent, translucent, _depth, nearestFirst: false);
+
+        Rlgl.DisableColorBlend();
+        for (var k = 0; k < opaque; k++)
+        {
+            DrawItemNow(ref _items[_opaque[k]]);
+        }
+        Rlgl.EnableColorBlend();
+        DrawSkyBehind(engine.Render);
+        for (var k = 0; k < translucent; k++)
+        {
+            DrawItemNow(ref _items[_translucent[k]]);
         }
 
         EndMode3D();
         Rlgl.SetCullFace(CullFaceBack);
+    }
+
+    private unsafe void DrawItemNow(ref DrawItem item)
+    {
+        var maps = _material.Maps;
+        var mat = item.Material;
+        var textured = mat.MainTexture is not null;
+        maps[(int)MaterialMapIndex.Diffuse].Texture = mat.MainTexture is { } tex ? TextureOf(tex) : _white;
+        maps[(int)MaterialMapIndex.Diffuse].Color = ToColor(mat.Tint);
+        _material.Shader = _shader.For(textured);
+        _shader.SetUnlit(_material.Shader, mat.Unlit);
+        DrawMesh(MeshOf(item.Mesh), _material, item.World);
+        DrawCalls++;
+        Vertices += item.Mesh.VertexCount;
+    }
+
+    private void EnsureOrderCapacity()
+    {
+        if (_opaque.Length < _itemCount)
+        {
+            _opaque = new int[_items.Length];
+            _translucent = new int[_items.Length];
+            _depth = new float[_items.Length];
+        }
+    }
+
+    /// <summary>Insertion sort of item indices by their depth; stable, and the lists are short.</summary>
+    internal static void SortByDepth(int[] order, int count, float[] depth, bool nearestFirst)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var o = order[i];
+            var d = depth[o];
+            var j = i - 1;
+            while (j >= 0 && (nearestFirst ? depth[order[j]] > d : depth[order[j]] < d))
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = o;
+        }
+    }
+
+    private static bool HasTranslucentTexel(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] < 255)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool HasTranslucentVertex(UiColor[] colors)
+    {
+        for (var i = 0; i < colors.Length; i++)
+        {
+            if (colors[i].A < 255)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void SetLights(Engine engine, Vector3 viewPos)
@@ -354,7 +500,35 @@ internal sealed class SceneRenderer : IDisposable
             item.World = Matrix4x4.Transpose(world);
             item.Centre = Vector3.Transform(localCentre, world);
             item.Radius = halfExtent.Length() * MathF.Max(sx, MathF.Max(sy, sz));
+            item.Translucent = IsTranslucent(mesh, material);
         }
+    }
+
+    /// <summary>Whether drawing needs blending: a see-through tint, texture or vertex colour.</summary>
+    private bool IsTranslucent(PlatformMesh mesh, PlatformMaterial material)
+    {
+        if (material.Tint.A < 255)
+        {
+            return true;
+        }
+        if (material.MainTexture is { } tex)
+        {
+            if (!_textureTranslucent.TryGetValue(tex.Id, out var t))
+            {
+                TextureOf(tex);
+                t = _textureTranslucent[tex.Id];
+            }
+            if (t)
+            {
+                return true;
+            }
+        }
+        if (!_meshTranslucent.TryGetValue(mesh.Id, out var m))
+        {
+            m = HasTranslucentVertex(mesh.Colors);
+            _meshTranslucent[mesh.Id] = m;
+        }
+        return m;
     }
 
     private unsafe RlMesh MeshOf(PlatformMesh mesh)
@@ -471,6 +645,10 @@ internal sealed class SceneRenderer : IDisposable
                     if (r.Mesh is { } mesh)
                     {
                         MeshOf(mesh);
+                        if (r.Material is { } material)
+                        {
+                            IsTranslucent(mesh, material);
+                        }
                     }
                     if (r.Material?.MainTexture is { } texture)
                     {

@@ -215,12 +215,13 @@ internal sealed class UiRenderer
 
     private void DrawLabel(Label l, UiRect r, float scale)
     {
-        if (!l.Enabled || l.Text.Length == 0)
+        var text = l.Chars;
+        if (!l.Enabled || text.IsEmpty)
         {
             return;
         }
         var size = l.FontSize * scale;
-        var m = _fonts.Measure(l.Text, size, bold: false);
+        var m = _fonts.Measure(text, size, bold: false);
         var x = l.Align switch
         {
             TextAlign.Left => r.X,
@@ -232,9 +233,9 @@ internal sealed class UiRenderer
         if (l.Shadow)
         {
             var off = MathF.Max(1f, 2f * scale);
-            _fonts.Draw(l.Text, pos + new Vector2(off, off), size, false, new Color(0, 0, 0, color.A * 2 / 3));
+            _fonts.Draw(text, pos + new Vector2(off, off), size, false, new Color(0, 0, 0, color.A * 2 / 3));
         }
-        _fonts.Draw(l.Text, pos, size, false, color);
+        _fonts.Draw(text, pos, size, false, color);
     }
 
     private static void FillShape(Shape shape, UiRect r, float scale, Color c)
@@ -245,10 +246,10 @@ internal sealed class UiRenderer
                 DrawRectangleRec(Rect(r), c);
                 break;
             case Shape.Circle:
-                DrawCircleV(r.Centre, MathF.Min(r.W, r.H) / 2f, c);
+                Segments.FillCircle(r.Centre, MathF.Min(r.W, r.H) / 2f, c);
                 break;
             default:
-                DrawRectangleRounded(Rect(r), Roundness(r, scale), 6, c);
+                DrawRectangleRounded(Rect(r), Roundness(r, scale), Segments.Corner(CornerRadius(r, scale)), c);
                 break;
         }
     }
@@ -262,10 +263,10 @@ internal sealed class UiRenderer
                 break;
             case Shape.Circle:
                 var radius = MathF.Min(r.W, r.H) / 2f;
-                DrawRing(r.Centre, radius - thick, radius, 0f, 360f, 32, c);
+                DrawRing(r.Centre, radius - thick, radius, 0f, 360f, Segments.Arc(radius, 360f), c);
                 break;
             default:
-                DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, scale), 6, thick, c);
+                DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, scale), Segments.Corner(CornerRadius(r, scale)), thick, c);
                 break;
         }
     }
@@ -274,9 +275,12 @@ internal sealed class UiRenderer
     private static float Roundness(UiRect r, float scale)
     {
         var shortSide = MathF.Max(1f, MathF.Min(r.W, r.H));
-        var radius = MathF.Min(14f * scale, shortSide / 2f);
-        return Math.Clamp(2f * radius / shortSide, 0f, 1f);
+        return Math.Clamp(2f * CornerRadius(r, scale) / shortSide, 0f, 1f);
     }
+
+    /// <summary>The corner radius in pixels of a rounded shape.</summary>
+    private static float CornerRadius(UiRect r, float scale) =>
+        MathF.Min(14f * scale, MathF.Max(1f, MathF.Min(r.W, r.H)) / 2f);
 
     private static Rectangle Rect(UiRect r) => new(r.X, r.Y, r.W, r.H);
 }

@@ -123,6 +123,24 @@ public sealed class MeshRenderer : Component
     /// <summary>Not drawn into mirror views (small props, the bus's own interior).</summary>
     public bool SkipInMirrors { get; set; }
 
+    /// <summary>
+    /// Where an opaque renderer comes in a pass: lower orders first, nearest first within one
+    /// order. It changes only what the rasteriser has to shade, never the picture: ground that
+    /// hides little goes after what stands on it (<see cref="GroundOrder"/>), a decal before the
+    /// surface it lies on (<see cref="DecalOrder"/>). See-through renderers ignore it and draw
+    /// last, farthest first.
+    /// </summary>
+    public int DrawOrder { get; set; }
+
+    /// <summary>The order of a decal (window glass, markings off the surface): before the default 0.</summary>
+    public const int DecalOrder = -1;
+
+    /// <summary>The order of ground (floors, streets, fields): after what stands on it.</summary>
+    public const int GroundOrder = 1;
+
+    /// <summary>Not drawn while this object is active in hierarchy: ground that the object's own ground covers completely while it shows.</summary>
+    public GameObject? CoveredBy { get; set; }
+
     protected override void OnCreated() => Engine.Render.NoteDrawablesChanged();
 }
 

@@ -120,23 +120,65 @@ public class Image : UiElement
 public sealed class Label : UiElement
 {
     private string _text = "";
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
+
+    /// <summary>Whether the text came from <see cref="SetText"/> and its string is not made yet.</summary>
+    private bool _stringStale;
 
     public Label() => RaycastTarget = false;
 
+    /// <summary>The text. Reading it after <see cref="SetText"/> makes its string once.</summary>
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_stringStale)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _stringStale = false;
+            }
+            return _text;
+        }
         set
         {
-            if (string.Equals(_text, value, StringComparison.Ordinal))
+            if (!_stringStale && string.Equals(_text, value, StringComparison.Ordinal))
             {
                 return;
             }
             _text = value;
+            _stringStale = false;
             if (Created)
             {
                 Engine.Trace.LabelText(GameObject, value);
             }
+        }
+    }
+
+    /// <summary>The text as drawn, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _stringStale ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters (a clock formatted into a buffer) into a buffer of the
+    /// label's own, so that a text that changes every second costs no string; the same text again
+    /// does nothing. A recording trace still gets the text as a string.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars))
+        {
+            return;
+        }
+        if (_chars.Length < text.Length)
+        {
+            _chars = new char[Math.Max(text.Length, 16)];
+        }
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _stringStale = true;
+        if (Created && Engine.Trace.Enabled)
+        {
+            Engine.Trace.LabelText(GameObject, Text);
         }
     }
 

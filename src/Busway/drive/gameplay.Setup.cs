@@ -12,6 +12,9 @@ public sealed partial class gameplay
 {
     private long _clockSecond = long.MinValue;
     private CultureInfo? _clockCulture;
+    private char[] _clockChars = new char[32];
+    private int _clockLength;
+    private string? _timeString;
     private int _failShown = int.MinValue;
     private string _failText = "";
 
@@ -185,7 +188,10 @@ public sealed partial class gameplay
 
     private void loadgear_end() => gear_sound.SetActive(false);
 
-    /// <summary>The clock as "hh:mm:ss tt" of the current culture, formatted only when the second or the culture changes.</summary>
+    /// <summary>
+    /// The clock as "hh:mm:ss tt" of the current culture, formatted into a buffer only when the
+    /// second or the culture changes, and written into the label from it: no string a second.
+    /// </summary>
     private void UpdateClock()
     {
         var now = App.Now;
@@ -195,9 +201,14 @@ public sealed partial class gameplay
         {
             _clockSecond = second;
             _clockCulture = culture;
-            time = now.ToString("hh:mm:ss tt", culture);
+            while (!now.TryFormat(_clockChars, out _clockLength, "hh:mm:ss tt", culture))
+            {
+                // A culture with long AM/PM designators: a larger buffer, once.
+                _clockChars = new char[_clockChars.Length * 2];
+            }
+            _timeString = null;
         }
-        time_txt.Text = time;
+        time_txt.SetText(_clockChars.AsSpan(0, _clockLength));
     }
 
     private Platform.Vehicle.MobileControlSelector Selector =>

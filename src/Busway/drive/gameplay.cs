@@ -94,7 +94,8 @@ public sealed partial class gameplay : Component, ITickable, ITriggerListener, I
     public Label levelno_txt = null!;
     public Label time_txt = null!;
     public Label fail_txt = null!;
-    public string time = "";
+    /// <summary>The clock text last formatted; its string is made when it is read.</summary>
+    public string time => _timeString ??= new string(_clockChars, 0, _clockLength);
 
     // Panels.
     public GameObject pausepanel = null!;

@@ -133,6 +133,40 @@ public sealed class DashboardTests
     }
 
     [Fact]
+    public void A_running_clock_allocates_nothing_while_its_text_changes_every_second()
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+            using var h = DriveFixture.Level(GameMode.PickDrop, 1);
+            var g = h.G();
+            var now = new DateTime(2026, 3, 4, 11, 59, 50);
+            h.App.Clock = () => now;
+            for (var i = 0; i < 20; i++)
+            {
+                now = now.AddMilliseconds(250);
+                g.Tick();
+            }
+            Assert.Equal("11:59:55 AM", g.time_txt.Text);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++)
+            {
+                // Fifty new seconds, across noon (a new designator) and the minute.
+                now = now.AddMilliseconds(250);
+                g.Tick();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Assert.Equal("12:00:45 PM", g.time_txt.Text);
+            Assert.Equal("12:00:45 PM", g.time);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
     public void Chances_show_from_the_first_frame_of_a_parking_run_and_never_in_pick_and_drop()
     {
         using var park = DriveFixture.Level(GameMode.Parking, 1);

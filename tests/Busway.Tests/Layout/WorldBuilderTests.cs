@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busway.Layout.World;
 using Busway.Platform.Core;
 using Busway.Platform.Physics;
@@ -113,5 +114,56 @@ public sealed class WorldBuilderTests
         arm.Enabled = true;
         h.RunFor(2);
         Assert.True(arm.Transform.LocalEulerAngles.X < 3f || arm.Transform.LocalEulerAngles.X > 357f);
+    }
+
+    [Fact]
+    public void The_grass_leaves_the_city_square_to_the_city_and_a_patch_fills_it_only_while_the_city_is_hidden()
+    {
+        var (h, w) = Build();
+        using var _ = h;
+        var lo = WorldMap.Streets[0];
+        var hi = WorldMap.Streets[^1];
+        var grass = 0.0;
+        var patches = new List<MeshRenderer>();
+        var renderers = new List<MeshRenderer>();
+        void Walk(GameObject g)
+        {
+            renderers.AddRange(g.Components.OfType<MeshRenderer>());
+            foreach (var ch in g.Children)
+            {
+                Walk(ch);
+            }
+        }
+        Walk(w.Floor);
+        foreach (var r in renderers)
+        {
+            if (r.CoveredBy is not null)
+            {
+                patches.Add(r);
+                continue;
+            }
+            var m = r.Mesh!;
+            for (var i = 0; i + 2 < m.Indices.Length; i += 3)
+            {
+                var a = m.Positions[m.Indices[i]];
+                var b = m.Positions[m.Indices[i + 1]];
+                var c = m.Positions[m.Indices[i + 2]];
+                grass += MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (c.X - a.X) * (b.Z - a.Z)) / 2f;
+                // Grass under the city would be shaded for nothing, hidden by the streets.
+                var x0 = MathF.Min(a.X, MathF.Min(b.X, c.X));
+                var x1 = MathF.Max(a.X, MathF.Max(b.X, c.X));
+                var z0 = MathF.Min(a.Z, MathF.Min(b.Z, c.Z));
+                var z1 = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
+                Assert.False(x1 > lo + 0.01f && x0 < hi - 0.01f && z1 > lo + 0.01f && z0 < hi - 0.01f,
+                    $"{r.GameObject.Path}: a grass triangle reaches into the city square ({x0}..{x1}, {z0}..{z1})");
+            }
+        }
+        var patch = Assert.Single(patches);
+        Assert.Same(w.City, patch.CoveredBy);
+        Assert.Equal(new Vector3(lo, 0f, lo), patch.Mesh!.BoundsMin);
+        Assert.Equal(new Vector3(hi, 0f, hi), patch.Mesh.BoundsMax);
+        // With the patch, the ground is whole: no hole for the sky to show through when the city hides.
+        var whole = 4000.0 * (WorldMap.MountainStartZ + 2000f);
+        Assert.Equal(whole, grass + (hi - lo) * (hi - lo), 0);
     }
 }

@@ -34,6 +34,28 @@ public sealed class SmallBehaviourTests
     }
 
     [Fact]
+    public void Blinking_on_and_on_allocates_nothing_once_the_first_chains_ran()
+    {
+        lgts l = null!;
+        GameObject a = null!, b = null!;
+        using var h = Load(s =>
+        {
+            a = Obj(s, "light1");
+            b = Obj(s, "light2", active: false);
+            l = Obj(s, "lamp").Add<lgts>();
+            (l.light1, l.light2) = (a, b);
+        });
+        h.RunFor(5);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        h.RunFor(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        // Still blinking on the one-second beat: 25 s in, the second light's turn.
+        h.RunFor(0.5);
+        Assert.True(b.ActiveSelf && !a.ActiveSelf);
+        Assert.Equal(1, l.RunningSequences);
+    }
+
+    [Fact]
     public void A_second_chain_switches_the_lights_on_its_own_schedule_and_deactivation_stops_all()
     {
         lgts l = null!;

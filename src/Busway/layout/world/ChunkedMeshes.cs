@@ -31,6 +31,9 @@ public sealed class ChunkedMeshes
     /// <summary>Leave these chunks out of mirror views.</summary>
     public bool SkipInMirrors { get; init; }
 
+    /// <summary>The renderers' draw order (<see cref="MeshRenderer.DrawOrder"/>).</summary>
+    public int DrawOrder { get; init; }
+
     /// <summary>The builder of the chunk that holds <paramref name="worldPoint"/>.</summary>
     public MeshBuilder At(Vector3 worldPoint)
     {
@@ -62,6 +65,7 @@ public sealed class ChunkedMeshes
                 r.Material = Material;
                 r.CullDistance = CullDistance;
                 r.SkipInMirrors = SkipInMirrors;
+                r.DrawOrder = DrawOrder;
             }
         }
         _chunks.Clear();

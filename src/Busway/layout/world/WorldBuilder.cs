@@ -85,13 +85,12 @@ public static class WorldBuilder
         var props = new List<GameObject>();
 
         var floor = new GameObject(scene, "floor_cube", root);
-        BuildFloor(scene, floor, mats);
-
         var city = new GameObject(scene, "city", root);
+        BuildFloor(scene, floor, city, mats);
         BuildCity(scene, city, mats, rng);
 
         var roads = new GameObject(scene, "roads", root);
-        var roadSolid = new ChunkedMeshes("road", mats.Solid, 100f, 450f);
+        var roadSolid = new ChunkedMeshes("road", mats.Solid, 100f, 450f) { DrawOrder = MeshRenderer.GroundOrder };
         Road(roadSolid, WorldMap.CountryRoad, WorldMap.CountryRoadWidth, AsphaltCountry, dashed: true);
         Road(roadSolid, WorldMap.MountainRoad, WorldMap.MountainRoadWidth, AsphaltCountry, dashed: true);
         roadSolid.Finish(scene, roads);
@@ -130,20 +129,58 @@ public static class WorldBuilder
 
     // ---- ground ---------------------------------------------------------------------------
 
-    private static void BuildFloor(Scene scene, GameObject floor, WorldMaterials mats)
+    private static void BuildFloor(Scene scene, GameObject floor, GameObject city, WorldMaterials mats)
     {
         // The grassland around the city and the countryside; the mountains bring their own ground.
-        var g = new ChunkedMeshes("ground", mats.Solid, 500f);
+        // The city's streets and blocks pave all of its square, so the grass leaves out the square
+        // within the outer streets' middle lines (under their outer halves it goes on, so that no
+        // slit opens below a street's edge) and a patch of its own fills it while the city is hidden.
+        var g = new ChunkedMeshes("ground", mats.Solid, 500f) { DrawOrder = MeshRenderer.GroundOrder };
+        var lo = WorldMap.Streets[0];
+        var hi = WorldMap.Streets[^1];
         for (var x = -2000f; x < 2000f; x += 500f)
         {
             for (var z = -2000f; z < WorldMap.MountainStartZ; z += 500f)
             {
+                var x1 = x + 500f;
                 var z1 = MathF.Min(z + 500f, WorldMap.MountainStartZ);
                 var shade = Grass.Scale(0.96f + 0.04f * MathF.Sin(x * 0.01f + z * 0.013f));
-                Flat(g.At(new Vector3(x + 1, 0, z + 1)), x, z, x + 500f, z1, 0f, shade);
+                var b = g.At(new Vector3(x + 1, 0, z + 1));
+                if (x1 <= lo || x >= hi || z1 <= lo || z >= hi)
+                {
+                    Flat(b, x, z, x1, z1, 0f, shade);
+                    continue;
+                }
+                // The tile around the city's square: the strips south and north of it, then west and east.
+                var s0 = MathF.Max(z, lo);
+                var s1 = MathF.Min(z1, hi);
+                FlatIfAny(b, x, z, x1, s0, shade);
+                FlatIfAny(b, x, s1, x1, z1, shade);
+                FlatIfAny(b, x, s0, MathF.Max(x, lo), s1, shade);
+                FlatIfAny(b, MathF.Min(x1, hi), s0, x1, s1, shade);
             }
         }
         g.Finish(scene, floor);
+
+        var patch = new MeshBuilder("ground_under_city");
+        Flat(patch, lo, lo, hi, hi, 0f, Grass);
+        var patchGo = new GameObject(scene, "ground_under_city", floor);
+        foreach (var mesh in patch.Build())
+        {
+            var r = patchGo.Add<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = mats.Solid;
+            r.DrawOrder = MeshRenderer.GroundOrder;
+            r.CoveredBy = city;
+        }
+    }
+
+    private static void FlatIfAny(MeshBuilder b, float x0, float z0, float x1, float z1, UiColor c)
+    {
+        if (x1 - x0 > 0.01f && z1 - z0 > 0.01f)
+        {
+            Flat(b, x0, z0, x1, z1, 0f, c);
+        }
     }
 
     /// <summary>A level rectangle at height y, facing up.</summary>
@@ -154,11 +191,11 @@ public static class WorldBuilder
 
     private static void BuildCity(Scene scene, GameObject city, WorldMaterials mats, Random rng)
     {
-        var ground = new ChunkedMeshes("city_ground", mats.Solid, 100f, 340f);
-        var buildings = new ChunkedMeshes("buildings", mats.Solid, 100f, 330f);
-        var windows = new ChunkedMeshes("windows", mats.Windows, 100f, 200f) { SkipInMirrors = true };
-        var props = new ChunkedMeshes("street_props", mats.Solid, 100f, 150f) { SkipInMirrors = true };
-        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 100f, 180f) { SkipInMirrors = true };
+        var ground = new ChunkedMeshes("city_ground", mats.Solid, 50f, 340f) { DrawOrder = MeshRenderer.GroundOrder };
+        var buildings = new ChunkedMeshes("buildings", mats.Solid, 50f, 330f);
+        var windows = new ChunkedMeshes("windows", mats.Windows, 50f, 200f) { SkipInMirrors = true, DrawOrder = MeshRenderer.DecalOrder };
+        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true };
+        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 50f, 180f) { SkipInMirrors = true };
         var colliders = new GameObject(scene, "city_colliders", city);
 
         var s = WorldMap.Streets;
@@ -513,7 +550,7 @@ public static class WorldBuilder
 
     private static void BuildCountryside(Scene scene, GameObject country, GameObject roads, WorldMaterials mats, Random rng, List<GameObject> props)
     {
-        var fields = new ChunkedMeshes("fields", mats.Solid, 200f, 500f);
+        var fields = new ChunkedMeshes("fields", mats.Solid, 200f, 500f) { DrawOrder = MeshRenderer.GroundOrder };
         var farm = new ChunkedMeshes("farm", mats.Solid, 200f, 380f);
         UiColor[] crops = { UiColor.Hex(0xc9b458), UiColor.Hex(0x8cae4a), UiColor.Hex(0x6f9a3e), UiColor.Hex(0xb59a5a), UiColor.Hex(0x9cc25a) };
         for (var x = WorldMap.CountrysideStartX; x < 1500f; x += 90f)
@@ -652,7 +689,7 @@ public static class WorldBuilder
 
     private static void BuildMountains(Scene scene, GameObject mountains, WorldMaterials mats, Random rng)
     {
-        var ground = new ChunkedMeshes("mountain_ground", mats.Solid, 500f);
+        var ground = new ChunkedMeshes("mountain_ground", mats.Solid, 500f) { DrawOrder = MeshRenderer.GroundOrder };
         var hills = new ChunkedMeshes("hills", mats.Solid, 250f, 420f);
         var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true };
         var meadow = UiColor.Hex(0x6d8a45);

@@ -126,4 +126,35 @@ public sealed class ModalAndLabelTests
 
         Assert.Equal(new[] { "label canvas/coins 500", "interactable canvas/buy True", "button buy" }, trace.Lines);
     }
+
+    [Fact]
+    public void Text_set_from_characters_reads_back_and_is_heard_once_per_change_whichever_way_it_was_set()
+    {
+        var f = new EngineFixture();
+        var trace = new RecordingTrace();
+        f.Engine.Trace = trace;
+        Label label = null!;
+        f.Load(s => label = new GameObject(s, "clock", Canvas(s)).Add<Label>());
+        var buffer = "10:00:01 AM".ToCharArray();
+
+        label.SetText(buffer);
+        Assert.Equal("10:00:01 AM", label.Text);
+        // The buffer is the caller's: writing it again must not change the label behind its back.
+        buffer[7] = '2';
+        Assert.Equal("10:00:01 AM", label.Chars.ToString());
+        label.SetText(buffer);
+        label.SetText("10:00:02 AM");
+        label.Text = "10:00:02 AM";
+        label.Text = "LATE";
+        label.SetText("10:00:02 AM");
+
+        Assert.Equal("10:00:02 AM", label.Text);
+        Assert.Equal(new[]
+        {
+            "label canvas/clock 10:00:01 AM",
+            "label canvas/clock 10:00:02 AM",
+            "label canvas/clock LATE",
+            "label canvas/clock 10:00:02 AM",
+        }, trace.Lines);
+    }
 }
