@@ -258,21 +258,5 @@ public sealed class KeyDriverTests
         }
     }
 
-    /// <summary>Runs the built game headless; the game's dll sits next to the tests.</summary>
-    private static (int Code, string Output) Run(string dataDir, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Busway.dll"));
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "the keyboard driver took more than 2 minutes");
-        return (p.ExitCode, output.Result + error.Result);
-    }
+    private static (int Code, string Output) Run(string dataDir, params string[] args) => HeadlessGame.Run(dataDir, args);
 }
