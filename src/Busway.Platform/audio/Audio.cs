@@ -231,10 +231,18 @@ public sealed class SilentAudio : IAudioBackend
 
     public float MasterVolume { get; private set; } = 1f;
 
-    public List<string> Played { get; } = new();
+    /// <summary>How many of the latest plays <see cref="Played"/> keeps: a silent game may run for hours.</summary>
+    public const int Remembered = 64;
+
+    /// <summary>The names of the objects whose sounds played last, oldest first.</summary>
+    public List<string> Played { get; } = new(Remembered);
 
     public void Play(AudioSource source)
     {
+        if (Played.Count == Remembered)
+        {
+            Played.RemoveAt(0);
+        }
         Played.Add(source.GameObject.Name);
         _endsAt[source] = source.Loop ? double.PositiveInfinity : _clock + (source.Clip?.Seconds ?? 0f) / Math.Max(0.01f, source.Pitch);
     }

@@ -199,4 +199,22 @@ public sealed class AudioTests
         Assert.Equal(1, sound.PlayCount);
         Assert.Single(f.Audio.Played);
     }
+
+    [Fact]
+    public void A_silent_game_remembers_only_its_latest_plays_and_allocates_nothing_for_them()
+    {
+        var (f, _, sound) = SoundObject(active: true);
+        for (var i = 0; i < SilentAudio.Remembered; i++)
+        {
+            sound.Play();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10_000; i++)
+        {
+            sound.Play();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(SilentAudio.Remembered, f.Audio.Played.Count);
+    }
 }
+
