@@ -899,6 +899,9 @@ public static class WorldBuilder
 
     // ---- toll plaza -----------------------------------------------------------------------
 
+    /// <summary>Height of the toll canopy's underside plus half its depth: above the chase camera's 7.3 m.</summary>
+    private const float CanopyY = 8.8f;
+
     private static (IReadOnlyList<Animator>, GameObject) BuildToll(Scene scene, GameObject toll, WorldMaterials mats)
     {
         var b = new MeshBuilder("toll");
@@ -908,16 +911,16 @@ public static class WorldBuilder
         // The widened apron before and after the plaza.
         b.Quad(new Vector3(x - 45f, 0.055f, -width / 2 - 1f), new Vector3(x - 45f, 0.055f, width / 2 + 1f),
             new Vector3(x + 45f, 0.055f, width / 2 + 1f), new Vector3(x + 45f, 0.055f, -width / 2 - 1f), AsphaltCountry);
-        // Canopy on pillars.
-        b.Box(new Vector3(x, 6.6f, 0), new Vector3(10f, 0.8f, width + 3f), UiColor.Hex(0xe9ecef));
-        b.Box(new Vector3(x, 7.2f, 0), new Vector3(10.4f, 0.4f, width + 3.4f), UiColor.Hex(0x1f6fb2));
+        // Canopy on pillars, high enough that the chase camera stays under it.
+        b.Box(new Vector3(x, CanopyY, 0), new Vector3(10f, 0.8f, width + 3f), UiColor.Hex(0xe9ecef));
+        b.Box(new Vector3(x, CanopyY + 0.6f, 0), new Vector3(10.4f, 0.4f, width + 3.4f), UiColor.Hex(0x1f6fb2));
         var barriers = new Animator[lanes];
         for (var lane = 1; lane <= lanes + 1; lane++)
         {
             // Islands between the lanes, with a booth on each.
             var z = WorldMap.TollLaneZ(lane) - WorldMap.TollLaneWidth / 2;
             b.Box(new Vector3(x, 0.15f, z), new Vector3(12f, 0.3f, 0.9f), UiColor.Hex(0xd8c34a));
-            b.Box(new Vector3(x, 3.5f, z), new Vector3(0.5f, 6.5f, 0.5f), UiColor.Hex(0xb9bec4));
+            b.Box(new Vector3(x, CanopyY / 2f, z), new Vector3(0.5f, CanopyY, 0.5f), UiColor.Hex(0xb9bec4));
             if (lane <= lanes)
             {
                 b.Box(new Vector3(x + 2f, 1.4f, z), new Vector3(2f, 2.4f, 0.8f), UiColor.Hex(0xf1f3f5));
