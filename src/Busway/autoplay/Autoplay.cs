@@ -149,17 +149,18 @@ public static class Autoplay
     internal static DriverView ViewOf(Func<Engine?> engine)
     {
         // The driving controller, looked up again only after a scene load destroyed the one found.
+        // Its traffic groups are taken with it.
         gameplay? found = null;
+        GameObject[] traffic = Array.Empty<GameObject>();
         gameplay G()
         {
             if (found is null || !GameObject.IsAlive(found.GameObject))
             {
                 found = engine()?.FindObjectOfType<gameplay>() ?? throw new InvalidOperationException("The driving scene is not loaded.");
+                traffic = new[] { found.car2, found.motor_cars, found.motor_cars2, found.mountain_trafic, found.stooop };
             }
             return found;
         }
-        gameplay? trafficOf = null;
-        GameObject[] traffic = Array.Empty<GameObject>();
         return new DriverView
         {
             Bus = () => G().myplayer.Transform,
@@ -171,18 +172,8 @@ public static class Autoplay
             },
             TollOpen = () =>
             {
-                var tool = G().myplayer.Get<toool>();
-                var lane = LevelCatalog.TollLaneOf(Menu.mainmanu.pk_levelno);
-                if (tool is null || lane == 0)
-                {
-                    return true;
-                }
-                var arm = lane switch
-                {
-                    1 => tool.tool_ani1, 2 => tool.tool_ani2, 3 => tool.tool_ani3, 4 => tool.tool_ani4, 5 => tool.tool_ani5,
-                    6 => tool.tool_ani6, 7 => tool.tool_ani7, 8 => tool.tool_ani8, _ => tool.tool_ani9,
-                };
-                // The arm has risen (the first window ran out) and not yet started down.
+                // The level's arm has risen (the first window ran out) and not yet started down.
+                var arm = G().myplayer.Get<toool>()?.LevelBarrier;
                 return arm is null || (arm.ClipTime > 1.8f && arm.ClipTime < 2.2f);
             },
             CrossingClear = () =>
@@ -194,12 +185,7 @@ public static class Autoplay
             Frozen = () => G().myplayer.Get<Platform.Physics.RigidBody>() is { IsKinematic: true },
             Traffic = () =>
             {
-                var g = G();
-                if (!ReferenceEquals(trafficOf, g))
-                {
-                    trafficOf = g;
-                    traffic = new[] { g.car2, g.motor_cars, g.motor_cars2, g.mountain_trafic, g.stooop };
-                }
+                G();
                 return traffic;
             },
             Steering = () => G().carspeed.Steer,

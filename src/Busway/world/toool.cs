@@ -1,3 +1,4 @@
+using Busway.Layout.Levels;
 using Busway.Menu;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
@@ -35,13 +36,16 @@ public sealed class toool : Component, ITriggerListener
     /// <summary>The barrier of the level being played (null where the level has none); traffic leaves it to this component.</summary>
     public Animator? LevelBarrier => Barrier();
 
-    /// <summary>The barrier of the level being played, looked up afresh each time; null where the level has none.</summary>
-    private Animator? Barrier() => mainmanu.pk_levelno switch
+    /// <summary>
+    /// The barrier of the level being played, looked up afresh each time: lane K's arm is
+    /// tool_aniK, and the level's lane is the campaign's (none on level 10 or in parking mode).
+    /// </summary>
+    private Animator? Barrier() => LevelCatalog.TollLaneOf(mainmanu.pk_levelno) switch
     {
-        1 => tool_ani4,
-        2 => tool_ani1,
+        1 => tool_ani1,
+        2 => tool_ani2,
         3 => tool_ani3,
-        4 => tool_ani2,
+        4 => tool_ani4,
         5 => tool_ani5,
         6 => tool_ani6,
         7 => tool_ani7,
