@@ -18,10 +18,7 @@ public sealed class HoldZone : Component, IFixedStep, ITriggerListener
     private const int Capacity = 16;
     private static readonly Vector3 Parked = new(0f, -200f, 0f);
 
-    private readonly Collider?[] _others = new Collider?[Capacity];
-    private readonly AgentMover?[] _agents = new AgentMover?[Capacity];
-    private readonly PathMover?[] _paths = new PathMover?[Capacity];
-    private int _count;
+    private readonly Occupants _inside = new(Capacity);
     private bool _aside;
 
     /// <summary>The zone's place in its parent's space while it is on.</summary>
@@ -31,12 +28,12 @@ public sealed class HoldZone : Component, IFixedStep, ITriggerListener
     public bool On { get; set; } = true;
 
     /// <summary>Vehicles the zone overlaps now.</summary>
-    public int Overlapping => _count;
+    public int Overlapping => _inside.Count;
 
     /// <summary>Whether the zone overlaps this collider now.</summary>
-    public bool Has(Collider c) => IndexOf(c) >= 0;
+    public bool Has(Collider c) => _inside.IndexOf(c) >= 0;
 
-    protected override void OnDisabled() => _count = 0;
+    protected override void OnDisabled() => _inside.Clear();
 
     public void FixedStep(float dt)
     {
@@ -65,14 +62,14 @@ public sealed class HoldZone : Component, IFixedStep, ITriggerListener
     /// <summary>True when a vehicle inside the zone is not held.</summary>
     private bool LetGo()
     {
-        for (var i = _count - 1; i >= 0; i--)
+        for (var i = _inside.Count - 1; i >= 0; i--)
         {
-            if (!_others[i]!.IsActive)
+            if (!_inside.Collider(i).IsActive)
             {
-                RemoveAt(i);
+                _inside.RemoveAt(i);
                 continue;
             }
-            if (_agents[i] is { } a && !a.Waiting || _paths[i] is { } p && !p.Paused)
+            if (_inside.Agent(i) is { } a && !a.Waiting || _inside.Path(i) is { } p && !p.Paused)
             {
                 return true;
             }
@@ -82,48 +79,20 @@ public sealed class HoldZone : Component, IFixedStep, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        var party = other.AttachedBody?.GameObject ?? other.GameObject;
-        var agent = party.Get<traficstop>()?.stp;
-        var path = party.Get<splinstop>()?.stp;
-        if (agent is null && path is null || _count == Capacity || IndexOf(other) >= 0)
+        var (agent, path) = Occupants.HoldsOf(other);
+        if (agent?.stp is null && path?.stp is null || _inside.Full || _inside.IndexOf(other) >= 0)
         {
             return;
         }
-        _others[_count] = other;
-        _agents[_count] = agent;
-        _paths[_count] = path;
-        _count++;
+        _inside.Add(other, agent?.stp, path?.stp);
     }
 
     public void OnTriggerExit(Collider other)
     {
-        var i = IndexOf(other);
+        var i = _inside.IndexOf(other);
         if (i >= 0)
         {
-            RemoveAt(i);
+            _inside.RemoveAt(i);
         }
-    }
-
-    private int IndexOf(Collider c)
-    {
-        for (var i = 0; i < _count; i++)
-        {
-            if (ReferenceEquals(_others[i], c))
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
-
-    private void RemoveAt(int i)
-    {
-        _count--;
-        _others[i] = _others[_count];
-        _agents[i] = _agents[_count];
-        _paths[i] = _paths[_count];
-        _others[_count] = null;
-        _agents[_count] = null;
-        _paths[_count] = null;
     }
 }

@@ -15,11 +15,7 @@ public sealed class TrafficSensor : Component, IFixedStep
 {
     private const int Capacity = 32;
 
-    private readonly Collider?[] _others = new Collider?[Capacity];
-    private readonly int[] _pieces = new int[Capacity];
-    private readonly AgentMover?[] _agents = new AgentMover?[Capacity];
-    private readonly PathMover?[] _paths = new PathMover?[Capacity];
-    private int _count;
+    private readonly Occupants _inside = new(Capacity);
 
     /// <summary>
     /// Above 0: a waypoint vehicle that comes in is asked to slow to at most this speed (m/s),
@@ -36,13 +32,13 @@ public sealed class TrafficSensor : Component, IFixedStep
         get
         {
             var n = 0;
-            for (var i = _count - 1; i >= 0; i--)
+            for (var i = _inside.Count - 1; i >= 0; i--)
             {
-                if (!_others[i]!.IsActive)
+                if (!_inside.Collider(i).IsActive)
                 {
-                    RemoveAt(i);
+                    _inside.RemoveAt(i);
                 }
-                else if (!(_agents[i]?.Finished ?? false) && !(_paths[i]?.Finished ?? false))
+                else if (!_inside.Finished(i))
                 {
                     n++;
                 }
@@ -55,9 +51,9 @@ public sealed class TrafficSensor : Component, IFixedStep
     public int Shared(HoldZone zone)
     {
         var n = 0;
-        for (var i = 0; i < _count; i++)
+        for (var i = 0; i < _inside.Count; i++)
         {
-            if (_others[i]!.IsActive && !(_agents[i]?.Finished ?? false) && !(_paths[i]?.Finished ?? false) && zone.Has(_others[i]!))
+            if (_inside.Collider(i).IsActive && !_inside.Finished(i) && zone.Has(_inside.Collider(i)))
             {
                 n++;
             }
@@ -68,37 +64,26 @@ public sealed class TrafficSensor : Component, IFixedStep
     /// <summary>Forgets vehicles deactivated since the last step, so that coming back gives a fresh count.</summary>
     public void FixedStep(float dt) => _ = Count;
 
-    protected override void OnDisabled()
-    {
-        while (_count > 0)
-        {
-            RemoveAt(_count - 1);
-        }
-    }
+    protected override void OnDisabled() => _inside.Clear();
 
     internal void Enter(Collider other)
     {
-        var party = other.AttachedBody?.GameObject ?? other.GameObject;
-        var agent = party.Get<traficstop>();
-        if (agent is null && party.Get<splinstop>() is null)
+        var (agent, path) = Occupants.HoldsOf(other);
+        if (agent is null && path is null)
         {
             return;
         }
-        var i = IndexOf(other);
+        var i = _inside.IndexOf(other);
         if (i >= 0)
         {
-            _pieces[i]++;
+            _inside.EnterPiece(i);
             return;
         }
-        if (_count == Capacity)
+        if (_inside.Full)
         {
             return;
         }
-        _others[_count] = other;
-        _pieces[_count] = 1;
-        _agents[_count] = agent?.stp;
-        _paths[_count] = party.Get<splinstop>()?.stp;
-        _count++;
+        _inside.Add(other, agent?.stp, path?.stp);
         if (SlowTo > 0f && agent?.stp is { } mover && mover.Speed > SlowTo)
         {
             mover.ChangeSpeed(SlowTo);
@@ -107,35 +92,11 @@ public sealed class TrafficSensor : Component, IFixedStep
 
     internal void Exit(Collider other)
     {
-        var i = IndexOf(other);
-        if (i >= 0 && --_pieces[i] <= 0)
+        var i = _inside.IndexOf(other);
+        if (i >= 0 && _inside.LeavePiece(i))
         {
-            RemoveAt(i);
+            _inside.RemoveAt(i);
         }
-    }
-
-    private int IndexOf(Collider c)
-    {
-        for (var i = 0; i < _count; i++)
-        {
-            if (ReferenceEquals(_others[i], c))
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
-
-    private void RemoveAt(int i)
-    {
-        _count--;
-        _others[i] = _others[_count];
-        _pieces[i] = _pieces[_count];
-        _agents[i] = _agents[_count];
-        _paths[i] = _paths[_count];
-        _others[_count] = null;
-        _agents[_count] = null;
-        _paths[_count] = null;
     }
 }
 
