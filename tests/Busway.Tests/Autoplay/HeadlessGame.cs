@@ -8,7 +8,7 @@ internal static class HeadlessGame
     public static (int Code, string Output) Run(string dataDir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Busway.dll"));
+        psi.ArgumentList.Add(Harness.GameBuild.Dll);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
         foreach (var a in args)

@@ -26,7 +26,7 @@ public sealed class ProgramProcessTests : IDisposable
     /// <summary>Runs Busway.dll (built next to the tests, as the test project references the game) with <paramref name="args"/>.</summary>
     private static Result Busway(params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Busway.dll");
+        var dll = Harness.GameBuild.Dll;
         Assert.True(File.Exists(dll), $"{dll} is missing; build the test project");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)

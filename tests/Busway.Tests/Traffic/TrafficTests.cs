@@ -173,7 +173,7 @@ public sealed class TrafficTests
     [InlineData(3)]
     public async Task The_built_in_driver_still_finishes_the_route(int level)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Busway.dll");
+        var dll = Harness.GameBuild.Dll;
         var dir = Path.Combine(Path.GetTempPath(), "busway-traffic-run-" + Guid.NewGuid().ToString("N"));
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

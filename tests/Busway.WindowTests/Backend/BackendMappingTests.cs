@@ -1,7 +1,7 @@
 using Busway.Platform.Input;
 using Busway.Raylib;
 
-namespace Busway.Tests.Raylib;
+namespace Busway.WindowTests.Backend;
 
 /// <summary>The backend's pure mappings; nothing here touches a window or the sound device.</summary>
 public sealed class BackendMappingTests
