@@ -243,8 +243,8 @@ public sealed class RouteAutopilot
             var toStart = e.At - e.Length / 2f - front;
             // A volume matters until the bus is through it; the crossing's until the bus is over the
             // rails, which lie past its warning volume.
-            var pastEnd = front - (e.Tag == "traincube" ? e.At + RailsPastWarning : e.At + e.Length / 2f + 2f * BusHalfLength);
-            if (e.Tag == "toolcube" && pastEnd > 0f && pastEnd < TollMergeMetres)
+            var pastEnd = front - (e.Tag == Tags.TrainCube ? e.At + RailsPastWarning : e.At + e.Length / 2f + 2f * BusHalfLength);
+            if (e.Tag == Tags.TollCube && pastEnd > 0f && pastEnd < TollMergeMetres)
             {
                 // Out of the booth and back across into the road's own lane: gently.
                 cruise = MathF.Min(cruise, 24f);
@@ -256,16 +256,16 @@ public sealed class RouteAutopilot
             }
             switch (e.Tag)
             {
-                case "start_parking":
-                case "arrive":
+                case Tags.StartParking:
+                case Tags.Arrive:
                     // Creep into the stop; it holds the bus as soon as the bus reaches it.
                     cruise = MathF.Min(cruise, MathF.Max(9f, Approach(toStart)));
                     break;
-                case "toolcube":
+                case Tags.TollCube:
                     // Into the lane, then wait for the barrier to rise.
                     cruise = MathF.Min(cruise, _view.TollOpen() ? 18f : Approach(toStart + 4f));
                     break;
-                case "traincube":
+                case Tags.TrainCube:
                     // Past the warning volume, then hold short of the rails until the train has gone.
                     cruise = MathF.Min(cruise, _view.CrossingClear() ? 25f : Approach(toStart + CrossingHoldPastWarning));
                     break;
@@ -341,7 +341,7 @@ public sealed class RouteAutopilot
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.Tag != "start_parking" || _served.Contains(e))
+            if (e.Tag != Tags.StartParking || _served.Contains(e))
             {
                 continue;
             }

@@ -6,8 +6,8 @@ namespace Busway.Drive;
 /// <summary>While its object is active, blinks lamp objects and a dashboard image at indicator rate; off when it goes.</summary>
 public sealed class Blinker : Component, ITickable
 {
-    public GameObject[] lamps = Array.Empty<GameObject>();
-    public Image? image;
+    public GameObject[] Lamps = Array.Empty<GameObject>();
+    public Image? Image;
     public float Period = 0.7f;
 
     private double _since;
@@ -24,13 +24,13 @@ public sealed class Blinker : Component, ITickable
 
     private void Show(bool on)
     {
-        for (var i = 0; i < lamps.Length; i++)
+        for (var i = 0; i < Lamps.Length; i++)
         {
-            lamps[i].SetActive(on);
+            Lamps[i].SetActive(on);
         }
-        if (image is not null)
+        if (Image is not null)
         {
-            image.Color = image.Color.WithAlpha(on ? (byte)255 : (byte)60);
+            Image.Color = Image.Color.WithAlpha(on ? (byte)255 : (byte)60);
         }
     }
 }

@@ -6,9 +6,9 @@ namespace Busway.Drive;
 /// <summary>Calls the brake operation when the brake is pressed: the on-screen pedal, a key or the pad.</summary>
 public sealed class BrakeWatch : Component, ITickable
 {
-    public gameplay controller = null!;
-    public VehicleController vehicle = null!;
-    public PedalButton pedal = null!;
+    public gameplay Controller = null!;
+    public VehicleController Vehicle = null!;
+    public PedalButton Pedal = null!;
 
     private bool _was;
 
@@ -16,10 +16,10 @@ public sealed class BrakeWatch : Component, ITickable
 
     public void Tick()
     {
-        var pressed = pedal.Pressing || vehicle.BrakeInput > 0.5f;
+        var pressed = Pedal.Pressing || Vehicle.BrakeInput > 0.5f;
         if (pressed && !_was)
         {
-            controller.breek();
+            Controller.breek();
         }
         _was = pressed;
     }

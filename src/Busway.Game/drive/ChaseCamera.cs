@@ -12,8 +12,8 @@ namespace Busway.Drive;
 /// </summary>
 public sealed class ChaseCamera : Component, ITickable
 {
-    public Transform target = null!;
-    public HapticsManager haptics = null!;
+    public Transform Target = null!;
+    public HapticsManager Haptics = null!;
 
     public float Distance = 16f;
     public float MinDistance = 8f;
@@ -36,8 +36,8 @@ public sealed class ChaseCamera : Component, ITickable
     protected override void OnEnabled()
     {
         _placed = false;
-        _heavySeen = haptics.HeavyImpacts;
-        _tickSeen = haptics.Selections;
+        _heavySeen = Haptics.HeavyImpacts;
+        _tickSeen = Haptics.Selections;
         _app = App as AppServices;
         if (_app is not null)
         {
@@ -64,22 +64,22 @@ public sealed class ChaseCamera : Component, ITickable
     public void Tick()
     {
         var dt = Time.UnscaledDeltaTime;
-        if (haptics.HeavyImpacts != _heavySeen)
+        if (Haptics.HeavyImpacts != _heavySeen)
         {
-            _heavySeen = haptics.HeavyImpacts;
+            _heavySeen = Haptics.HeavyImpacts;
             Shake(0.35f, 0.25f);
         }
-        if (haptics.Selections != _tickSeen)
+        if (Haptics.Selections != _tickSeen)
         {
-            _tickSeen = haptics.Selections;
+            _tickSeen = Haptics.Selections;
             Shake(0.1f, 0.05f);
         }
         ReadOrbit();
 
-        var heading = MathUtil.Heading(target.Forward);
+        var heading = MathUtil.Heading(Target.Forward);
         var rot = Quaternion.CreateFromYawPitchRoll(MathUtil.Rad(heading + _yaw), MathUtil.Rad(_pitch), 0f);
         var back = Vector3.Transform(new Vector3(0f, 0f, -Distance), rot);
-        var lookAt = target.Position + new Vector3(0f, 1.8f, 0f);
+        var lookAt = Target.Position + new Vector3(0f, 1.8f, 0f);
         var want = lookAt + back + new Vector3(0f, Height * Distance / 16f, 0f);
         var pos = _placed ? Vector3.Lerp(Transform.Position, want, 1f - MathF.Exp(-6f * dt)) : want;
         _placed = true;

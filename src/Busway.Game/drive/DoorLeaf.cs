@@ -9,18 +9,18 @@ namespace Busway.Drive;
 /// </summary>
 public sealed class DoorLeaf : Component, ITickable
 {
-    public Animator anim = null!;
-    public GameObject door_sound = null!;
+    public Animator Anim = null!;
+    public GameObject DoorSound = null!;
 
     protected override void OnCreated() => LayoutCheck.RequireFields(this);
 
     public void Tick()
     {
-        if (anim.Enabled || door_sound.ActiveInHierarchy || anim.ClipTime <= 0f || anim.Clip is null)
+        if (Anim.Enabled || DoorSound.ActiveInHierarchy || Anim.ClipTime <= 0f || Anim.Clip is null)
         {
             return;
         }
-        anim.ClipTime = MathF.Max(0f, anim.ClipTime - Time.DeltaTime);
-        anim.Clip(Transform, anim.ClipTime);
+        Anim.ClipTime = MathF.Max(0f, Anim.ClipTime - Time.DeltaTime);
+        Anim.Clip(Transform, Anim.ClipTime);
     }
 }

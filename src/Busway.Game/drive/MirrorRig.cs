@@ -9,7 +9,7 @@ namespace Busway.Drive;
 /// </summary>
 public sealed class MirrorRig : Component, ITickable
 {
-    public Transform bus = null!;
+    public Transform Bus = null!;
 
     /// <summary>Where the mirror is, in the bus's space.</summary>
     public Vector3 Offset;
@@ -21,7 +21,7 @@ public sealed class MirrorRig : Component, ITickable
 
     public void Tick()
     {
-        Transform.Position = bus.TransformPoint(Offset);
-        Transform.Rotation = bus.Rotation * Quaternion.CreateFromYawPitchRoll(MathUtil.Rad(180f + Yaw), MathUtil.Rad(4f), 0f);
+        Transform.Position = Bus.TransformPoint(Offset);
+        Transform.Rotation = Bus.Rotation * Quaternion.CreateFromYawPitchRoll(MathUtil.Rad(180f + Yaw), MathUtil.Rad(4f), 0f);
     }
 }

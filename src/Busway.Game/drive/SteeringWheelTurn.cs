@@ -7,29 +7,29 @@ namespace Busway.Drive;
 /// <summary>Turns the cockpit's steering wheels with the steering input, 1.25 turns each way.</summary>
 public sealed class SteeringWheelTurn : Component, ITickable
 {
-    public VehicleController vehicle = null!;
-    public GameObject[] wheels = Array.Empty<GameObject>();
+    public VehicleController Vehicle = null!;
+    public GameObject[] Wheels = Array.Empty<GameObject>();
 
     private Quaternion[] _rest = Array.Empty<Quaternion>();
 
     protected override void OnCreated()
     {
         LayoutCheck.RequireFields(this);
-        _rest = new Quaternion[wheels.Length];
-        for (var i = 0; i < wheels.Length; i++)
+        _rest = new Quaternion[Wheels.Length];
+        for (var i = 0; i < Wheels.Length; i++)
         {
-            _rest[i] = wheels[i].Transform.LocalRotation;
+            _rest[i] = Wheels[i].Transform.LocalRotation;
         }
     }
 
     public void Tick()
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathUtil.Rad(-450f * vehicle.Steer));
-        for (var i = 0; i < wheels.Length; i++)
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathUtil.Rad(-450f * Vehicle.Steer));
+        for (var i = 0; i < Wheels.Length; i++)
         {
-            if (wheels[i].ActiveInHierarchy)
+            if (Wheels[i].ActiveInHierarchy)
             {
-                wheels[i].Transform.LocalRotation = _rest[i] * turn;
+                Wheels[i].Transform.LocalRotation = _rest[i] * turn;
             }
         }
     }

@@ -6,7 +6,7 @@ namespace Busway.Drive;
 /// <summary>Draws a UI image turned as its object's z angle (the speedometer needle, the moving-lamp wheel).</summary>
 public sealed class UiRotation : Component, ITickable
 {
-    public Image image = null!;
+    public Image Image = null!;
 
     /// <summary>The image's turn at z angle 0, degrees counter-clockwise.</summary>
     public float Rest;
@@ -14,5 +14,5 @@ public sealed class UiRotation : Component, ITickable
     protected override void OnCreated() => LayoutCheck.RequireFields(this);
 
     // Image.Rotation turns clockwise on screen; a z angle turns counter-clockwise.
-    public void Tick() => image.Rotation = -(Rest + Transform.LocalEulerAngles.Z);
+    public void Tick() => Image.Rotation = -(Rest + Transform.LocalEulerAngles.Z);
 }

@@ -32,7 +32,7 @@ public sealed partial class gameplay
     public void OnCollisionEnter(Collision collision)
     {
         var other = collision.GameObject;
-        if (other.CompareTag("parkingfail"))
+        if (other.CompareTag(Tags.ParkingFail))
         {
             App.Vibrate();
             fail_count--;
@@ -44,7 +44,7 @@ public sealed partial class gameplay
             alarm_sound.SetActive(true);
             StartSequence(loadparking_fail(), nameof(loadparking_fail));
         }
-        else if (other.CompareTag("plz"))
+        else if (other.CompareTag(Tags.Plz))
         {
             please.Play();
         }

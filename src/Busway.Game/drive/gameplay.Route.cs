@@ -11,17 +11,17 @@ public sealed partial class gameplay
     public void OnTriggerEnter(Collider other)
     {
         var volume = other.GameObject;
-        if (volume.CompareTag("turnleft"))
+        if (volume.CompareTag(Tags.TurnLeft))
         {
             volume.SetActive(false);
             turnleft_sound.Play();
         }
-        else if (volume.CompareTag("turnright"))
+        else if (volume.CompareTag(Tags.TurnRight))
         {
             volume.SetActive(false);
             turnright_sound.Play();
         }
-        else if (volume.CompareTag("mcars"))
+        else if (volume.CompareTag(Tags.MCars))
         {
             volume.SetActive(false);
             if (mainmanu.pk_levelno == 4)
@@ -33,29 +33,29 @@ public sealed partial class gameplay
                 motor_cars.SetActive(true);
             }
         }
-        else if (volume.CompareTag("pbus"))
+        else if (volume.CompareTag(Tags.PBus))
         {
             beep_sound.Play();
         }
-        else if (volume.CompareTag("arrive"))
+        else if (volume.CompareTag(Tags.Arrive))
         {
             ArriveAtTerminal(volume);
         }
-        else if (volume.CompareTag("passing"))
+        else if (volume.CompareTag(Tags.Passing))
         {
             // A passing volume reacts to nothing, but it ends the search: later rules never see it.
         }
-        else if (volume.CompareTag("arrow"))
+        else if (volume.CompareTag(Tags.Arrow))
         {
             volume.SetActive(false);
         }
-        else if (volume.CompareTag("cityhide"))
+        else if (volume.CompareTag(Tags.CityHide))
         {
             SetFarClip(90f);
             volume.SetActive(false);
             city.SetActive(false);
         }
-        else if (volume.CompareTag("cammcube"))
+        else if (volume.CompareTag(Tags.CammCube))
         {
             stooop.SetActive(true);
             volume.SetActive(false);
@@ -71,18 +71,18 @@ public sealed partial class gameplay
                 SetFarClip(140f);
             }
         }
-        else if (volume.CompareTag("cityshow"))
+        else if (volume.CompareTag(Tags.CityShow))
         {
             mountain_trafic.SetActive(false);
             SetFarClip(100f);
             volume.SetActive(false);
             city.SetActive(true);
         }
-        else if (volume.CompareTag("start_parking"))
+        else if (volume.CompareTag(Tags.StartParking))
         {
             ArriveAtStop(volume);
         }
-        else if (volume.CompareTag("parkingpark"))
+        else if (volume.CompareTag(Tags.ParkingPark))
         {
             ArriveInBay();
         }
@@ -95,7 +95,7 @@ public sealed partial class gameplay
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.CompareTag("pbus"))
+        if (other.GameObject.CompareTag(Tags.PBus))
         {
             beep_sound.Stop();
         }
@@ -121,12 +121,12 @@ public sealed partial class gameplay
     private GameObject? RelocationPoint(GameObject volume)
     {
         var level3 = mainmanu.pk_levelno == 3;
-        if (volume.CompareTag("cube1")) { return level3 ? sp1 : sp7; }
-        if (volume.CompareTag("cube2")) { return level3 ? sp2 : sp8; }
-        if (volume.CompareTag("cube3")) { return level3 ? sp3 : sp9; }
-        if (volume.CompareTag("cube4")) { return level3 ? sp4 : sp10; }
-        if (volume.CompareTag("cube5")) { return level3 ? sp5 : sp11; }
-        if (volume.CompareTag("cube6")) { return level3 ? sp6 : sp12; }
+        if (volume.CompareTag(Tags.Cube1)) { return level3 ? sp1 : sp7; }
+        if (volume.CompareTag(Tags.Cube2)) { return level3 ? sp2 : sp8; }
+        if (volume.CompareTag(Tags.Cube3)) { return level3 ? sp3 : sp9; }
+        if (volume.CompareTag(Tags.Cube4)) { return level3 ? sp4 : sp10; }
+        if (volume.CompareTag(Tags.Cube5)) { return level3 ? sp5 : sp11; }
+        if (volume.CompareTag(Tags.Cube6)) { return level3 ? sp6 : sp12; }
         return null;
     }
 

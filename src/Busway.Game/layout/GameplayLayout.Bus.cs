@@ -56,8 +56,8 @@ public static partial class GameplayLayout
             _g.steering2 = _parts.SteeringWheels[1];
             _g.steering3 = _parts.SteeringWheels[2];
             var turn = _bus.Add<SteeringWheelTurn>();
-            turn.vehicle = _vehicle;
-            turn.wheels = _parts.SteeringWheels.ToArray();
+            turn.Vehicle = _vehicle;
+            turn.Wheels = _parts.SteeringWheels.ToArray();
 
             // Headlights: off as laid out (toggle 0), two lamps that light the road ahead.
             _g.head_light = _parts.HeadLights;
@@ -96,7 +96,7 @@ public static partial class GameplayLayout
             var group = new GameObject(_scene, name, _parts.Root, active: false);
             front.SetActive(false);
             rear.SetActive(false);
-            group.Add<Blinker>().lamps = new[] { front, rear };
+            group.Add<Blinker>().Lamps = new[] { front, rear };
             return group;
         }
 
@@ -109,8 +109,8 @@ public static partial class GameplayLayout
 
             var rc = new GameObject(_scene, "rc_camera");
             var chase = rc.Add<ChaseCamera>();
-            chase.target = _bus.Transform;
-            chase.haptics = _g.sb;
+            chase.Target = _bus.Transform;
+            chase.Haptics = _g.sb;
             var camm = new GameObject(_scene, "camm", rc);
             var c0 = camm.Add<Camera>();
             c0.FarClip = 320f;
@@ -142,7 +142,7 @@ public static partial class GameplayLayout
             _g.door_camera = doorCam;
 
             var last = new GameObject(_scene, "last_camera", active: false);
-            last.Add<OrbitCamera>().target = _bus.Transform;
+            last.Add<OrbitCamera>().Target = _bus.Transform;
             var c3 = last.Add<Camera>();
             c3.FarClip = 320f;
             c3.Depth = 3f;
@@ -181,7 +181,7 @@ public static partial class GameplayLayout
                 c.DrawUi = false;
                 c.FieldOfView = 50f;
                 var rig = cam.Add<MirrorRig>();
-                rig.bus = _bus.Transform;
+                rig.Bus = _bus.Transform;
                 rig.Offset = offset;
                 rig.Yaw = yaw;
                 return go;
@@ -234,8 +234,8 @@ public static partial class GameplayLayout
             _g.parkingend_sound = Obj("parkingend_sound", "parking_end");
 
             var door = _parts.FrontDoor.Add<DoorLeaf>();
-            door.anim = _g.anim;
-            door.door_sound = _g.door_sound;
+            door.Anim = _g.anim;
+            door.DoorSound = _g.door_sound;
         }
     }
 }

@@ -42,9 +42,9 @@ public static partial class GameplayLayout
             _g.b1 = throttle;
             _g.b2 = brake;
             var watch = _bus.Add<BrakeWatch>();
-            watch.controller = _g;
-            watch.vehicle = _vehicle;
-            watch.pedal = brake;
+            watch.Controller = _g;
+            watch.Vehicle = _vehicle;
+            watch.Pedal = brake;
             Help(canvs);
             Panels(canvs);
         }
@@ -101,7 +101,7 @@ public static partial class GameplayLayout
             needle.FillColor = UiColor.Hex(0xff3d00);
             needle.RaycastTarget = false;
             var needleTurn = needleGo.Add<UiRotation>();
-            needleTurn.image = needle;
+            needleTurn.Image = needle;
             needleTurn.Rest = 45f;
             var speedo = dial.GameObject.Add<spd>();
             speedo.KMHNeedle = needleGo;
@@ -130,7 +130,7 @@ public static partial class GameplayLayout
             flip.Length = 1f;
             flip.Clip = static (t, time) => t.LocalEulerAngles = new Vector3(0f, 0f, -360f * time);
             var flipTurn = flipGo.Add<UiRotation>();
-            flipTurn.image = fi;
+            flipTurn.Image = fi;
             _g.flip = flip;
 
             // Dashboard arrows of the indicators, either side of the dial.
@@ -143,7 +143,7 @@ public static partial class GameplayLayout
             var go = new GameObject(_scene, name, canvs, active: false);
             var img = go.AddComponent(new Image { Rect = rect, Anchor = Bottom, Color = UiColor.Hex(0x00e676), Icon = icon, Shape = Shape.Rectangle });
             img.RaycastTarget = false;
-            go.Add<Blinker>().image = img;
+            go.Add<Blinker>().Image = img;
             return go;
         }
 

@@ -20,7 +20,7 @@ namespace Busway.Layout;
 /// </summary>
 public static partial class GameplayLayout
 {
-    public const string SceneName = "gameplay";
+    public const string SceneName = SceneNames.Gameplay;
 
     /// <summary>The cockpit's keys, as the help overlay lists them.</summary>
     public static readonly (Key Key, string What)[] CockpitKeys =
@@ -114,7 +114,7 @@ public static partial class GameplayLayout
             var go = new GameObject(_scene, name, parent, active: false);
             var img = go.AddComponent(new Image { Rect = rect, Anchor = anchor, Color = UiColor.Hex(0xffd600), Icon = "arrow-right", Shape = Shape.Rectangle });
             img.RaycastTarget = false;
-            go.Add<Blinker>().image = img;
+            go.Add<Blinker>().Image = img;
             return go;
         }
 

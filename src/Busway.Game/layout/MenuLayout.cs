@@ -17,7 +17,7 @@ namespace Busway.Layout;
 /// </summary>
 public static class MenuLayout
 {
-    public const string SceneName = "mainmanu";
+    public const string SceneName = SceneNames.Menu;
 
     // Palette: deep navy panels, amber accents, white text.
     private static readonly UiColor Navy = UiColor.Hex(0x0d1b36, 215);
@@ -77,7 +77,7 @@ public static class MenuLayout
             new Action[] { menu.parking_level1, menu.parking_level2, menu.parking_level3, menu.parking_level4, menu.parking_level5, menu.parking_level6, menu.parking_level7, menu.parking_level8, menu.parking_level9, menu.parking_level10 },
             nameof(mainmanu.parkingtomode), menu.parkingtomode, backs);
         BuildLoadingPanel(canvas, menu);
-        canvas.Add<BackKey>().backs = backs.ToArray();
+        canvas.Add<BackKey>().Backs = backs.ToArray();
     }
 
     // ---- Panels ---------------------------------------------------------------------------
@@ -216,8 +216,8 @@ public static class MenuLayout
         bar.FillColor = Amber;
         bar.Fill = 0f;
         var filler = bar.GameObject.Add<LoadingBar>();
-        filler.bar = bar;
-        filler.seconds = mainmanu.LoadingSeconds;
+        filler.Bar = bar;
+        filler.Seconds = mainmanu.LoadingSeconds;
         MakeLabel(panel, "tip", new UiRect(240, 430, 800, 40), Centre, "Tip: open the doors at every stop, and close them before you drive on.", 24, Mist);
     }
 
@@ -338,10 +338,10 @@ public static class MenuLayout
         sun.Direction = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
         sun.Intensity = 1.05f;
         var look = environment.Add<MenuEnvironment>();
-        look.sky = new Material("menu_sky") { SkyTop = UiColor.Hex(0x1d3a6e), SkyHorizon = UiColor.Hex(0xf2c38b) };
-        look.ambientIntensity = 0.9f;
-        look.fogStart = 50f;
-        look.fogEnd = 160f;
+        look.Sky = new Material("menu_sky") { SkyTop = UiColor.Hex(0x1d3a6e), SkyHorizon = UiColor.Hex(0xf2c38b) };
+        look.AmbientIntensity = 0.9f;
+        look.FogStart = 50f;
+        look.FogEnd = 160f;
 
         var stage = ShowroomModel.Build(scene, null);
         var showroom = stage.Root;

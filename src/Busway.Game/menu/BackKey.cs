@@ -13,11 +13,11 @@ namespace Busway.Menu;
 public sealed class BackKey : Component
 {
     /// <summary>The back button of each panel; at most one of them is on an open panel at a time.</summary>
-    public Button[] backs = [];
+    public Button[] Backs = [];
 
     protected override void OnCreated()
     {
-        foreach (var b in backs)
+        foreach (var b in Backs)
         {
             b.Hotkey = Key.Escape;
         }

@@ -10,20 +10,20 @@ namespace Busway.Menu;
 /// </summary>
 public sealed class MenuEnvironment : Component
 {
-    public Material sky = null!;
+    public Material Sky = null!;
 
-    public float ambientIntensity = 1f;
+    public float AmbientIntensity = 1f;
 
-    public float fogStart = 60f;
+    public float FogStart = 60f;
 
-    public float fogEnd = 220f;
+    public float FogEnd = 220f;
 
     protected override void OnEnabled()
     {
         var render = Engine.Render;
-        render.Sky = sky;
-        render.AmbientIntensity = ambientIntensity;
-        render.FogStart = fogStart;
-        render.FogEnd = fogEnd;
+        render.Sky = Sky;
+        render.AmbientIntensity = AmbientIntensity;
+        render.FogStart = FogStart;
+        render.FogEnd = FogEnd;
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class mainmanu : Component, ITickable
     /// <summary>Seconds between a level button and the load of the driving scene.</summary>
     public const float LoadingSeconds = 3f;
 
-    private const string GameplaySceneName = "gameplay";
+    private const string GameplaySceneName = SceneNames.Gameplay;
 
     public GameObject mainmnau_panel = null!;
     public GameObject exit_panel = null!;

@@ -11,7 +11,7 @@ public sealed class splinstop : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag("backcube"))
+        if (other.GameObject.CompareTag(Tags.BackCube))
         {
             stp!.Pause(0f);
         }
@@ -19,7 +19,7 @@ public sealed class splinstop : Component, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.CompareTag("backcube"))
+        if (other.GameObject.CompareTag(Tags.BackCube))
         {
             stp!.Resume();
         }

@@ -64,7 +64,7 @@ public sealed class toool : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag("toolcube"))
+        if (other.GameObject.CompareTag(Tags.TollCube))
         {
             StartSequence(load_toolup(), nameof(load_toolup));
         }
@@ -72,7 +72,7 @@ public sealed class toool : Component, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.CompareTag("toolcube"))
+        if (other.GameObject.CompareTag(Tags.TollCube))
         {
             SetBarrier(true);
             StartSequence(load_tooldown(), nameof(load_tooldown));

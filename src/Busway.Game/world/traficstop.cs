@@ -17,7 +17,7 @@ public sealed class traficstop : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag("backcube"))
+        if (other.GameObject.CompareTag(Tags.BackCube))
         {
             stp!.Waiting = true;
             stp.ChangeSpeed(0f);
@@ -26,7 +26,7 @@ public sealed class traficstop : Component, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.CompareTag("backcube"))
+        if (other.GameObject.CompareTag(Tags.BackCube))
         {
             stp!.Waiting = false;
             stp.ChangeSpeed(5f);

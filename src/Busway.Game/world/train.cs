@@ -30,7 +30,7 @@ public sealed class train : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag("traincube"))
+        if (!other.GameObject.CompareTag(Tags.TrainCube))
         {
             return;
         }

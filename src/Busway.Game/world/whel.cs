@@ -13,7 +13,7 @@ public sealed class whel : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag("rock"))
+        if (other.GameObject.CompareTag(Tags.Rock))
         {
             sb!.Selection();
             v_sound!.Play();

@@ -27,7 +27,7 @@ public sealed class TopDownCamera : Component, ITickable
     public bool On { get; private set; }
 
     /// <summary>Switches the top view on or off.</summary>
-    public void toggletopdown()
+    public void ToggleTopDown()
     {
         On = !On;
         Apply();

@@ -87,9 +87,9 @@ public sealed record LevelFile(
     /// <summary>Every tag an event may carry.</summary>
     public static readonly string[] KnownTags =
     {
-        "turnleft", "turnright", "mcars", "pbus", "arrive", "passing", "arrow", "cityhide", "cammcube",
-        "cityshow", "start_parking", "cube1", "cube2", "cube3", "cube4", "cube5", "cube6",
-        "toolcube", "traincube", "backcube", "rock",
+        Tags.TurnLeft, Tags.TurnRight, Tags.MCars, Tags.PBus, Tags.Arrive, Tags.Passing, Tags.Arrow, Tags.CityHide, Tags.CammCube,
+        Tags.CityShow, Tags.StartParking, Tags.Cube1, Tags.Cube2, Tags.Cube3, Tags.Cube4, Tags.Cube5, Tags.Cube6,
+        Tags.TollCube, Tags.TrainCube, Tags.BackCube, Tags.Rock,
     };
 
     public static readonly string[] TrafficGroups = { "car2", "motor_cars", "motor_cars2", "mountain_trafic", "stooop" };
@@ -149,7 +149,7 @@ public sealed record LevelFile(
                     legs.Add(ReadLeg(r, more[i], $"legs[{i}]", width, source));
                 }
             }
-            if (legs.Sum(l => l.Events.Count(e => e.Tag == "arrive")) != 1)
+            if (legs.Sum(l => l.Events.Count(e => e.Tag == Tags.Arrive)) != 1)
             {
                 throw new LevelFileException($"{source}: the events must hold exactly one \"arrive\" (the terminal)");
             }

@@ -109,7 +109,7 @@ public static class ParkingHud
         toggle.Color = UiColor.Hex(0x1f5fa8);
         toggle.Shape = Shape.Rounded;
         toggle.Hotkey = toggleKey;
-        toggle.Bind(nameof(TopDownCamera.toggletopdown), topDown.toggletopdown);
+        toggle.Bind(nameof(TopDownCamera.ToggleTopDown), topDown.ToggleTopDown);
         return new ParkingHudParts { Hints = holder, Panel = panelGo, HintsComponent = hints, TopDownRig = rig, TopDown = topDown, TopDownView = view, Toggle = toggle };
     }
 }

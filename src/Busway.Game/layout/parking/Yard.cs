@@ -141,7 +141,7 @@ internal sealed class Yard
         var bay = new GameObject(_scene, "bay", Group);
         bay.Transform.LocalPosition = At(centre);
         bay.Transform.LocalRotation = Yaw(heading);
-        var volume = new GameObject(_scene, "parkingpark", bay, active: false) { Tag = "parkingpark" };
+        var volume = new GameObject(_scene, "parkingpark", bay, active: false) { Tag = Tags.ParkingPark };
         var col = volume.Add<Collider>();
         col.IsTrigger = true;
         col.HalfSize = new Vector3(width / 2f, 1.5f, length / 2f);

@@ -37,10 +37,10 @@ public static partial class TrafficLayout
             {
                 Pieces(scene, box, lanes[span.Lane], span.From, span.To);
             }
-            j.box = box;
+            j.Box = box;
             var n = place.Approaches.Count;
-            j.zones = new HoldZone?[n];
-            j.approaches = new TrafficSensor?[n];
+            j.Zones = new HoldZone?[n];
+            j.Approaches = new TrafficSensor?[n];
             for (var i = 0; i < n; i++)
             {
                 var (laneIndex, entry) = place.Approaches[i];
@@ -57,11 +57,11 @@ public static partial class TrafficLayout
                 {
                     Pieces(scene, seen, lane, from, entry - 0.5f);
                 }
-                j.approaches[i] = seen;
+                j.Approaches[i] = seen;
                 // A lane that comes in right at its start has no room for a stop line.
                 if (lane.Loop || stop >= 0.5f)
                 {
-                    j.zones[i] = StopZone(scene, go, lane, stop + 0.5f);
+                    j.Zones[i] = StopZone(scene, go, lane, stop + 0.5f);
                 }
             }
             result.Add(j);
@@ -149,7 +149,7 @@ public static partial class TrafficLayout
             c.IsTrigger = true;
             c.HalfSize = new Vector3(LaneHalfWidth, 1f, len / 2f + 0.25f);
             c.Centre = new Vector3(0f, 1f, 0f);
-            piece.Add<SensorPiece>().sensor = sensor;
+            piece.Add<SensorPiece>().Sensor = sensor;
         }
     }
 
@@ -158,7 +158,7 @@ public static partial class TrafficLayout
     {
         var pos = lane.At(centre);
         var dir = lane.Dir(centre);
-        var zone = new GameObject(scene, "backcube", parent) { Tag = "backcube" };
+        var zone = new GameObject(scene, "backcube", parent) { Tag = Tags.BackCube };
         var home = new Vector3(pos.X, 0f, pos.Y);
         zone.Transform.LocalPosition = home;
         zone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Y));
@@ -200,8 +200,8 @@ public static partial class TrafficLayout
         {
             var go = new GameObject(scene, "toll_gate_" + k, root);
             var gate = go.Add<TollGate>();
-            gate.arm = arms[k - 1];
-            gate.bus = bus;
+            gate.Arm = arms[k - 1];
+            gate.Bus = bus;
             var passage = Sensor(scene, go, "passage");
             var slow = Sensor(scene, go, "slow");
             slow.SlowTo = 5f;
@@ -214,8 +214,8 @@ public static partial class TrafficLayout
                 Pieces(scene, slow, lane, stop - 30f, stop - 1f);
                 zones.Add(StopZone(scene, go, lane, stop + 0.5f));
             }
-            gate.zones = zones.ToArray();
-            gate.passage = passage;
+            gate.Zones = zones.ToArray();
+            gate.Passage = passage;
             gates.Add(gate);
         }
         return gates;

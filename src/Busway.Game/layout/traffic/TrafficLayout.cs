@@ -189,7 +189,7 @@ public static partial class TrafficLayout
         }
 
         // The zone behind: its own kinematic body, a gap from the vehicle's rear.
-        var zone = new GameObject(scene, "backcube", go) { Tag = "backcube" };
+        var zone = new GameObject(scene, "backcube", go) { Tag = Tags.BackCube };
         var home = new Vector3(0f, 0f, -(len / 2f + ZoneGap + ZoneLength / 2f));
         zone.Transform.LocalPosition = home;
         zone.Add<RigidBody>().IsKinematic = true;
@@ -239,7 +239,7 @@ public static partial class TrafficLayout
     {
         var busBox = bus.Get<Collider>() ?? throw new ArgumentException($"'{bus.Name}' has no collider to put a hold zone behind.", nameof(bus));
         var rear = busBox.Centre.Z - busBox.HalfSize.Z;
-        var zone = new GameObject(scene, "backcube", bus) { Tag = "backcube" };
+        var zone = new GameObject(scene, "backcube", bus) { Tag = Tags.BackCube };
         var home = new Vector3(0f, 0f, rear - 0.5f - BusZoneLength / 2f);
         zone.Transform.LocalPosition = home;
         zone.Add<RigidBody>().IsKinematic = true;
@@ -321,7 +321,7 @@ public static partial class TrafficLayout
                 continue;
             }
             var (pos, fwd, _) = PointAt(line, route.Loop, centre);
-            var zone = new GameObject(scene, "backcube", group) { Tag = "backcube" };
+            var zone = new GameObject(scene, "backcube", group) { Tag = Tags.BackCube };
             var home = new Vector3(pos.X, 0f, pos.Y);
             zone.Transform.LocalPosition = home + new Vector3(0f, -200f, 0f);
             zone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(fwd.X, fwd.Y));
@@ -333,8 +333,8 @@ public static partial class TrafficLayout
             hz.Home = home;
             hz.On = false;
             var j = zone.Add<JunctionHold>();
-            j.zone = hz;
-            j.bus = bus;
+            j.Zone = hz;
+            j.Bus = bus;
             j.Crossing = point;
             j.RouteDirection = dir;
             j.Levels = mask;

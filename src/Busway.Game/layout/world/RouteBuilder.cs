@@ -52,11 +52,11 @@ public static class RouteBuilder
 
                 switch (e.Tag)
                 {
-                    case "turnleft":
-                    case "turnright":
-                        Visual(scene, volume, mats.Solid, b => TurnSign(b, e.Tag == "turnleft", e.Width));
+                    case Tags.TurnLeft:
+                    case Tags.TurnRight:
+                        Visual(scene, volume, mats.Solid, b => TurnSign(b, e.Tag == Tags.TurnLeft, e.Width));
                         break;
-                    case "arrow":
+                    case Tags.Arrow:
                         {
                             // Point where the route goes next.
                             var (_, ahead) = leg.PointAt(e.At + 24f);
@@ -64,7 +64,7 @@ public static class RouteBuilder
                             Visual(scene, volume, mats.Glow, b => GuideArrow(b, turn));
                             break;
                         }
-                    case "start_parking":
+                    case Tags.StartParking:
                         {
                             Visual(scene, volume, mats.Glow, b => StopMarker(b, e.Length));
                             var kerb = centre + right * 4.6f;
@@ -75,13 +75,13 @@ public static class RouteBuilder
                             }
                             break;
                         }
-                    case "pbus":
+                    case Tags.PBus:
                         using (statics.Push(centre + new Vector3(0, 0.08f, 0), rot))
                         {
                             BusBoxMarking(statics, e.Length);
                         }
                         break;
-                    case "arrive":
+                    case Tags.Arrive:
                         Visual(scene, volume, mats.Glow, b => StopMarker(b, e.Length));
                         using (statics.Push(centre + right * 7f, rot))
                         {

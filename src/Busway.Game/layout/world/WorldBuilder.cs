@@ -784,7 +784,7 @@ public static class WorldBuilder
                     var q = p + new Vector3(((float)rng.NextDouble() - 0.5f) * 1.2f, 0.15f, ((float)rng.NextDouble() - 0.5f) * 1.6f);
                     b.ChamferBox(q, new Vector3(0.5f, 0.35f, 0.45f) * (0.6f + (float)rng.NextDouble()), 0.1f, UiColor.Hex(0x8c8577));
                 }
-                var volume = new GameObject(scene, $"rock_{rockIndex++}", rocks) { Tag = "rock" };
+                var volume = new GameObject(scene, $"rock_{rockIndex++}", rocks) { Tag = Tags.Rock };
                 volume.Transform.LocalPosition = p + new Vector3(0, 0.5f, 0);
                 var col = volume.Add<Collider>();
                 col.IsTrigger = true;

@@ -13,9 +13,9 @@ namespace Busway.World.Traffic;
 public sealed class JunctionHold : Component, IFixedStep
 {
     /// <summary>The bus: near the crossing it holds the traffic.</summary>
-    public Transform? bus;
+    public Transform? Bus;
 
-    public HoldZone? zone;
+    public HoldZone? Zone;
 
     /// <summary>Where the lane crosses the bus route, on the ground.</summary>
     public Vector2 Crossing { get; set; }
@@ -34,11 +34,11 @@ public sealed class JunctionHold : Component, IFixedStep
 
     public void FixedStep(float dt)
     {
-        if (zone is null || bus is null)
+        if (Zone is null || Bus is null)
         {
             return;
         }
-        zone.On = Near();
+        Zone.On = Near();
     }
 
     /// <summary>True while the bus of this level is on the crossing or coming up to it.</summary>
@@ -53,7 +53,7 @@ public sealed class JunctionHold : Component, IFixedStep
         {
             return false;
         }
-        var p = new Vector2(bus!.Position.X, bus.Position.Z) - Crossing;
+        var p = new Vector2(Bus!.Position.X, Bus.Position.Z) - Crossing;
         if (p.LengthSquared() < Around * Around)
         {
             return true;
@@ -69,9 +69,9 @@ public sealed class JunctionHold : Component, IFixedStep
     /// </summary>
     private bool InTheBussLane()
     {
-        var z = zone!.Transform.Position;
-        var d = new Vector2(z.X - bus!.Position.X, z.Z - bus.Position.Z);
-        var f = bus.Forward;
+        var z = Zone!.Transform.Position;
+        var d = new Vector2(z.X - Bus!.Position.X, z.Z - Bus.Position.Z);
+        var f = Bus.Forward;
         var fwd = Vector2.Normalize(new Vector2(f.X, f.Z));
         var along = Vector2.Dot(d, fwd);
         var across = MathF.Abs(d.X * fwd.Y - d.Y * fwd.X);

@@ -20,16 +20,16 @@ public sealed class TollGate : Component, IFixedStep
     /// <summary>Clip time of the arm closed again after rising and lowering.</summary>
     public const float DownTime = 4f;
 
-    public Animator? arm;
+    public Animator? Arm;
 
     /// <summary>Per traffic lane through the booth: the hold zone short of the arm.</summary>
-    public HoldZone?[] zones = Array.Empty<HoldZone?>();
+    public HoldZone?[] Zones = Array.Empty<HoldZone?>();
 
     /// <summary>The lane from the zones through the arm and a car's length beyond it.</summary>
-    public TrafficSensor? passage;
+    public TrafficSensor? Passage;
 
     /// <summary>The bus: its toll component tells which arm is the level's.</summary>
-    public GameObject? bus;
+    public GameObject? Bus;
 
     private toool? _toll;
     private float _clock;
@@ -53,20 +53,20 @@ public sealed class TollGate : Component, IFixedStep
     public float ClearSeconds { get; set; } = 0.5f;
 
     /// <summary>Whether this lane's arm is the bus's barrier in the level being played.</summary>
-    public bool IsBusLane => _toll is not null && arm is not null && ReferenceEquals(_toll.LevelBarrier, arm);
+    public bool IsBusLane => _toll is not null && Arm is not null && ReferenceEquals(_toll.LevelBarrier, Arm);
 
-    protected override void OnStarted() => _toll = bus?.Get<toool>();
+    protected override void OnStarted() => _toll = Bus?.Get<toool>();
 
     public void FixedStep(float dt)
     {
-        if (arm is null)
+        if (Arm is null)
         {
             return;
         }
         if (IsBusLane)
         {
             // Read only: the bus's toll moves this arm; traffic goes while it stands (nearly) open.
-            SetZones(MathF.Abs(arm.ClipTime - UpTime) > 0.4f);
+            SetZones(MathF.Abs(Arm.ClipTime - UpTime) > 0.4f);
             return;
         }
         switch (State)
@@ -96,7 +96,7 @@ public sealed class TollGate : Component, IFixedStep
                 }
                 break;
             case Phase.Open:
-                _clock = passage is { Count: > 0 } ? 0f : _clock + dt;
+                _clock = Passage is { Count: > 0 } ? 0f : _clock + dt;
                 if (_clock >= ClearSeconds - 1e-4f)
                 {
                     // The lane at the arm is clear: nothing the zones catch now stands under it.
@@ -118,15 +118,15 @@ public sealed class TollGate : Component, IFixedStep
     private void Pose(float clipTime)
     {
         _pose = clipTime;
-        arm!.ClipTime = clipTime;
-        arm.Clip?.Invoke(arm.Transform, clipTime);
+        Arm!.ClipTime = clipTime;
+        Arm.Clip?.Invoke(Arm.Transform, clipTime);
     }
 
     private bool Waiting()
     {
-        for (var i = 0; i < zones.Length; i++)
+        for (var i = 0; i < Zones.Length; i++)
         {
-            if (zones[i] is { Overlapping: > 0 })
+            if (Zones[i] is { Overlapping: > 0 })
             {
                 return true;
             }
@@ -136,9 +136,9 @@ public sealed class TollGate : Component, IFixedStep
 
     private void SetZones(bool on)
     {
-        for (var i = 0; i < zones.Length; i++)
+        for (var i = 0; i < Zones.Length; i++)
         {
-            if (zones[i] is { } z)
+            if (Zones[i] is { } z)
             {
                 z.On = on;
             }

@@ -24,13 +24,13 @@ namespace Busway.World.Traffic;
 public sealed class TrafficJunction : Component, IFixedStep
 {
     /// <summary>The place itself: every lane from its stop line to where it leaves.</summary>
-    public TrafficSensor? box;
+    public TrafficSensor? Box;
 
     /// <summary>Per approach: the hold zone at its stop line.</summary>
-    public HoldZone?[] zones = Array.Empty<HoldZone?>();
+    public HoldZone?[] Zones = Array.Empty<HoldZone?>();
 
     /// <summary>Per approach: the stretch before its stop line, its zone included.</summary>
-    public TrafficSensor?[] approaches = Array.Empty<TrafficSensor?>();
+    public TrafficSensor?[] Approaches = Array.Empty<TrafficSensor?>();
 
     private int _last = -1;
 
@@ -45,16 +45,16 @@ public sealed class TrafficJunction : Component, IFixedStep
 
     public void FixedStep(float dt)
     {
-        var n = zones.Length;
-        var inBox = box?.Count ?? 0;
+        var n = Zones.Length;
+        var inBox = Box?.Count ?? 0;
         var clear = inBox == 0;
-        if (!clear && box is not null)
+        if (!clear && Box is not null)
         {
             // Everything in the box stands in one approach's zone (it was there when the zone came
             // on, as at the start): that approach goes, else nothing would ever clear the box.
             for (var i = 0; i < n; i++)
             {
-                if (i != Owner && zones[i] is { } z && box.Shared(z) == inBox)
+                if (i != Owner && Zones[i] is { } z && Box.Shared(z) == inBox)
                 {
                     Owner = i;
                     _last = i;
@@ -87,18 +87,18 @@ public sealed class TrafficJunction : Component, IFixedStep
         }
         for (var i = 0; i < n; i++)
         {
-            if (zones[i] is { } z)
+            if (Zones[i] is { } z)
             {
                 z.On = i != Owner;
             }
         }
     }
 
-    private int Coming(int i) => approaches[i]?.Count ?? 0;
+    private int Coming(int i) => Approaches[i]?.Count ?? 0;
 
     private bool OthersComing()
     {
-        for (var i = 0; i < approaches.Length; i++)
+        for (var i = 0; i < Approaches.Length; i++)
         {
             if (i != Owner && Coming(i) > 0)
             {

@@ -103,9 +103,9 @@ public sealed class TrafficSensor : Component, IFixedStep
 /// <summary>One trigger box of a <see cref="TrafficSensor"/>: passes its overlaps on to the sensor.</summary>
 public sealed class SensorPiece : Component, ITriggerListener
 {
-    public TrafficSensor? sensor;
+    public TrafficSensor? Sensor;
 
-    public void OnTriggerEnter(Collider other) => sensor?.Enter(other);
+    public void OnTriggerEnter(Collider other) => Sensor?.Enter(other);
 
-    public void OnTriggerExit(Collider other) => sensor?.Exit(other);
+    public void OnTriggerExit(Collider other) => Sensor?.Exit(other);
 }
