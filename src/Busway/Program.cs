@@ -21,9 +21,7 @@ public static class GameProgram
         }
         catch (OptionsException e)
         {
-            Console.Error.WriteLine($"busway: {e.Message}");
-            Console.Error.WriteLine(GameOptions.Usage);
-            return ExitBadOptions;
+            return BadOptions(e);
         }
         if (options.Help)
         {
@@ -34,6 +32,17 @@ public static class GameProgram
         if (options.TracePrint is { } printFile)
         {
             return TracePrinter.Run(printFile, Console.Out, Console.Error);
+        }
+
+        try
+        {
+            // Before the game starts: a screenshot that could not be saved would end the run
+            // only after every frame ran.
+            OptionFolders.Prepare(options);
+        }
+        catch (OptionsException e)
+        {
+            return BadOptions(e);
         }
 
         InputScript? script = null;
@@ -117,16 +126,8 @@ public static class GameProgram
     {
         var dataDir = options.DataDir ?? DefaultDataDir();
         using var log = new GameLog(dataDir);
-        PreferenceStore prefs;
-        try
-        {
-            prefs = PreferenceStore.Open(dataDir, log.Write);
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"busway: {e.Message}");
-            return ExitFailed;
-        }
+        // A folder that cannot be written runs the game without saving, told once on standard error.
+        var prefs = PreferenceStore.Open(dataDir, log.Write, static line => Console.Error.WriteLine($"busway: {line}"));
 
         var config = new GameConfig(new GameSettings(), log) { NoAds = options.NoAds };
         try
@@ -153,7 +154,9 @@ public static class GameProgram
             BuswayGame.Configure(engine, config);
             BuswayGame.Start(engine, options.LevelMode, options.Level);
             trace?.Flush();
-            return HeadlessHost.Run(engine, session);
+            var headlessCode = HeadlessHost.Run(engine, session);
+            prefs.SaveNow();
+            return headlessCode;
         }
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -198,7 +201,17 @@ public static class GameProgram
         }
         BuswayGame.Start(windowEngine, options.LevelMode, options.Level);
         trace?.Flush();
-        return host.Run(windowEngine, session);
+        var windowCode = host.Run(windowEngine, session);
+        // A save that failed and was not due for another try yet gets its last chance.
+        prefs.SaveNow();
+        return windowCode;
+    }
+
+    private static int BadOptions(OptionsException e)
+    {
+        Console.Error.WriteLine($"busway: {e.Message}");
+        Console.Error.WriteLine(GameOptions.Usage);
+        return ExitBadOptions;
     }
 
     /// <summary>Points the engine's trace at <paramref name="trace"/> and routes the services' events into it; null leaves the trace off.</summary>
