@@ -34,17 +34,6 @@ public static class GameProgram
             return TracePrinter.Run(printFile, Console.Out, Console.Error);
         }
 
-        try
-        {
-            // Before the game starts: a screenshot that could not be saved would end the run
-            // only after every frame ran.
-            OptionFolders.Prepare(options);
-        }
-        catch (OptionsException e)
-        {
-            return BadOptions(e);
-        }
-
         InputScript? script = null;
         if (options.InputFile is { } inputFile)
         {
@@ -124,6 +113,16 @@ public static class GameProgram
     /// <summary>Opens the saved data and runs the game in the host the options ask for; returns the exit code.</summary>
     private static int Run(GameOptions options, InputScript? script, JsonLinesTrace? trace)
     {
+        try
+        {
+            // Before the game starts: a screenshot that could not be saved would end the run
+            // only after every frame ran.
+            OptionFolders.Prepare(options);
+        }
+        catch (OptionsException e)
+        {
+            return BadOptions(e);
+        }
         var dataDir = options.DataDir ?? DefaultDataDir();
         using var log = new GameLog(dataDir);
         // A folder that cannot be written runs the game without saving, told once on standard error.

@@ -166,7 +166,7 @@ public sealed class GameLog : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Fail(e.Message);
+                Fail(IoReason.Of(e));
                 Close();
             }
         }
@@ -197,7 +197,7 @@ public sealed class GameLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Fail(e.Message);
+            Fail(IoReason.Of(e));
             return false;
         }
     }

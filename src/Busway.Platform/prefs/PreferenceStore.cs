@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Busway.Platform.App;
 
 namespace Busway.Platform.Prefs;
 
@@ -18,10 +19,11 @@ namespace Busway.Platform.Prefs;
 /// A file that cannot be read as such an object is moved aside under a new name and logged; the
 /// store then starts empty. When it cannot even be moved aside, the store starts empty and never
 /// writes the file, so the damaged copy is never written over. A save that cannot reach the disk
-/// (a full disk, a read-only folder, <c>prefs.json</c> being a folder) is logged once, the values
-/// stay in memory, and the save is tried again with the next change, every
-/// <see cref="RetrySeconds"/> while writes are released by a clock, and by <see cref="SaveNow"/>.
-/// While saving does not work, <see cref="SaveProblem"/> says why in words for the player.
+/// (a full disk, a read-only folder, <c>prefs.json</c> being a folder) is logged and warned of once
+/// per outage, the values stay in memory, and the save is tried again with the next change, at
+/// the release of a hold once <see cref="RetrySeconds"/> have passed since the last try, and by
+/// <see cref="SaveNow"/>. While saving does not work, <see cref="SaveProblem"/> says why in words
+/// for the player.
 /// </para>
 /// </summary>
 public sealed class PreferenceStore
@@ -109,7 +111,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            store.StartOutage(ForPlayer(e), $"{dataDir} cannot be created ({e.Message})");
+            store.StartOutage(ForPlayer(e), $"{dataDir} cannot be created ({IoReason.Of(e)})");
             return store;
         }
         store.RemoveLeftover();
@@ -132,7 +134,7 @@ public sealed class PreferenceStore
     {
         var old = GetInt(key);
         _values[key] = value;
-        if (FilePath is not null && !_keepDamagedFile)
+        if (FilePath is not null)
         {
             _unsaved = true;
             _changedSinceTry = true;
@@ -234,7 +236,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _keepDamagedFile = true;
-            _log($"Saved progress in {path} could not be read ({problem}) nor moved aside ({e.Message}); starting fresh without saving over it.");
+            _log($"Saved progress in {path} could not be read ({problem}) nor moved aside ({IoReason.Of(e)}); starting fresh without saving over it.");
             SaveOutages++;
             SaveProblem = "Your saved file is damaged and is left as it was.";
             _warn?.Invoke($"progress is not being saved: {path} could not be read nor moved aside, so it is left as it was.");
@@ -259,7 +261,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            StartOutage(ForPlayer(e), $"{path} cannot be written ({e.Message})");
+            StartOutage(ForPlayer(e), $"{path} cannot be written ({IoReason.Of(e)})");
             TryDelete(TempPath);
         }
     }
@@ -295,6 +297,10 @@ public sealed class PreferenceStore
         var path = FilePath!;
         var tmp = TempPath;
         _changedSinceTry = false;
+        if (_keepDamagedFile)
+        {
+            return;
+        }
         try
         {
             if (Directory.Exists(path))
@@ -323,7 +329,7 @@ public sealed class PreferenceStore
             TryDelete(tmp);
             if (SaveProblem is null)
             {
-                StartOutage(ForPlayer(e), e is IsAFolderException ? e.Message : $"{path} cannot be written ({e.Message})");
+                StartOutage(ForPlayer(e), e is IsAFolderException ? e.Message : $"{path} cannot be written ({IoReason.Of(e)})");
             }
             return;
         }

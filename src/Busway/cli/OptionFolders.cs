@@ -1,3 +1,5 @@
+using Busway.Platform.App;
+
 namespace Busway.Cli;
 
 /// <summary>
@@ -60,7 +62,7 @@ public static class OptionFolders
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new OptionsException($"option {option}: cannot write '{file}': {Reason(e)}");
+            throw new OptionsException($"option {option}: cannot write '{file}': {IoReason.Of(e)}");
         }
     }
 
@@ -96,15 +98,7 @@ public static class OptionFolders
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new OptionsException($"option {option}: cannot create the folder '{shown}': {Reason(e)}");
+            throw new OptionsException($"option {option}: cannot create the folder '{shown}': {IoReason.Of(e)}");
         }
-    }
-
-    /// <summary>The system's message without the path it repeats.</summary>
-    private static string Reason(Exception e)
-    {
-        var message = e.Message;
-        var cut = message.IndexOf(" : '", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
     }
 }

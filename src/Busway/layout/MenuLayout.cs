@@ -114,7 +114,7 @@ public static class MenuLayout
     /// <summary>A small notice above the exit button, hidden as laid out: progress is not being saved, and why.</summary>
     private static void BuildSaveNotice(GameObject canvas, mainmanu menu, GameConfig config)
     {
-        var rect = new UiRect(40, 500, 420, 92);
+        var rect = new UiRect(40, 490, 420, 92);
         var notice = MakeImage(menu.mainmnau_panel, "save_notice", rect, BottomLeft, NavyDeep.WithAlpha(230));
         notice.Outline = Amber;
         MakeLabel(notice.GameObject, "title", new UiRect(rect.X + 16, rect.Y + 8, rect.W - 32, 36), BottomLeft, "Progress is not being saved", 26, Amber, TextAlign.Left);
