@@ -19,7 +19,12 @@ public sealed class GameLogTests(ITestOutputHelper output)
             case "read-only folder":
                 {
                     var ro = ReadOnlyFolder.Of(dir, out whyNot);
-                    return ro is null ? null : new BadLogFolder(ro.Path, null, ro);
+                    if (ro is null)
+                    {
+                        Directory.Delete(dir);
+                        return null;
+                    }
+                    return new BadLogFolder(ro.Path, null, new Deleter(dir, ro));
                 }
             case "full disk":
                 {
@@ -39,9 +44,14 @@ public sealed class GameLogTests(ITestOutputHelper output)
         }
     }
 
-    private sealed class Deleter(string dir) : IDisposable
+    /// <summary>Deletes the folder, after undoing what was made of it (a read-only view).</summary>
+    private sealed class Deleter(string dir, IDisposable? first = null) : IDisposable
     {
-        public void Dispose() => Directory.Delete(dir, recursive: true);
+        public void Dispose()
+        {
+            first?.Dispose();
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Theory]
