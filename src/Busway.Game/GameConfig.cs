@@ -26,6 +26,9 @@ public sealed class GameConfig
     /// <summary>The pick-and-drop routes, read from the level files on first use; a broken file throws naming it.</summary>
     public Layout.Levels.LevelCatalog Levels => _levels ??= Layout.Levels.LevelCatalog.Load(LevelFolder).RequireEveryLevel();
 
+    /// <summary>Which failure of saving the player was told of, so that the menu tells each one once.</summary>
+    public Menu.SaveNoticeMemory SaveNotice { get; } = new();
+
     /// <summary>Where the level files are read from.</summary>
     public string LevelFolder { get; init; } = Layout.Levels.LevelCatalog.DefaultFolder;
 }

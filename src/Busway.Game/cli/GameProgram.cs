@@ -42,9 +42,7 @@ public static class GameProgram
         }
         catch (OptionsException e)
         {
-            Console.Error.WriteLine($"busway: {e.Message}");
-            Console.Error.WriteLine(GameOptions.Usage);
-            return ExitBadOptions;
+            return BadOptions(e);
         }
         if (options.Help)
         {
@@ -136,18 +134,20 @@ public static class GameProgram
     /// <summary>Opens the saved data and runs the game in the host the options ask for; returns the exit code.</summary>
     private static int Run(GameOptions options, InputScript? script, JsonLinesTrace? trace, WindowHost? window)
     {
-        var dataDir = options.DataDir ?? DefaultDataDir();
-        using var log = new GameLog(dataDir);
-        PreferenceStore prefs;
         try
         {
-            prefs = PreferenceStore.Open(dataDir, log.Write);
+            // Before the game starts: a screenshot that could not be saved would end the run
+            // only after every frame ran.
+            OptionFolders.Prepare(options);
         }
-        catch (IOException e)
+        catch (OptionsException e)
         {
-            Console.Error.WriteLine($"busway: {e.Message}");
-            return ExitFailed;
+            return BadOptions(e);
         }
+        var dataDir = options.DataDir ?? DefaultDataDir();
+        using var log = new GameLog(dataDir);
+        // A folder that cannot be written runs the game without saving, told once on standard error.
+        var prefs = PreferenceStore.Open(dataDir, log.Write, static line => Console.Error.WriteLine($"busway: {line}"));
 
         var config = new GameConfig(new GameSettings(), log) { NoAds = options.NoAds };
         try
@@ -174,7 +174,9 @@ public static class GameProgram
             BuswayGame.Configure(engine, config);
             BuswayGame.Start(engine, options.LevelMode, options.Level);
             trace?.Flush();
-            return HeadlessHost.Run(engine, session);
+            var headlessCode = HeadlessHost.Run(engine, session);
+            prefs.SaveNow();
+            return headlessCode;
         }
 
         if (window is null)
@@ -188,7 +190,17 @@ public static class GameProgram
             Console.Error.WriteLine("busway: no display to open a window on (DISPLAY is not set). Run under a desktop or xvfb-run, or use --headless.");
             return ExitFailed;
         }
-        return window(new WindowRun(options, config, session, log, prefs, app, trace));
+        var windowCode = window(new WindowRun(options, config, session, log, prefs, app, trace));
+        // A save that failed and was not due for another try yet gets its last chance.
+        prefs.SaveNow();
+        return windowCode;
+    }
+
+    private static int BadOptions(OptionsException e)
+    {
+        Console.Error.WriteLine($"busway: {e.Message}");
+        Console.Error.WriteLine(GameOptions.Usage);
+        return ExitBadOptions;
     }
 
     /// <summary>Points the engine's trace at <paramref name="trace"/> and routes the services' events into it; null leaves the trace off.</summary>

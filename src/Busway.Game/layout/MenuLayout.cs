@@ -78,6 +78,7 @@ public static class MenuLayout
             nameof(mainmanu.parkingtomode), menu.parkingtomode, backs);
         BuildLoadingPanel(canvas, menu);
         canvas.Add<BackKey>().Backs = backs.ToArray();
+        BuildSaveNotice(canvas, menu, config);
     }
 
     // ---- Panels ---------------------------------------------------------------------------
@@ -108,6 +109,22 @@ public static class MenuLayout
         menu.offbtn = MakeButton(panel, "offbtn", soundRect, BottomRight, "SOUND ON", "sound-on", Secondary, nameof(mainmanu.soundoff), menu.soundoff).GameObject;
         menu.onbtn = MakeButton(panel, "onbtn", soundRect, BottomRight, "SOUND OFF", "sound-off", Secondary, nameof(mainmanu.soundon), menu.soundon).GameObject;
         menu.onbtn.SetActive(false);
+    }
+
+    /// <summary>A small notice above the exit button, hidden as laid out: progress is not being saved, and why.</summary>
+    private static void BuildSaveNotice(GameObject canvas, mainmanu menu, GameConfig config)
+    {
+        var rect = new UiRect(40, 490, 420, 92);
+        var notice = MakeImage(menu.mainmnau_panel, "save_notice", rect, BottomLeft, NavyDeep.WithAlpha(230));
+        notice.Outline = Amber;
+        MakeLabel(notice.GameObject, "title", new UiRect(rect.X + 16, rect.Y + 8, rect.W - 32, 36), BottomLeft, "Progress is not being saved", 26, Amber, TextAlign.Left);
+        var reason = MakeLabel(notice.GameObject, "reason", new UiRect(rect.X + 16, rect.Y + 46, rect.W - 32, 36), BottomLeft, "", 20, Mist, TextAlign.Left);
+        notice.GameObject.SetActive(false);
+        var teller = canvas.Add<SaveNotice>();
+        teller.Panel = menu.mainmnau_panel;
+        teller.Notice = notice.GameObject;
+        teller.Reason = reason;
+        teller.Memory = config.SaveNotice;
     }
 
     private static void BuildExitPanel(GameObject canvas, mainmanu menu, List<Button> backs)
