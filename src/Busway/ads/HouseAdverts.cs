@@ -84,14 +84,15 @@ public sealed class HouseAdverts : IHouseAdSource
     /// <summary>Where the promotion's button leads.</summary>
     public static Goal GoalOf(HousePromo promo) => EntryOf(promo).Goal;
 
+    /// <summary>
+    /// The parking level panel was opened in this run of the game: parking mode counts as tried
+    /// from now on (across runs, a won parking level in "levelss" says so).
+    /// </summary>
+    public void NoteParkingTried() => _parkingTried = true;
+
     public bool IsRelevant(HousePromo promo)
     {
         var prefs = _engine.Prefs;
-        // Choosing parking in this run counts as trying it; "levelss" keeps it across runs once a level is won.
-        if (mainmanu.formode == (int)GameMode.Parking)
-        {
-            _parkingTried = true;
-        }
         return EntryOf(promo).Offer switch
         {
             Offer.ParkingMode => !_parkingTried && prefs.GetInt(PrefKeys.ParkingLevels) < 2,

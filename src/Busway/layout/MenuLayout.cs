@@ -79,6 +79,7 @@ public static class MenuLayout
         menu.parking_level = BuildLevelPanel<parkinglevelockimg>(canvas, "parking_level", "PARKING - LEVELS", "parking_level",
             new Action[] { menu.parking_level1, menu.parking_level2, menu.parking_level3, menu.parking_level4, menu.parking_level5, menu.parking_level6, menu.parking_level7, menu.parking_level8, menu.parking_level9, menu.parking_level10 },
             nameof(mainmanu.parkingtomode), menu.parkingtomode, backs);
+        menu.parking_level.Add<ParkingTried>();
         BuildLoadingPanel(canvas, menu);
         canvas.Add<BackKey>().backs = backs.ToArray();
     }
