@@ -96,12 +96,36 @@ public sealed class AdvertLinks : Component
         {
             if (mainmanu.forbus < n)
             {
-                if (mainmanu.forbus == 1) { menu.rght1(); } else { menu.rght2(); }
+                StepRight();
             }
             else
             {
-                if (mainmanu.forbus == 3) { menu.lft2(); } else { menu.lft1(); }
+                StepLeft();
             }
+        }
+    }
+
+    private void StepRight()
+    {
+        if (mainmanu.forbus == 1)
+        {
+            menu.rght1();
+        }
+        else
+        {
+            menu.rght2();
+        }
+    }
+
+    private void StepLeft()
+    {
+        if (mainmanu.forbus == 3)
+        {
+            menu.lft2();
+        }
+        else
+        {
+            menu.lft1();
         }
     }
 
@@ -126,7 +150,7 @@ public sealed class AdvertLinks : Component
             // A locked bus on show is not taken on: step left to one the player has.
             while (mainmanu.forbus > 1 && (menu.lockimg1.ActiveSelf || menu.lockimg2.ActiveSelf))
             {
-                if (mainmanu.forbus == 3) { menu.lft2(); } else { menu.lft1(); }
+                StepLeft();
             }
             menu.cartomode();
         }
