@@ -15,6 +15,7 @@ public sealed record GameOptions
           --window WxH          window size (default 1280x720)
           --fullscreen          start in full screen
           --no-ads              lay out no advert controller
+          --ad-interval SECONDS seconds of play between two full-screen adverts (default 90; 0: no cap)
           --level MODE:N        start straight in a level: pickdrop:N or parking:N (N = 1..10)
           --autoplay            the built-in driver plays the level to its end
           --autoplay keys       the same on a pick-and-drop route with the keyboard and mouse alone
@@ -34,6 +35,9 @@ public sealed record GameOptions
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool NoAds { get; init; }
+
+    /// <summary>Seconds of play between two full-screen adverts, when given; 0 puts no cap on them.</summary>
+    public double? AdInterval { get; init; }
     public GameMode? LevelMode { get; init; }
     public int Level { get; init; }
     public bool Autoplay { get; init; }
@@ -48,6 +52,9 @@ public sealed record GameOptions
     public string? TraceFile { get; init; }
     public string? TracePrint { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>The longest spacing of full-screen adverts the command line takes: a day.</summary>
+    public const double MaxAdIntervalSeconds = 86400;
 
     /// <summary>Frames to run before quitting, when the run is bounded by a frame count.</summary>
     public int? FrameLimit => Frames ?? (Screenshot is not null ? 60 : null);
@@ -91,6 +98,17 @@ public sealed record GameOptions
                 case "--no-ads":
                     o = o with { NoAds = true };
                     break;
+                case "--ad-interval":
+                    {
+                        var v = Value();
+                        if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
+                            || !double.IsFinite(seconds) || seconds > MaxAdIntervalSeconds)
+                        {
+                            throw new OptionsException($"option --ad-interval wants a number of seconds from 0 to {MaxAdIntervalSeconds} (0: no cap), not '{v}'");
+                        }
+                        o = o with { AdInterval = seconds };
+                        break;
+                    }
                 case "--level":
                     {
                         var v = Value();

@@ -17,6 +17,10 @@ public sealed class GameOptionsTests
         { "--window 320x180", None with { WindowWidth = 320, WindowHeight = 180 } },
         { "--fullscreen", None with { Fullscreen = true } },
         { "--no-ads", None with { NoAds = true } },
+        { "--ad-interval 0", None with { AdInterval = 0 } },
+        { "--ad-interval 90", None with { AdInterval = 90 } },
+        { "--ad-interval 2.5", None with { AdInterval = 2.5 } },
+        { "--ad-interval 86400", None with { AdInterval = 86400 } },
         { "--level pickdrop:1", None with { LevelMode = GameMode.PickDrop, Level = 1 } },
         { "--level parking:10", None with { LevelMode = GameMode.Parking, Level = 10 } },
         { "--level parking:3 --autoplay", None with { LevelMode = GameMode.Parking, Level = 3, Autoplay = true } },
@@ -77,6 +81,12 @@ public sealed class GameOptionsTests
     [InlineData("--level|pickdrop:x", "--level")]
     [InlineData("--level|pickdrop:+1", "--level")]
     [InlineData("--frames|0", "--frames")]
+    [InlineData("--ad-interval|-1", "--ad-interval")]
+    [InlineData("--ad-interval|soon", "--ad-interval")]
+    [InlineData("--ad-interval|1e3", "--ad-interval")]
+    [InlineData("--ad-interval|86401", "--ad-interval")]
+    [InlineData("--ad-interval|NaN", "--ad-interval")]
+    [InlineData("--ad-interval", "--ad-interval")]
     [InlineData("--frames|-5", "--frames")]
     [InlineData("--frames|1.5", "--frames")]
     [InlineData("--frames|ten", "--frames")]
@@ -112,7 +122,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void The_usage_text_names_every_option()
     {
-        foreach (var o in new[] { "--data-dir", "--window", "--fullscreen", "--no-ads", "--level", "--autoplay", "--screenshot", "--frames", "--bench", "--headless", "--input", "--trace", "--trace-print", "--help" })
+        foreach (var o in new[] { "--data-dir", "--window", "--fullscreen", "--no-ads", "--ad-interval", "--level", "--autoplay", "--screenshot", "--frames", "--bench", "--headless", "--input", "--trace", "--trace-print", "--help" })
         {
             Assert.Contains(o + " ", GameOptions.Usage);
         }
