@@ -105,6 +105,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Vertices sent by the draw calls of the last <see cref="Draw3D"/>.</summary>
     public long Vertices { get; private set; }
 
+    /// <summary>Meshes on the GPU now.</summary>
+    public int HeldMeshes => _meshes.Count;
+
+    /// <summary>Textures on the GPU now (render targets not counted).</summary>
+    public int HeldTextures => _textures.Count;
+
     /// <summary>Whether the last frame had a screen camera with UI over it (or no camera at all).</summary>
     public bool DrawUi { get; private set; } = true;
 

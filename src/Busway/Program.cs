@@ -177,6 +177,10 @@ public static class GameProgram
         var windowEngine = new Engine(prefs, app, host.Audio);
         using var windowWiring = AttachTrace(windowEngine, trace, log, app, prefs);
         BuswayGame.Configure(windowEngine, config);
+        if (options.BenchReload)
+        {
+            return RunReloadBench(options, host, windowEngine, config, log);
+        }
         if (options.Bench)
         {
             var mode = options.LevelMode ?? Busway.Progress.GameMode.PickDrop;
@@ -199,6 +203,23 @@ public static class GameProgram
         BuswayGame.Start(windowEngine, options.LevelMode, options.Level);
         trace?.Flush();
         return host.Run(windowEngine, session);
+    }
+
+    /// <summary>The reload benchmark in the window: restarts, trips to the menu and back, and its report.</summary>
+    private static int RunReloadBench(GameOptions options, Busway.Raylib.RaylibHost host, Engine engine, GameConfig config, GameLog log)
+    {
+        var bench = new ReloadBench(options.LevelMode is null ? 1 : options.Level,
+            options.Reloads ?? ReloadBench.DefaultRestarts, options.MenuTrips ?? ReloadBench.DefaultMenuTrips,
+            () => host.LastFrameMs, () => host.HeldResources,
+            Busway.Raylib.RaylibHost.ResidentKilobytes, Busway.Raylib.RaylibHost.PeakResidentKilobytes);
+        var session = new GameSession(null, null, null, log);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        BuswayGame.Start(engine, Busway.Progress.GameMode.PickDrop, bench.Level);
+        bench.Attach(session, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        var code = host.Run(engine, session);
+        Console.WriteLine(bench.Summary());
+        Console.WriteLine(bench.Report());
+        return code;
     }
 
     /// <summary>Points the engine's trace at <paramref name="trace"/> and routes the services' events into it; null leaves the trace off.</summary>
