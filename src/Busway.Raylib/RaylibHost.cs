@@ -93,6 +93,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The meshes and textures the renderer holds on the GPU now (render targets not counted).</summary>
     public (int Meshes, int Textures) HeldResources => (_scene.HeldMeshes, _scene.HeldTextures);
 
+    /// <summary>The render targets the renderer holds on the GPU now.</summary>
+    public int HeldTargets => _scene.HeldTargets;
+
     /// <summary>
     /// Update plus draw (and the buffer swap) of the last frame, in milliseconds. Outside a
     /// <see cref="WindowConfig.Benchmark"/> window it includes the wait for vsync and the frame cap.

@@ -33,6 +33,7 @@ public sealed class ReloadBench
     private readonly List<double> _driveLoads = new();
     private readonly List<double> _menuLoads = new();
     private readonly List<long> _rss = new();
+    private readonly List<long> _heap = new();
     private Scene? _seen;
     private bool _timeNext;
     private bool _nextIsDrive;
@@ -111,6 +112,7 @@ public sealed class ReloadBench
             return null;
         }
         _rss.Add(_rssKb());
+        _heap.Add(GC.GetGCMemoryInfo().HeapSizeBytes);
         if (_rss.Count == 1)
         {
             _heldFirst = _held();
@@ -158,8 +160,9 @@ public sealed class ReloadBench
         var first = _driveLoads.Count > 0 ? _driveLoads[0] : 0;
         var menu = _menuLoads.ToArray();
         Array.Sort(menu);
-        return string.Format(c, "reload: pickdrop:{0}, {1} restarts and {2} trips to the menu and back; first load {3:F0} ms (layout before the first frame {4:F0} ms); menu loads p50 {5:F0} ms; held after the first load: meshes={6} textures={7}",
-            _level, _restartsDone, _tripsDone, first, _firstLayoutMs, Percentile(menu, 0.5), _heldFirst.Meshes, _heldFirst.Textures);
+        return string.Format(c, "reload: pickdrop:{0}, {1} restarts and {2} trips to the menu and back; first load {3:F0} ms (layout before the first frame {4:F0} ms); menu loads p50 {5:F0} ms; held after the first load: meshes={6} textures={7}; managed heap after the first load {8:F0} MB, after the last {9:F0} MB; resident after each load: {10}",
+            _level, _restartsDone, _tripsDone, first, _firstLayoutMs, Percentile(menu, 0.5), _heldFirst.Meshes, _heldFirst.Textures,
+            _heap.Count > 0 ? _heap[0] / 1048576.0 : 0, _heap.Count > 0 ? _heap[^1] / 1048576.0 : 0, string.Join(" ", _rss.Select(k => (k / 1024).ToString(c))));
     }
 
     /// <summary>

@@ -962,7 +962,7 @@ public static class WorldBuilder
 }
 
 /// <summary>Runs the train along the railway while it is shown, from its start point northwards.</summary>
-public sealed class TrainRun : Component, ITickable
+public sealed class TrainRun : Component, ITickable, ICopyable
 {
     public Vector3 Start { get; set; }
 
@@ -972,6 +972,8 @@ public sealed class TrainRun : Component, ITickable
     protected override void OnEnabled() => Transform.Position = Start;
 
     public void Tick() => Transform.Position += new Vector3(0, 0, Speed * Time.DeltaTime);
+
+    Component ICopyable.CopyFor(TemplateCopy copies) => new TrainRun { Start = Start, Speed = Speed };
 }
 
 /// <summary>
