@@ -23,6 +23,10 @@ public sealed record GameOptions
                                 the game then steps 1/60 s per frame, so frame N is the same moment anywhere
           --frames N            run N frames, then quit
           --bench               a fixed drive; prints frame-time figures and quits
+          --bench reload        restarts the driving scene and goes to the menu and back; prints
+                                load times, resident memory and what the renderer holds, and quits
+          --reloads N           restarts of --bench reload (default 30)
+          --menu-trips M        trips to the menu and back of --bench reload (default 10)
           --headless            no window: run the game loop only (with --frames, --input, --autoplay or --bench)
           --input FILE          replay a script of timed presses and keys
           --trace FILE          write every observable event as JSON lines
@@ -47,6 +51,11 @@ public sealed record GameOptions
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public bool Bench { get; init; }
+
+    /// <summary>The reload benchmark (<c>--bench reload</c>) rather than the drive.</summary>
+    public bool BenchReload { get; init; }
+    public int? Reloads { get; init; }
+    public int? MenuTrips { get; init; }
     public bool Headless { get; init; }
     public string? InputFile { get; init; }
     public string? TraceFile { get; init; }
@@ -157,7 +166,26 @@ public sealed record GameOptions
                         break;
                     }
                 case "--bench":
-                    o = o with { Bench = true };
+                    // An optional value: the next argument is one unless it is an option.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        var v = args[++i];
+                        if (v != "reload")
+                        {
+                            throw new OptionsException($"option --bench takes no value or 'reload', not '{v}'");
+                        }
+                        o = o with { Bench = true, BenchReload = true };
+                    }
+                    else
+                    {
+                        o = o with { Bench = true, BenchReload = false };
+                    }
+                    break;
+                case "--reloads":
+                    o = o with { Reloads = Count(a, Value()) };
+                    break;
+                case "--menu-trips":
+                    o = o with { MenuTrips = Count(a, Value()) };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -187,6 +215,18 @@ public sealed record GameOptions
         {
             throw new OptionsException("option --autoplay keys drives pick-and-drop routes only: use --level pickdrop:N");
         }
+        if ((o.Reloads is not null || o.MenuTrips is not null) && !o.BenchReload)
+        {
+            throw new OptionsException($"option {(o.Reloads is not null ? "--reloads" : "--menu-trips")} belongs to --bench reload");
+        }
+        if (o.BenchReload && o.Headless)
+        {
+            throw new OptionsException("option --bench reload measures the window; leave out --headless");
+        }
+        if (o.BenchReload && o.LevelMode == GameMode.Parking)
+        {
+            throw new OptionsException("option --bench reload replays a pick-and-drop level: use --level pickdrop:N");
+        }
         if (o.Headless && o.Screenshot is not null)
         {
             throw new OptionsException("option --screenshot needs a window; leave out --headless");
@@ -197,5 +237,15 @@ public sealed record GameOptions
             throw new OptionsException("option --headless needs --frames N, --input FILE, --autoplay or --bench to end the run");
         }
         return o;
+    }
+
+    /// <summary>A count of zero or more for <paramref name="option"/>.</summary>
+    private static int Count(string option, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 100000)
+        {
+            throw new OptionsException($"option {option} wants a whole number from 0, not '{v}'");
+        }
+        return n;
     }
 }

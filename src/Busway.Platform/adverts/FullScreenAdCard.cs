@@ -25,7 +25,7 @@ public enum FullScreenAdKind
 /// closing puts both back as they were. It lives under the advert canvas and so stays up across
 /// scene loads until it is closed.
 /// </summary>
-public sealed class FullScreenAdCard : Component, ITickable
+public sealed class FullScreenAdCard : Component, ITickable, ITextureSet
 {
     /// <summary>The operation name of the close button.</summary>
     public const string CloseOperation = "CloseAd";
@@ -43,6 +43,9 @@ public sealed class FullScreenAdCard : Component, ITickable
     private Image _progress = null!;
     private Button _close = null!;
     private Texture[] _textures = Array.Empty<Texture>();
+
+    /// <summary>One picture per promotion; the card shows them in turn.</summary>
+    IReadOnlyList<Texture> ITextureSet.Textures => _textures;
     private string[] _closeTexts = Array.Empty<string>();
     private int _nextPromo;
     private int _promo;

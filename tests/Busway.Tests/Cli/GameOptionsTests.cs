@@ -29,6 +29,9 @@ public sealed class GameOptionsTests
         { "--frames 5", None with { Frames = 5 } },
         { "--frames 3 --frames 7", None with { Frames = 7 } },
         { "--bench", None with { Bench = true } },
+        { "--bench reload", None with { Bench = true, BenchReload = true } },
+        { "--bench reload --reloads 3 --menu-trips 0", None with { Bench = true, BenchReload = true, Reloads = 3, MenuTrips = 0 } },
+        { "--bench reload --level pickdrop:4", None with { Bench = true, BenchReload = true, LevelMode = GameMode.PickDrop, Level = 4 } },
         { "--headless --frames 1", None with { Headless = true, Frames = 1 } },
         { "--headless --input a.txt", None with { Headless = true, InputFile = "a.txt" } },
         { "--headless --autoplay --level pickdrop:2", None with { Headless = true, Autoplay = true, LevelMode = GameMode.PickDrop, Level = 2 } },
@@ -101,6 +104,13 @@ public sealed class GameOptionsTests
     [InlineData("--headless|--screenshot|a.png", "--screenshot")]
     [InlineData("--headless", "--headless")]
     [InlineData("--headless|--level|parking:2", "--headless")]
+    [InlineData("--bench|drive", "--bench")]
+    [InlineData("--reloads|3", "--reloads")]
+    [InlineData("--bench|--menu-trips|2", "--menu-trips")]
+    [InlineData("--bench|reload|--reloads|-1", "--reloads")]
+    [InlineData("--bench|reload|--menu-trips|many", "--menu-trips")]
+    [InlineData("--bench|reload|--headless", "--headless")]
+    [InlineData("--bench|reload|--level|parking:2", "--bench reload")]
     public void A_bad_value_is_refused_naming_its_option(string args, string option)
     {
         var e = Assert.Throws<OptionsException>(() => GameOptions.Parse(args.Split('|')));
@@ -122,7 +132,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void The_usage_text_names_every_option()
     {
-        foreach (var o in new[] { "--data-dir", "--window", "--fullscreen", "--no-ads", "--ad-interval", "--level", "--autoplay", "--screenshot", "--frames", "--bench", "--headless", "--input", "--trace", "--trace-print", "--help" })
+        foreach (var o in new[] { "--data-dir", "--window", "--fullscreen", "--no-ads", "--ad-interval", "--level", "--autoplay", "--screenshot", "--frames", "--bench", "--reloads", "--menu-trips", "--headless", "--input", "--trace", "--trace-print", "--help" })
         {
             Assert.Contains(o + " ", GameOptions.Usage);
         }
