@@ -29,6 +29,14 @@ public sealed class GameConfig
     /// <summary>The pick-and-drop routes, read from the level files on first use; a broken file throws naming it.</summary>
     public Layout.Levels.LevelCatalog Levels => _levels ??= Layout.Levels.LevelCatalog.Load(LevelFolder).RequireEveryLevel();
 
+    private Layout.Levels.ParTimes? _parTimes;
+
+    /// <summary>Every level's par time, read from the level folder on first use; a broken file throws naming it.</summary>
+    public Layout.Levels.ParTimes ParTimes => _parTimes ??= Layout.Levels.ParTimes.Load(LevelFolder);
+
+    /// <summary>The best result of every level (records.json beside prefs.json); in memory unless the host opens the file.</summary>
+    public Progress.RecordStore Records { get; init; } = Progress.RecordStore.InMemory();
+
     /// <summary>Which failure of saving the player was told of, so that the menu tells each one once.</summary>
     public Menu.SaveNoticeMemory SaveNotice { get; } = new();
 

@@ -37,6 +37,7 @@ public static class Autoplay
             else if (outcome == RouteAutopilot.ExitFinished)
             {
                 config.Log.Write($"The built-in driver ({(keys ? "keyboard and mouse" : "gamepad")}) finished level {level} in {engine.Time.Time:F1} s of game time");
+                LogVerdict(engine, config);
             }
             return outcome;
         });
@@ -119,6 +120,7 @@ public static class Autoplay
             }
             if (g.pr_cmpltpanel.ActiveSelf)
             {
+                LogVerdict(engine, config);
                 return RouteAutopilot.ExitFinished;
             }
             if (g.pr_failpanel.ActiveSelf)
@@ -136,6 +138,17 @@ public static class Autoplay
             config.Log.Write($"The built-in driver could not finish parking level {level}: {failure}");
             return RouteAutopilot.ExitNotFinished;
         });
+    }
+
+    /// <summary>The driving judge's verdict on the drive just won, as one log line.</summary>
+    private static void LogVerdict(Engine engine, GameConfig config)
+    {
+        if (engine.FindObjectOfType<Drive.Judge.DriveJudge>()?.Report is not { } r)
+        {
+            return;
+        }
+        var costs = r.Costs.Count == 0 ? "nothing cost a point" : string.Join("; ", r.Costs.Select(c => $"{c.Text} -{c.Points}"));
+        config.Log.Write($"The driving judge: {r.Stars} stars, score {r.Score}, {r.Seconds:F1} s against a par of {r.ParSeconds:F0} s; {costs}");
     }
 
     private static DriverView ViewOf(GameSession session)
@@ -189,6 +202,16 @@ public static class Autoplay
                 return traffic;
             },
             Steering = () => G().carspeed.Steer,
+            LockDegrees = () =>
+            {
+                var v = G().carspeed;
+                return v.LockAt(v.Speed / 3.6f);
+            },
+            Indicator = () =>
+            {
+                var g = G();
+                return g.left_ind_light.ActiveSelf ? -1 : g.right_ind_light.ActiveSelf ? 1 : 0;
+            },
         };
     }
 }

@@ -35,6 +35,12 @@ public sealed class DriverView
 
     /// <summary>Where the steering wheel stands, -1 full left to 1 full right; a view without it reads it as centred.</summary>
     public Func<float> Steering { get; init; } = () => 0f;
+
+    /// <summary>The steering lock the bus allows at its speed, degrees; a view without it reads the full lock.</summary>
+    public Func<float> LockDegrees { get; init; } = () => BusGeometry.MaxLockDegrees;
+
+    /// <summary>The indicator the dashboard shows: -1 left, 1 right, 0 none; a view without it reads none.</summary>
+    public Func<int> Indicator { get; init; } = () => 0;
 }
 
 /// <summary>
@@ -42,8 +48,9 @@ public sealed class DriverView
 /// clicks the engine, belt and door buttons at their centres, and drives through an
 /// <see cref="IRouteDriving"/>: the gamepad's analogue axes (<see cref="PadDriving"/>) or taps of
 /// the keys (<see cref="KeyDriving"/>), following the level file's driving line by pure pursuit.
-/// It slows for turns, stops at each stop until the door sequence lets it go, waits at the toll
-/// until the barrier is up and at the crossing until the train has gone. Exit codes: 0 when the
+/// It indicates from each turn prompt until it is round the bend, slows for bends along a
+/// comfortable braking curve, stops at each stop until the door sequence lets it go, waits at the
+/// toll until the barrier is up and at the crossing until the train has gone. Exit codes: 0 when the
 /// completion panel shows; 4 when stuck for 60 s of game time or more than 25 m off the line.
 /// </summary>
 public sealed class RouteAutopilot
@@ -52,6 +59,9 @@ public sealed class RouteAutopilot
     public const int ExitNotFinished = 4;
 
     private const float Wheelbase = BusGeometry.Wheelbase;
+
+    /// <summary>The rear axle's place along the bus from its middle, metres (negative: behind).</summary>
+    private const float RearAxleZ = BusGeometry.RearAxleZ;
     private const float MaxLockDegrees = BusGeometry.MaxLockDegrees;
     private const float StuckSeconds = 60f;
     private const float OffRouteMetres = 25f;
@@ -159,22 +169,14 @@ public sealed class RouteAutopilot
             return;
         }
 
+        if (Indicate(engine, leg))
+        {
+            // The click goes down this frame; the driving inputs stay as they were.
+            return;
+        }
+
         var speed = _view.Speed();
-        var lookAhead = Math.Clamp(5f + speed * 0.35f, 7f, 18f);
-        var (target, _) = leg.PointAt(_progress + lookAhead);
-        var fwd = bus.Forward;
-        var f = Vector2.Normalize(new Vector2(fwd.X, fwd.Z));
-        var right = new Vector2(f.Y, -f.X);
-        // Pure pursuit from the rear axle.
-        var rear = pos - f * (Wheelbase / 2f);
-        var d = new Vector2(target.X, target.Z) - rear;
-        var alpha = MathF.Atan2(Vector2.Dot(d, right), Vector2.Dot(d, f));
-        var steerAngle = MathF.Atan2(2f * Wheelbase * MathF.Sin(alpha), d.Length());
-        // Plus a pull back towards the line in proportion to the sideways error, so that the bus
-        // settles in its lane after a bend instead of swinging wide into the other one.
-        var (onLine, _) = leg.PointAt(nearest);
-        var sideError = Vector2.Dot(new Vector2(onLine.X, onLine.Z) - pos, right);
-        var wanted = Math.Clamp(steerAngle / MathUtil.Rad(MaxLockDegrees) + CrossTrackGain * sideError, -1f, 1f);
+        var wanted = Steer(leg, bus, pos, speed);
 
         var targetSpeed = TargetSpeed(leg);
         var gap = GapToTraffic(leg, pos);
@@ -182,8 +184,13 @@ public sealed class RouteAutopilot
         if (gap < float.MaxValue)
         {
             var keep = Approach(gap - FollowingGap);
+            if (Debug && keep < targetSpeed) { Console.WriteLine($"traffic t={_clock:F1} at={_progress:F0} gap={gap:F1} keep={keep:F1} v={_view.Speed():F1}"); }
             heldByTraffic = keep < 0.5f;
             targetSpeed = MathF.Min(targetSpeed, keep);
+        }
+        if (Environment.GetEnvironmentVariable("TRACK_FROM") is { } tf && _clock >= double.Parse(tf) && _clock <= double.Parse(tf) + 16 && (int)(_clock * 60) % 10 == 0)
+        {
+            Console.WriteLine($"track t={_clock:F2} at={_progress:F1} pos={pos.X:F2},{pos.Y:F2} off={distance:F2} v={speed:F1} tgt={targetSpeed:F1} want={wanted:F2} wheel={_view.Steering():F2}");
         }
         if (Debug && (int)(_clock * 60) % 120 == 0)
         {
@@ -215,6 +222,35 @@ public sealed class RouteAutopilot
         }
     }
 
+    /// <summary>
+    /// The steering wish (-1 to 1 of the lock allowed now) that keeps the rear axle on the line:
+    /// the line's own curvature a little ahead (the wheel takes time to turn), plus corrections
+    /// for the heading and the sideways distance from the line. A coach steered so keeps its rear
+    /// wheels in the lane through a bend, where a pursuit of a point ahead cuts the corner.
+    /// </summary>
+    private float Steer(RouteLeg leg, Transform bus, Vector2 pos, float speedKmh)
+    {
+        var fwd = bus.Forward;
+        var f = Vector2.Normalize(new Vector2(fwd.X, fwd.Z));
+        var right = new Vector2(f.Y, -f.X);
+        var rear = pos + f * RearAxleZ;
+        var (along, _) = Project(leg, rear);
+        var (onLine, lineHeading) = leg.PointAt(along);
+        var sideError = Vector2.Dot(new Vector2(onLine.X, onLine.Z) - rear, right);
+        var headingError = MathUtil.Rad(MathUtil.DeltaAngle(MathUtil.Heading(fwd), lineHeading));
+        var v = speedKmh / 3.6f;
+        var lead = Tune("LEAD0", 1.0f) + v * Tune("LEADT", 0.35f);
+        var (_, h0) = leg.PointAt(along + lead - CurvatureSpan / 2f);
+        var (_, h1) = leg.PointAt(along + lead + CurvatureSpan / 2f);
+        var curvature = MathUtil.Rad(MathUtil.DeltaAngle(h0, h1)) / CurvatureSpan;
+        var angle = MathF.Atan(Wheelbase * curvature) + Tune("KH", 1.0f) * headingError + MathF.Atan(Tune("KE", 0.8f) * sideError / (v + 1f));
+        if (Environment.GetEnvironmentVariable("STEER_DEBUG") == "1") { Console.WriteLine($"steer t={_clock:F2} along={along:F1} side={sideError:F2} head={MathUtil.Deg(headingError):F1} curv={curvature:F4} lock={_view.LockDegrees():F1} angle={MathUtil.Deg(angle):F1}"); }
+        return Math.Clamp(angle / MathUtil.Rad(_view.LockDegrees()), -1f, 1f);
+    }
+
+    /// <summary>The stretch of line over which its curvature is measured, metres.</summary>
+    private const float CurvatureSpan = 2f;
+
     /// <summary>The exit code once the run is over, or null while it goes on.</summary>
     public int? Outcome(Engine engine)
     {
@@ -225,15 +261,45 @@ public sealed class RouteAutopilot
         return _view.Finished() ? ExitFinished : null;
     }
 
+    /// <summary>
+    /// The indicator a player would have on here: from a turn prompt (its volume reached by the
+    /// bus's front) until the bus is round the bend. Clicks the indicator button when the
+    /// dashboard shows otherwise; true when a click went down.
+    /// </summary>
+    private bool Indicate(Engine engine, RouteLeg leg)
+    {
+        var want = 0;
+        var front = _progress + BusHalfLength;
+        var events = leg.Events;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Tag is not (Tags.TurnLeft or Tags.TurnRight))
+            {
+                continue;
+            }
+            if (front >= e.At - e.Length / 2f && _progress < e.At + IndicateUntilPastPrompt)
+            {
+                want = e.Tag == Tags.TurnLeft ? -1 : 1;
+            }
+        }
+        var shown = _view.Indicator();
+        if (want == shown)
+        {
+            return false;
+        }
+        // One side at a time: the side that is on goes off first (its button switches it off).
+        var side = shown != 0 ? shown : want;
+        return Press(engine, side < 0 ? "leftind" : "rightind");
+    }
+
+    /// <summary>How far past its prompt the bus's middle has gone round a turn's bend, metres (the bends begin 35 to 47 m after their prompts).</summary>
+    private const float IndicateUntilPastPrompt = 75f;
+
     private float TargetSpeed(RouteLeg leg)
     {
-        // Cruise by where the line runs, slower ahead of sharp bends.
-        var cruise = 38f;
-        var bend = BendAhead(leg, _progress, 45f);
-        if (bend > 25f)
-        {
-            cruise = MathF.Min(cruise, 9f + 300f / bend);
-        }
+        // Cruise by where the line runs, slowing for the bends ahead along a comfortable braking curve.
+        var cruise = MathF.Min(38f, BendLimit(leg, MathUtil.Heading(_view.Bus().Forward)));
         // The bus's front is half its length ahead of its centre.
         var front = _progress + BusHalfLength;
         var events = leg.Events;
@@ -367,21 +433,40 @@ public sealed class RouteAutopilot
 
     private readonly HashSet<RouteEvent> _served = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>A speed that brings the bus to rest over <paramref name="metres"/> at about 1.5 m/s².</summary>
-    private static float Approach(float metres) => metres <= 0.5f ? 0f : MathF.Min(45f, MathF.Sqrt(2f * 1.5f * metres) * 3.6f);
+    /// <summary>The comfortable deceleration the driver plans its stops and bends with, m/s²: well under the 2.5 m/s² of a harsh brake.</summary>
+    private const float ComfortDeceleration = 1.5f;
 
-    /// <summary>The sharpest change of heading (degrees) within <paramref name="span"/> metres ahead.</summary>
-    private static float BendAhead(RouteLeg leg, float from, float span)
+    /// <summary>A speed that brings the bus to rest over <paramref name="metres"/> at <see cref="ComfortDeceleration"/>.</summary>
+    private static float Approach(float metres) => metres <= 0.5f ? 0f : MathF.Min(45f, MathF.Sqrt(2f * ComfortDeceleration * metres) * 3.6f);
+
+    /// <summary>How far ahead the driver looks for bends, and the stretch over which it measures one's sharpness, metres.</summary>
+    private const float BendLookAhead = 70f;
+
+    private const float BendSpan = 20f;
+
+    /// <summary>
+    /// The fastest the bus may go now (km/h) to take every bend within <see cref="BendLookAhead"/>
+    /// at its own speed (9 km/h plus 300 over its degrees of turn within <see cref="BendSpan"/>),
+    /// braking for it at <see cref="ComfortDeceleration"/>.
+    /// </summary>
+    private float BendLimit(RouteLeg leg, float busHeading)
     {
-        var (_, h0) = leg.PointAt(from);
-        var worst = 0f;
-        for (var s = 5f; s <= span; s += 5f)
+        var limit = float.MaxValue;
+        for (var s = 0f; s <= BendLookAhead; s += 2.5f)
         {
-            var (_, h) = leg.PointAt(from + s);
-            var d = MathF.Abs(((h - h0 + 540f) % 360f) - 180f);
-            worst = MathF.Max(worst, d);
+            // Where the bus is, the bend still to take runs from its own heading: it stays slow
+            // until it has come round, not only until the line has.
+            var (_, h0) = s == 0f ? (default, busHeading) : leg.PointAt(_progress + s);
+            var (_, h1) = leg.PointAt(_progress + s + BendSpan);
+            var bend = MathF.Abs(((h1 - h0 + 540f) % 360f) - 180f);
+            if (bend <= 25f)
+            {
+                continue;
+            }
+            var bendSpeed = (9f + 300f / bend) / 3.6f;
+            limit = MathF.Min(limit, MathF.Sqrt(bendSpeed * bendSpeed + 2f * ComfortDeceleration * s) * 3.6f);
         }
-        return worst;
+        return limit;
     }
 
     /// <summary>Moves on to a later leg once the bus landed near its start (a relocation).</summary>
@@ -438,4 +523,6 @@ public sealed class RouteAutopilot
     }
 
     private bool Press(Engine engine, string operation) => _hands.Press(engine, operation);
+
+    private static float Tune(string name, float fallback) => float.TryParse(Environment.GetEnvironmentVariable(name), System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
 }

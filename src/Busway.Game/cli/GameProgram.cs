@@ -154,10 +154,13 @@ public static class GameProgram
         {
             settings = settings with { AdIntervalSeconds = adInterval };
         }
-        var config = new GameConfig(settings, log) { NoAds = options.NoAds };
+        // The driving records live beside the progress and fail the same way: the game goes on.
+        var records = Progress.RecordStore.Open(dataDir, log.Write, static line => Console.Error.WriteLine($"busway: {line}"));
+        var config = new GameConfig(settings, log) { NoAds = options.NoAds, Records = records };
         try
         {
             _ = config.Levels;
+            _ = config.ParTimes;
         }
         catch (Busway.Layout.Levels.LevelFileException e)
         {
@@ -181,6 +184,7 @@ public static class GameProgram
             trace?.Flush();
             var headlessCode = HeadlessHost.Run(engine, session);
             prefs.SaveNow();
+            records.SaveNow();
             return headlessCode;
         }
 
@@ -198,6 +202,7 @@ public static class GameProgram
         var windowCode = window(new WindowRun(options, config, session, log, prefs, app, trace));
         // A save that failed and was not due for another try yet gets its last chance.
         prefs.SaveNow();
+        records.SaveNow();
         return windowCode;
     }
 

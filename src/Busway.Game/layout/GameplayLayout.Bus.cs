@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Art;
 using Busway.Layout.World;
 using Busway.Drive;
+using Busway.Drive.Judge;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Haptics;
@@ -34,6 +35,14 @@ public static partial class GameplayLayout
             body.Centre = new Vector3(0f, 0.1f + (BusModel.Height + 0.3f) / 2f, -0.35f);
             _vehicle = _bus.Add<VehicleController>();
             _bus.Add<VehicleSettings>().SpeedUnit = _config.Settings.MilesPerHour ? 1 : 0;
+            // Before the driving controller: the judge sees each volume before the controller switches it off.
+            _judge = _bus.Add<DriveJudge>();
+            _judge.Vehicle = _vehicle;
+            _judge.Levels = _config.Levels;
+            _judge.Par = _config.ParTimes;
+            _judge.Bays = _parking.Bays;
+            _judge.TollArms = _worldParts.TollBarriers;
+            _judge.CrossingGreen = _worldParts.GreenLight;
             _bus.AddComponent(_g);
             _bus.Add<ArrowsSteer>();
 
@@ -89,6 +98,8 @@ public static partial class GameplayLayout
                 t.LocalPosition = rest + new Vector3(0.18f * MathF.Min(1f, k * 3f), 0f, 0.95f * k);
             };
             _g.anim = anim;
+            _judge.Door = anim;
+            _judge.FrontDoor = door.Transform;
         }
 
         private GameObject IndicatorGroup(string name, GameObject front, GameObject rear)

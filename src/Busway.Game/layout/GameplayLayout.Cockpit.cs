@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Busway.Ads;
 using Busway.Drive;
+using Busway.Drive.Judge;
 using Busway.Menu;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
@@ -37,6 +38,8 @@ public static partial class GameplayLayout
             _g.canvs = canvs;
 
             Dashboard(canvs);
+            _judge.LeftLamp = _g.left_ind_light;
+            _judge.RightLamp = _g.right_ind_light;
             Controls(canvs);
             var (_, throttle, brake) = VehicleControls(canvs);
             _g.b1 = throttle;
@@ -108,6 +111,8 @@ public static partial class GameplayLayout
             speedo.u = _bus.Get<VehicleSettings>()!;
             speedo.activePlayerVehicle = _vehicle;
 
+            SpeedLimit(canvs);
+
             var green = new GameObject(_scene, "green", canvs, active: false);
             var gi = green.Add<Image>();
             gi.Rect = new UiRect(728, 560, 26, 26);
@@ -136,6 +141,28 @@ public static partial class GameplayLayout
             // Dashboard arrows of the indicators, either side of the dial.
             _g.left_ind_light = DashArrow(canvs, "left_ind_light", new UiRect(470, 640, 64, 40), "arrow-left");
             _g.right_ind_light = DashArrow(canvs, "right_ind_light", new UiRect(746, 640, 64, 40), "arrow-right");
+        }
+
+        /// <summary>The road's limit on a round sign left of the speedometer, from the driving judge.</summary>
+        private void SpeedLimit(GameObject canvs)
+        {
+            var holder = new GameObject(_scene, "speed_limit", canvs);
+            var sign = new GameObject(_scene, "speed_limit_sign", holder, active: false);
+            var face = sign.Add<Image>();
+            face.Rect = new UiRect(494, 566, 58, 58);
+            face.Anchor = Bottom;
+            face.Shape = Shape.Circle;
+            face.Color = UiColor.Hex(0xf4f4f0, 235);
+            face.Outline = UiColor.Hex(0xd32f2f);
+            face.RaycastTarget = false;
+            var number = Text(sign, "speed_limit_txt", new UiRect(494, 576, 58, 38), Bottom, "", 24f);
+            number.Color = UiColor.Hex(0x15191d);
+            number.Shadow = false;
+            var limit = holder.Add<SpeedLimitSign>();
+            limit.Judge = _judge;
+            limit.Sign = sign;
+            limit.Number = number;
+            limit.MilesPerHour = _config.Settings.MilesPerHour;
         }
 
         private GameObject DashArrow(GameObject canvs, string name, UiRect rect, string icon)
@@ -242,28 +269,68 @@ public static partial class GameplayLayout
             _g.pausepanel = pause;
         }
 
+        /// <summary>
+        /// A completion panel: the level lock, the reward with the coin balance and the three ways
+        /// on in the left half of a wide card, the driving judge's report in the right half.
+        /// </summary>
         private GameObject CompletionPanel(GameObject canvs, string name, string next, Action nextOp)
         {
-            var panel = Panel(canvs, name, "LEVEL COMPLETE", ads: true);
+            var panel = Panel(canvs, name, "LEVEL COMPLETE", ads: true, card: new UiRect(220, 130, 840, 470));
             new GameObject(_scene, "levellock", panel).Add<levellock>();
             var rewardGo = new GameObject(_scene, "reward", panel);
             var reward = rewardGo.Add<reward>();
-            Text(rewardGo, "reward_caption", new UiRect(440, 230, 400, 30), Centre, "+500 COINS", 22f);
-            reward.txt = Text(rewardGo, "txt", new UiRect(440, 262, 400, 36), Centre, "", 28f);
-            Btn(panel, next, new UiRect(490, 330, 300, 66), Centre, "NEXT LEVEL", next, nextOp);
-            Btn(panel, "restart", new UiRect(490, 412, 300, 66), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
-            Btn(panel, "gametomain", new UiRect(490, 494, 300, 66), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
+            Text(rewardGo, "reward_caption", new UiRect(260, 218, 340, 30), Centre, "+500 COINS", 22f);
+            reward.txt = Text(rewardGo, "txt", new UiRect(260, 250, 340, 36), Centre, "", 28f);
+            Btn(panel, next, new UiRect(280, 330, 300, 66), Centre, "NEXT LEVEL", next, nextOp);
+            Btn(panel, "restart", new UiRect(280, 412, 300, 66), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
+            Btn(panel, "gametomain", new UiRect(280, 494, 300, 66), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
+            ReportOn(panel);
             return panel;
         }
 
+        /// <summary>The judge's report on a completion panel: stars, time against par, the dearest costs and whether it is a new best.</summary>
+        private void ReportOn(GameObject panel)
+        {
+            var body = new GameObject(_scene, "report", panel, active: false);
+            var line = Img(body, "report_rule", new UiRect(636, 210, 2, 350), Centre, UiColor.Hex(0x37474f));
+            line.RaycastTarget = false;
+            var stars = new Image[3];
+            for (var i = 0; i < 3; i++)
+            {
+                var star = Img(body, "star" + (i + 1), new UiRect(780 + (i - 1) * 78, 206, 64, 64), Centre, UiColor.Transparent);
+                star.Icon = "star";
+                star.IconColor = ReportPanel.StarDim;
+                star.RaycastTarget = false;
+                stars[i] = star;
+            }
+            var time = Text(body, "report_time", new UiRect(660, 282, 380, 32), Centre, "", 24f);
+            var costs = new Label[DriveReport.ShownCosts];
+            for (var i = 0; i < costs.Length; i++)
+            {
+                costs[i] = Text(body, "report_cost" + (i + 1), new UiRect(672, 336 + i * 36, 372, 30), Centre, "", 20f);
+                costs[i].Align = TextAlign.Left;
+            }
+            var best = Text(body, "report_best", new UiRect(660, 470, 380, 30), Centre, "", 20f);
+            best.Color = ReportPanel.StarLit;
+            var view = panel.Add<ReportPanel>();
+            view.Judge = _judge;
+            view.Records = _config.Records;
+            view.Body = body;
+            view.Stars = stars;
+            view.TimeLine = time;
+            view.Costs = costs;
+            view.Best = best;
+        }
+
         /// <summary>A full-screen panel, inactive as laid out; its backdrop swallows presses to the cockpit below.</summary>
-        private GameObject Panel(GameObject canvs, string name, string title, bool ads)
+        private GameObject Panel(GameObject canvs, string name, string title, bool ads, UiRect? card = null)
         {
             var panel = new GameObject(_scene, name, canvs, active: false);
             var bg = panel.AddComponent(new Image { Rect = new UiRect(0, 0, 1280, 720), Anchor = Centre, Color = UiColor.Hex(0x000000, 170), Shape = Shape.Rectangle });
             bg.RaycastTarget = true;
-            Img(panel, "card", new UiRect(420, 150, 440, 440), Centre, UiColor.Hex(0x1c2329, 240)).RaycastTarget = false;
-            Text(panel, "title", new UiRect(420, 170, 440, 50), Centre, title, 36f);
+            var c = card ?? new UiRect(420, 150, 440, 440);
+            Img(panel, "card", c, Centre, UiColor.Hex(0x1c2329, 240)).RaycastTarget = false;
+            Text(panel, "title", new UiRect(c.X, c.Y + 20, c.W, 50), Centre, title, 36f);
             if (ads)
             {
                 panel.Add<AdOnOff>();

@@ -57,6 +57,7 @@ public static partial class GameplayLayout
         private GameObject _bus = null!;
         private BusParts _parts = null!;
         private VehicleController _vehicle = null!;
+        private Drive.Judge.DriveJudge _judge = null!;
 
         public Builder(Scene scene, GameConfig config)
         {

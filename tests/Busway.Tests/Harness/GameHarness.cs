@@ -5,6 +5,7 @@ using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Prefs;
 using Busway.Platform.Ui;
+using Busway.Progress;
 
 namespace Busway.Tests.Harness;
 
@@ -25,7 +26,8 @@ public sealed class GameHarness : IDisposable
         Prefs = PreferenceStore.Open(dataDir, Log.Write);
         App = new AppServices(Log, openLinks: false);
         Audio = new SilentAudio();
-        Config = new GameConfig(settings, Log) { NoAds = noAds };
+        Records = RecordStore.Open(dataDir, Log.Write);
+        Config = new GameConfig(settings, Log) { NoAds = noAds, Records = Records };
         Engine = new Engine(Prefs, App, Audio);
         BuswayGame.ResetProcessState();
         BuswayGame.Configure(Engine, Config);
@@ -37,6 +39,7 @@ public sealed class GameHarness : IDisposable
     public string DataDir { get; }
     public GameLog Log { get; }
     public PreferenceStore Prefs { get; }
+    public RecordStore Records { get; }
     public AppServices App { get; }
     public SilentAudio Audio { get; }
     public GameConfig Config { get; }
@@ -200,6 +203,9 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>The saved file read back from disk, as a fresh start of the game would see it.</summary>
     public PreferenceStore ReopenPrefs() => PreferenceStore.Open(DataDir, _ => { });
+
+    /// <summary>The records file read back from disk, as a fresh start of the game would see it.</summary>
+    public RecordStore ReopenRecords() => RecordStore.Open(DataDir, _ => { });
 
     public void Dispose()
     {

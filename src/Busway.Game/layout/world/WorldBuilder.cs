@@ -241,12 +241,8 @@ public static class WorldBuilder
                 var c = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
                 var gb = ground.At(c);
                 var p = WorldMap.PavementWidth;
-                // Pavement as four raised slabs with a kerb line, the courtyard inside.
-                gb.Box(new Vector3(c.X, 0.08f, z0 + p / 2), new Vector3(x1 - x0, 0.16f, p), Pavement);
-                gb.Box(new Vector3(c.X, 0.08f, z1 - p / 2), new Vector3(x1 - x0, 0.16f, p), Pavement);
-                gb.Box(new Vector3(x0 + p / 2, 0.08f, c.Z), new Vector3(p, 0.16f, z1 - z0 - 2 * p), Pavement);
-                gb.Box(new Vector3(x1 - p / 2, 0.08f, c.Z), new Vector3(p, 0.16f, z1 - z0 - 2 * p), Pavement);
-                KerbRing(gb, x0, z0, x1, z1);
+                // Pavement as four raised slabs with a kerb line and rounded corners, the courtyard inside.
+                BlockPavement(gb, x0, z0, x1, z1);
                 Flat(gb, x0 + p, z0 + p, x1 - p, z1 - p, 0.04f, Courtyard);
 
                 BuildBlock(scene, colliders, buildings, windows, props, rng, x0 + p, z0 + p, x1 - p, z1 - p, i, k);
@@ -385,13 +381,72 @@ public static class WorldBuilder
         }
     }
 
-    private static void KerbRing(MeshBuilder b, float x0, float z0, float x1, float z1)
+    private const float KerbWidth = 0.25f;
+    private const float KerbHeight = 0.18f;
+    private const float PavementHeight = 0.16f;
+
+    /// <summary>
+    /// A block's pavement ring: four raised slabs along its edges with a kerb line, and at each
+    /// corner a quarter round of <see cref="WorldMap.KerbCornerRadius"/> (its kerb on the arc, the
+    /// asphalt run on into the corner it cuts off), so that a coach turning in its lane keeps its
+    /// wheels off the corner.
+    /// </summary>
+    private static void BlockPavement(MeshBuilder b, float x0, float z0, float x1, float z1)
     {
-        const float k = 0.25f;
-        b.Box(new Vector3((x0 + x1) / 2, 0.09f, z0 + k / 2), new Vector3(x1 - x0, 0.18f, k), Kerb);
-        b.Box(new Vector3((x0 + x1) / 2, 0.09f, z1 - k / 2), new Vector3(x1 - x0, 0.18f, k), Kerb);
-        b.Box(new Vector3(x0 + k / 2, 0.09f, (z0 + z1) / 2), new Vector3(k, 0.18f, z1 - z0), Kerb);
-        b.Box(new Vector3(x1 - k / 2, 0.09f, (z0 + z1) / 2), new Vector3(k, 0.18f, z1 - z0), Kerb);
+        var p = WorldMap.PavementWidth;
+        var r = WorldMap.KerbCornerRadius;
+        var k = KerbWidth;
+        var h = PavementHeight;
+        var cx = (x0 + x1) / 2;
+        var cz = (z0 + z1) / 2;
+        b.Box(new Vector3(cx, h / 2, z0 + p / 2), new Vector3(x1 - x0 - 2 * r, h, p), Pavement);
+        b.Box(new Vector3(cx, h / 2, z1 - p / 2), new Vector3(x1 - x0 - 2 * r, h, p), Pavement);
+        b.Box(new Vector3(x0 + p / 2, h / 2, cz), new Vector3(p, h, z1 - z0 - 2 * r), Pavement);
+        b.Box(new Vector3(x1 - p / 2, h / 2, cz), new Vector3(p, h, z1 - z0 - 2 * r), Pavement);
+        b.Box(new Vector3(cx, KerbHeight / 2, z0 + k / 2), new Vector3(x1 - x0 - 2 * r, KerbHeight, k), Kerb);
+        b.Box(new Vector3(cx, KerbHeight / 2, z1 - k / 2), new Vector3(x1 - x0 - 2 * r, KerbHeight, k), Kerb);
+        b.Box(new Vector3(x0 + k / 2, KerbHeight / 2, cz), new Vector3(k, KerbHeight, z1 - z0 - 2 * r), Kerb);
+        b.Box(new Vector3(x1 - k / 2, KerbHeight / 2, cz), new Vector3(k, KerbHeight, z1 - z0 - 2 * r), Kerb);
+        KerbCorner(b, new Vector2(x0, z0), 1f, 1f);
+        KerbCorner(b, new Vector2(x1, z0), -1f, 1f);
+        KerbCorner(b, new Vector2(x0, z1), 1f, -1f);
+        KerbCorner(b, new Vector2(x1, z1), -1f, -1f);
+    }
+
+    /// <summary>One rounded corner of a block whose square corner is <paramref name="corner"/>; the signs point into the block.</summary>
+    private static void KerbCorner(MeshBuilder b, Vector2 corner, float sx, float sz)
+    {
+        const int segments = 6;
+        var p = WorldMap.PavementWidth;
+        var r = WorldMap.KerbCornerRadius;
+        var h = PavementHeight;
+        var centre = corner + new Vector2(sx * r, sz * r);
+        Vector2 Out(float t) => new(-sx * MathF.Cos(t), -sz * MathF.Sin(t));
+        Vector3 At(Vector2 v, float y) => new(v.X, y, v.Y);
+        for (var i = 0; i < segments; i++)
+        {
+            var t0 = MathF.PI / 2f * i / segments;
+            var t1 = MathF.PI / 2f * (i + 1) / segments;
+            var u0 = Out(t0);
+            var u1 = Out(t1);
+            var a0 = centre + u0 * r;
+            var a1 = centre + u1 * r;
+            // The pavement's inner edge runs along the courtyard's square corner.
+            var b0 = centre + u0 * ((r - p) / MathF.Max(MathF.Cos(t0), MathF.Sin(t0)));
+            var b1 = centre + u1 * ((r - p) / MathF.Max(MathF.Cos(t1), MathF.Sin(t1)));
+            b.PolygonFacing(stackalloc[] { At(a0, h), At(a1, h), At(b1, h), At(b0, h) }, Vector3.UnitY, Pavement);
+            var inward = -(u0 + u1) / 2f;
+            b.PolygonFacing(stackalloc[] { At(b0, 0.04f), At(b1, 0.04f), At(b1, h), At(b0, h) }, new Vector3(inward.X, 0f, inward.Y), Pavement);
+            // The asphalt into the corner the round cuts off.
+            b.PolygonFacing(stackalloc[] { At(corner, 0.05f), At(a0, 0.05f), At(a1, 0.05f) }, Vector3.UnitY, Asphalt);
+            // The kerb along the arc, inside its line as on the straight edges.
+            var chord = a1 - a0;
+            var mid = (a0 + a1) / 2f + new Vector2(inward.X, inward.Y) * (KerbWidth / 2f);
+            using (b.Push(At(mid, KerbHeight / 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(chord.X, chord.Y))))
+            {
+                b.Box(Vector3.Zero, new Vector3(KerbWidth, KerbHeight, chord.Length() + 0.05f), Kerb);
+            }
+        }
     }
 
     private static void Zebra(MeshBuilder b, float x, float z, float half)
@@ -911,8 +966,9 @@ public static class WorldBuilder
         var lanes = 9;
         var width = lanes * WorldMap.TollLaneWidth;
         // The widened apron before and after the plaza.
-        b.Quad(new Vector3(x - 45f, 0.055f, -width / 2 - 1f), new Vector3(x - 45f, 0.055f, width / 2 + 1f),
-            new Vector3(x + 45f, 0.055f, width / 2 + 1f), new Vector3(x + 45f, 0.055f, -width / 2 - 1f), AsphaltCountry);
+        var apron = WorldMap.TollApronHalfLength;
+        b.Quad(new Vector3(x - apron, 0.055f, -width / 2 - 1f), new Vector3(x - apron, 0.055f, width / 2 + 1f),
+            new Vector3(x + apron, 0.055f, width / 2 + 1f), new Vector3(x + apron, 0.055f, -width / 2 - 1f), AsphaltCountry);
         // Canopy on pillars, high enough that the chase camera stays under it.
         b.Box(new Vector3(x, CanopyY, 0), new Vector3(10f, 0.8f, width + 3f), UiColor.Hex(0xe9ecef));
         b.Box(new Vector3(x, CanopyY + 0.6f, 0), new Vector3(10.4f, 0.4f, width + 3.4f), UiColor.Hex(0x1f6fb2));
@@ -934,7 +990,7 @@ public static class WorldBuilder
         for (var lane = 1; lane <= lanes; lane++)
         {
             var pivot = new GameObject(scene, "tool_ani" + lane, toll);
-            pivot.Transform.LocalPosition = new Vector3(x + 4.5f, 1.1f, WorldMap.TollLaneZ(lane) - WorldMap.TollLaneWidth / 2 + 0.4f);
+            pivot.Transform.LocalPosition = new Vector3(x + WorldMap.TollArmOffset, 1.1f, WorldMap.TollLaneZ(lane) - WorldMap.TollLaneWidth / 2 + 0.4f);
             var arm = new MeshBuilder("toll_arm");
             for (var k = 0; k < 4; k++)
             {

@@ -17,6 +17,12 @@ public static class WorldMap
     public const float StreetWidth = 12f;
     public const float PavementWidth = 3f;
 
+    /// <summary>
+    /// The kerb rounds each block's corner with this radius, metres: a coach turning right from
+    /// its lane (3 m from the street's middle) on the routes' 14 m curve keeps its wheels off it.
+    /// </summary>
+    public const float KerbCornerRadius = 8f;
+
     /// <summary>The country road: east from the city along z = 0, then bending north-east.</summary>
     public static readonly GroundPoint[] CountryRoad = { new(300, 0), new(1050, 0), new(1200, 90), new(1500, 90) };
 
@@ -31,6 +37,16 @@ public static class WorldMap
     public const float TollX = 560f;
 
     public const float TollLaneWidth = 4.5f;
+
+    /// <summary>
+    /// The toll plaza's widened apron reaches this far east and west of <see cref="TollX"/>: far
+    /// enough that a route moving across to its toll lane (from x = 500) and back (to x = 620)
+    /// stays on asphalt.
+    /// </summary>
+    public const float TollApronHalfLength = 60f;
+
+    /// <summary>The toll arms hang across their lanes this far east of <see cref="TollX"/>, at the booths' far side.</summary>
+    public const float TollArmOffset = 4.5f;
 
     /// <summary>The z of toll lane 1..9 (the lane of barrier tool_aniK is lane K).</summary>
     public static float TollLaneZ(int lane) => (lane - 5) * TollLaneWidth;

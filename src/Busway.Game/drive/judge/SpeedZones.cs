@@ -1,0 +1,46 @@
+using System.Globalization;
+using Busway.Layout.World;
+
+namespace Busway.Drive.Judge;
+
+/// <summary>
+/// The speed limits of the world's roads, km/h: 50 in the city (its square out to the outer
+/// streets' edges), 60 on the mountain road (north of the city) and 80 on the country road
+/// (everywhere else). Parking yards have none.
+/// </summary>
+public static class SpeedZones
+{
+    public const int City = 50;
+    public const int Country = 80;
+    public const int Mountain = 60;
+
+    /// <summary>The limit at a point of the ground plane (x east, z north).</summary>
+    public static int LimitAt(float x, float z)
+    {
+        var edge = WorldMap.CityEdge + WorldMap.StreetWidth / 2f;
+        if (MathF.Abs(x) <= edge && MathF.Abs(z) <= edge)
+        {
+            return City;
+        }
+        return z > edge ? Mountain : Country;
+    }
+}
+
+/// <summary>
+/// Speeds as the player reads them. Every speed the game writes goes through here, in km/h unless
+/// the settings ask for miles per hour, so a unit switch changes one place.
+/// </summary>
+public static class SpeedText
+{
+    public const float MilesPerKilometre = 0.621371f;
+
+    /// <summary>A speed in whole units, e.g. "50" (km/h) or "31" (mph).</summary>
+    public static string Number(float kmh, bool milesPerHour) =>
+        MathF.Round(milesPerHour ? kmh * MilesPerKilometre : kmh).ToString("0", CultureInfo.InvariantCulture);
+
+    /// <summary>The unit's short name.</summary>
+    public static string Unit(bool milesPerHour) => milesPerHour ? "mph" : "km/h";
+
+    /// <summary>A speed with its unit, e.g. "50 km/h".</summary>
+    public static string WithUnit(float kmh, bool milesPerHour) => Number(kmh, milesPerHour) + " " + Unit(milesPerHour);
+}
