@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Drive.Parking;
 using Busway.Layout.Levels;
+using Busway.Layout.World;
 using Busway.Platform.Core;
 using Busway.Platform.Movers;
 
@@ -184,13 +185,15 @@ public sealed class RouteAutopilot
         if (gap < float.MaxValue)
         {
             var keep = Approach(gap - FollowingGap);
-            if (Debug && keep < targetSpeed) { Console.WriteLine($"traffic t={_clock:F1} at={_progress:F0} gap={gap:F1} keep={keep:F1} v={_view.Speed():F1}"); }
             heldByTraffic = keep < 0.5f;
             targetSpeed = MathF.Min(targetSpeed, keep);
         }
-        if (Environment.GetEnvironmentVariable("TRACK_FROM") is { } tf && _clock >= double.Parse(tf) && _clock <= double.Parse(tf) + 16 && (int)(_clock * 60) % 10 == 0)
+        var yieldAt = BendYield(leg, pos);
+        if (yieldAt < float.MaxValue)
         {
-            Console.WriteLine($"track t={_clock:F2} at={_progress:F1} pos={pos.X:F2},{pos.Y:F2} off={distance:F2} v={speed:F1} tgt={targetSpeed:F1} want={wanted:F2} wheel={_view.Steering():F2}");
+            var wait = Approach(yieldAt);
+            heldByTraffic |= wait < 0.5f;
+            targetSpeed = MathF.Min(targetSpeed, wait);
         }
         if (Debug && (int)(_clock * 60) % 120 == 0)
         {
@@ -236,20 +239,55 @@ public sealed class RouteAutopilot
         var rear = pos + f * RearAxleZ;
         var (along, _) = Project(leg, rear);
         var (onLine, lineHeading) = leg.PointAt(along);
-        var sideError = Vector2.Dot(new Vector2(onLine.X, onLine.Z) - rear, right);
+        // Through a bend the rear axle keeps a little towards the road's middle, as a coach driver
+        // does: the front swings out beyond the rear wheels' path, the rear wheels cut in.
+        var sideError = Vector2.Dot(new Vector2(onLine.X, onLine.Z) - rear, right) - BendShift(leg, along);
         var headingError = MathUtil.Rad(MathUtil.DeltaAngle(MathUtil.Heading(fwd), lineHeading));
         var v = speedKmh / 3.6f;
-        var lead = Tune("LEAD0", 1.0f) + v * Tune("LEADT", 0.35f);
+        var lead = SteerLeadMetres + v * SteerLeadSeconds;
         var (_, h0) = leg.PointAt(along + lead - CurvatureSpan / 2f);
         var (_, h1) = leg.PointAt(along + lead + CurvatureSpan / 2f);
         var curvature = MathUtil.Rad(MathUtil.DeltaAngle(h0, h1)) / CurvatureSpan;
-        var angle = MathF.Atan(Wheelbase * curvature) + Tune("KH", 1.0f) * headingError + MathF.Atan(Tune("KE", 0.8f) * sideError / (v + 1f));
-        if (Environment.GetEnvironmentVariable("STEER_DEBUG") == "1") { Console.WriteLine($"steer t={_clock:F2} along={along:F1} side={sideError:F2} head={MathUtil.Deg(headingError):F1} curv={curvature:F4} lock={_view.LockDegrees():F1} angle={MathUtil.Deg(angle):F1}"); }
+        var angle = MathF.Atan(Wheelbase * curvature) + HeadingGain * headingError + MathF.Atan(SideGain * sideError / (v + 1f));
         return Math.Clamp(angle / MathUtil.Rad(_view.LockDegrees()), -1f, 1f);
     }
 
+    /// <summary>
+    /// How far to the left of the line the rear axle keeps at <paramref name="along"/>, metres:
+    /// about the front axle's swing outside the rear one on the sharpest curve from a little
+    /// before to a little after, at most <see cref="MaxBendShift"/>.
+    /// </summary>
+    private static float BendShift(RouteLeg leg, float along)
+    {
+        var sharpest = 0f;
+        for (var s = -BendShiftBehind; s <= BendShiftAhead; s += 2f)
+        {
+            var (_, h0) = leg.PointAt(along + s - CurvatureSpan / 2f);
+            var (_, h1) = leg.PointAt(along + s + CurvatureSpan / 2f);
+            sharpest = MathF.Max(sharpest, MathF.Abs(MathUtil.Rad(MathUtil.DeltaAngle(h0, h1)) / CurvatureSpan));
+        }
+        return MathF.Min(MaxBendShift, BendShiftShare * Wheelbase * Wheelbase / 2f * sharpest);
+    }
+
+    private const float MaxBendShift = 1.5f;
+    private const float BendShiftBehind = 6f;
+    private const float BendShiftAhead = 12f;
+
     /// <summary>The stretch of line over which its curvature is measured, metres.</summary>
     private const float CurvatureSpan = 2f;
+
+    /// <summary>Steering per radian of heading off the line, and the sideways correction's gain (per metre, over the speed in m/s plus 1).</summary>
+    private const float HeadingGain = 1f;
+
+    private const float SideGain = 0.8f;
+
+    /// <summary>How far ahead of the rear axle the line's curvature is taken, metres and seconds of travel: the wheel takes time to turn.</summary>
+    private const float SteerLeadMetres = 1f;
+
+    private const float SteerLeadSeconds = 0.35f;
+
+    /// <summary>The share of the front axle's swing outside the rear one that the rear axle keeps towards the road's middle in a bend.</summary>
+    private const float BendShiftShare = 0.3f;
 
     /// <summary>The exit code once the run is over, or null while it goes on.</summary>
     public int? Outcome(Engine engine)
@@ -300,6 +338,7 @@ public sealed class RouteAutopilot
     {
         // Cruise by where the line runs, slowing for the bends ahead along a comfortable braking curve.
         var cruise = MathF.Min(38f, BendLimit(leg, MathUtil.Heading(_view.Bus().Forward)));
+        cruise = MathF.Min(cruise, JunctionLimit(leg));
         // The bus's front is half its length ahead of its centre.
         var front = _progress + BusHalfLength;
         var events = leg.Events;
@@ -342,7 +381,8 @@ public sealed class RouteAutopilot
 
     /// <summary>
     /// Free road ahead of the bus's front, metres, to the nearest traffic vehicle standing or
-    /// driving on the driving line within the look-ahead; <see cref="float.MaxValue"/> when clear.
+    /// driving on the driving line within the look-ahead, or coming onto it within
+    /// <see cref="TrafficForesightSeconds"/>; <see cref="float.MaxValue"/> when clear.
     /// </summary>
     private float GapToTraffic(RouteLeg leg, Vector2 pos)
     {
@@ -370,16 +410,107 @@ public sealed class RouteAutopilot
                 {
                     continue;
                 }
-                var (along, off) = Project(leg, at);
-                var ahead = along - (_progress + BusHalfLength) - TrafficHalfLength;
-                if (off < TrafficLaneHalfWidth && ahead > -BusHalfLength && ahead < best)
+                // Where it is, and where it will be over the next seconds as it goes: a vehicle
+                // about to cross the line ahead is in the way already.
+                var f = v.Transform.Forward;
+                var heading = Vector2.Normalize(new Vector2(f.X, f.Z));
+                var speed = v.Get<AgentMover>()?.CurrentSpeed ?? v.Get<PathMover>()?.CurrentSpeed ?? 0f;
+                // Only a vehicle going across the line is foreseen; one going along it, either way,
+                // keeps to its lane as it turns.
+                var (nearAlong, _) = Project(leg, at);
+                var (_, lineHeading) = leg.PointAt(nearAlong);
+                var lineDir = new Vector2(MathF.Sin(MathUtil.Rad(lineHeading)), MathF.Cos(MathUtil.Rad(lineHeading)));
+                var across = MathF.Abs(Vector2.Dot(heading, lineDir)) < CrossingCosine;
+                var velocity = heading * speed;
+                for (var t = 0f; t <= (across ? TrafficForesightSeconds : 0f); t += 0.5f)
                 {
-                    best = MathF.Max(0f, ahead);
+                    var (along, off) = Project(leg, at + velocity * t);
+                    var ahead = along - (_progress + BusHalfLength) - TrafficHalfLength;
+                    if (off < TrafficLaneHalfWidth && ahead > -BusHalfLength)
+                    {
+                        best = MathF.Min(best, MathF.Max(0f, ahead));
+                        break;
+                    }
                 }
             }
         }
         return best;
     }
+
+    /// <summary>
+    /// Where the bus's front should wait (metres ahead of it) for an oncoming vehicle to come out
+    /// of the tight bend ahead: through a bend sharper than <see cref="TightCurvature"/> a coach's
+    /// front swings over the middle of the road. <see cref="float.MaxValue"/> when the way is clear
+    /// or the bus is in the bend already.
+    /// </summary>
+    private float BendYield(RouteLeg leg, Vector2 pos)
+    {
+        var front = _progress + BusHalfLength;
+        var bendStart = float.MaxValue;
+        for (var s = 0f; s <= BendYieldLookAhead; s += 2f)
+        {
+            var (_, h0) = leg.PointAt(front + s - CurvatureSpan / 2f);
+            var (_, h1) = leg.PointAt(front + s + CurvatureSpan / 2f);
+            if (MathF.Abs(MathUtil.Rad(MathUtil.DeltaAngle(h0, h1)) / CurvatureSpan) > TightCurvature)
+            {
+                bendStart = s;
+                break;
+            }
+        }
+        if (bendStart < BendYieldMargin || bendStart == float.MaxValue)
+        {
+            return float.MaxValue;
+        }
+        var groups = _view.Traffic();
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (!group.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var vehicles = group.Children;
+            for (var i = 0; i < vehicles.Count; i++)
+            {
+                var v = vehicles[i];
+                if (!v.ActiveSelf || (v.Get<AgentMover>() is null && v.Get<PathMover>() is null))
+                {
+                    continue;
+                }
+                var p = v.Transform.Position;
+                var at = new Vector2(p.X, p.Z);
+                if (Vector2.DistanceSquared(at, pos) > TrafficLookAhead * TrafficLookAhead)
+                {
+                    continue;
+                }
+                var (along, off) = Project(leg, at);
+                var ahead = along - front;
+                if (ahead < bendStart || ahead > bendStart + BendYieldLookAhead || off > OncomingLaneReach)
+                {
+                    continue;
+                }
+                var (_, lineHeading) = leg.PointAt(along);
+                var f = v.Transform.Forward;
+                var lineDir = new Vector2(MathF.Sin(MathUtil.Rad(lineHeading)), MathF.Cos(MathUtil.Rad(lineHeading)));
+                if (Vector2.Dot(Vector2.Normalize(new Vector2(f.X, f.Z)), lineDir) < -CrossingCosine)
+                {
+                    return bendStart - BendYieldMargin;
+                }
+            }
+        }
+        return float.MaxValue;
+    }
+
+    /// <summary>A bend sharper than this (1/m: a radius under 16 m) swings the coach's front over the road's middle.</summary>
+    private const float TightCurvature = 1f / 16f;
+
+    /// <summary>How far ahead the driver looks for a tight bend and for oncoming vehicles beyond it, and how far short of it the front waits, metres.</summary>
+    private const float BendYieldLookAhead = 30f;
+
+    private const float BendYieldMargin = 3f;
+
+    /// <summary>How far from the line an oncoming vehicle may be and still be in the way: the other lane, metres.</summary>
+    private const float OncomingLaneReach = 7f;
 
     /// <summary>How far the driver looks for traffic, and the room it leaves to the vehicle ahead, metres.</summary>
     private const float TrafficLookAhead = 45f;
@@ -393,7 +524,13 @@ public sealed class RouteAutopilot
     private const float TollMergeMetres = 40f;
     private const float FollowingGap = 6f;
     private const float TrafficHalfLength = 2.4f;
-    private const float TrafficLaneHalfWidth = 2.2f;
+    private const float TrafficLaneHalfWidth = 3f;
+
+    /// <summary>How far ahead in time the driver sees where a vehicle crossing its line is going, seconds.</summary>
+    private const float TrafficForesightSeconds = 2f;
+
+    /// <summary>A vehicle whose heading is within 60 degrees of square to the line goes across it.</summary>
+    private const float CrossingCosine = 0.5f;
 
     /// <summary>True while the bus stands frozen by the game (a stop's door sequence): not stuck.</summary>
     private bool IsHeld() => _view.Frozen();
@@ -432,6 +569,27 @@ public sealed class RouteAutopilot
     private static readonly bool Debug = Environment.GetEnvironmentVariable("BUSWAY_DRIVER_DEBUG") == "1";
 
     private readonly HashSet<RouteEvent> _served = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Into a city junction the driver slows to this, km/h: cross traffic may come out in front.</summary>
+    private const float JunctionKmh = 25f;
+
+    /// <summary>How far ahead the driver looks for a junction, metres.</summary>
+    private const float JunctionLookAhead = 50f;
+
+    /// <summary>The fastest the bus may go now (km/h) to enter the next city junction within <see cref="JunctionLookAhead"/> at <see cref="JunctionKmh"/>.</summary>
+    private float JunctionLimit(RouteLeg leg)
+    {
+        for (var s = 0f; s <= JunctionLookAhead; s += 2.5f)
+        {
+            var (p, _) = leg.PointAt(_progress + BusHalfLength + s);
+            if (WorldGround.At(p.X, p.Z) == Ground.Junction)
+            {
+                var v = JunctionKmh / 3.6f;
+                return MathF.Sqrt(v * v + 2f * ComfortDeceleration * s) * 3.6f;
+            }
+        }
+        return float.MaxValue;
+    }
 
     /// <summary>The comfortable deceleration the driver plans its stops and bends with, m/s²: well under the 2.5 m/s² of a harsh brake.</summary>
     private const float ComfortDeceleration = 1.5f;
@@ -524,5 +682,4 @@ public sealed class RouteAutopilot
 
     private bool Press(Engine engine, string operation) => _hands.Press(engine, operation);
 
-    private static float Tune(string name, float fallback) => float.TryParse(Environment.GetEnvironmentVariable(name), System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
 }

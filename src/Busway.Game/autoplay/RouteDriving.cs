@@ -24,10 +24,18 @@ public interface IRouteDriving
 
 /// <summary>
 /// The gamepad: analogue steering slewed 0.08 a frame towards the wish, throttle and brake in
-/// proportion to the speed error.
+/// proportion to the speed error. The brake stays under <see cref="ComfortBrake"/> (a deceleration
+/// short of a harsh brake) unless the bus is more than <see cref="UrgentKmh"/> too fast or must
+/// stop, when it brakes as hard as it needs.
 /// </summary>
 public sealed class PadDriving : IRouteDriving
 {
+    /// <summary>The most of the brake the driver uses in ordinary driving: about 2.2 m/s² of the bus's 7.</summary>
+    public const float ComfortBrake = 0.32f;
+
+    /// <summary>This much too fast, km/h, the driver brakes harder than comfort allows.</summary>
+    public const float UrgentKmh = 10f;
+
     private float _steer;
 
     public void Hold(Engine engine) => Set(engine.Input, 0f, 0f, 1f);
@@ -36,7 +44,8 @@ public sealed class PadDriving : IRouteDriving
     {
         _steer += Math.Clamp(wantedSteer - _steer, -0.08f, 0.08f);
         var throttle = Math.Clamp((targetKmh - speedKmh) * 0.12f, 0f, 1f);
-        var brake = targetKmh < 0.5f ? 1f : Math.Clamp((speedKmh - targetKmh) * 0.15f, 0f, 1f);
+        var excess = speedKmh - targetKmh;
+        var brake = targetKmh < 0.5f ? 1f : Math.Clamp(excess * 0.15f, 0f, excess > UrgentKmh ? 1f : ComfortBrake);
         Set(engine.Input, _steer, throttle, brake);
     }
 

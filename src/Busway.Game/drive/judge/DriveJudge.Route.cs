@@ -45,10 +45,10 @@ public sealed partial class DriveJudge
     /// <summary>Where the tyres meet the road, in the bus's space (x across, y along): the outer edge of each wheel.</summary>
     private static readonly Vector2[] Wheels =
     {
-        new(-(BusModel.FrontWheelX + Tune("TYRE", TyreHalfWidth)), BusModel.FrontAxleZ),
-        new(BusModel.FrontWheelX + Tune("TYRE", TyreHalfWidth), BusModel.FrontAxleZ),
-        new(-(BusModel.RearWheelX + Tune("DUAL", DualTyresHalfWidth)), BusModel.RearAxleZ),
-        new(BusModel.RearWheelX + Tune("DUAL", DualTyresHalfWidth), BusModel.RearAxleZ),
+        new(-(BusModel.FrontWheelX + TyreHalfWidth), BusModel.FrontAxleZ),
+        new(BusModel.FrontWheelX + TyreHalfWidth, BusModel.FrontAxleZ),
+        new(-(BusModel.RearWheelX + DualTyresHalfWidth), BusModel.RearAxleZ),
+        new(BusModel.RearWheelX + DualTyresHalfWidth, BusModel.RearAxleZ),
     };
 
     /// <summary>Half a front tyre's width, and half the width of a rear axle's twin tyres, metres.</summary>
@@ -104,8 +104,6 @@ public sealed partial class DriveJudge
         {
             var p = at + right * Wheels[i].X + forward * Wheels[i].Y;
             off = !WorldGround.IsRoad(WorldGround.At(p));
-            if (off && !_kerb.InEpisode && Environment.GetEnvironmentVariable("JUDGE_DEBUG") == "1") { Console.WriteLine($"kerb wheel {i} at {p.X:F1},{p.Y:F1} ground {WorldGround.At(p)} bus {at.X:F1},{at.Y:F1} fwd {forward.X:F2},{forward.Y:F2} t={Time.Time:F1}"); }
-            if (off && !_kerb.InEpisode && Environment.GetEnvironmentVariable("JUDGE_DEBUG") == "1") { Console.WriteLine($"kerb wheel {i} at {p.X:F1},{p.Y:F1} ground {WorldGround.At(p)} bus {at.X:F1},{at.Y:F1} fwd {forward.X:F2},{forward.Y:F2} t={Time.Time:F1}"); }
         }
         if (_kerb.Feed(off, dt))
         {
@@ -136,8 +134,6 @@ public sealed partial class DriveJudge
             }
         }
     }
-
-    private static float Tune(string name, float fallback) => float.TryParse(Environment.GetEnvironmentVariable(name), System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     private static bool Crossed(float before, float now, float line) => before < line != now < line;
 

@@ -76,6 +76,9 @@ public static partial class TrafficLayout
     /// <summary>How far short of a crossing a held vehicle's front stays, metres.</summary>
     public const float CrossingClearance = 7f;
 
+    /// <summary>The room kept free of traffic round the bus's start spots, metres of length: the coach's and a little more.</summary>
+    private const float BusClearLength = 16f;
+
     /// <summary>Vehicles are drawn up to this distance, metres.</summary>
     public const float CullDistance = 150f;
 
@@ -89,6 +92,14 @@ public static partial class TrafficLayout
         var vehicles = new List<TrafficVehicle>();
         var junctions = new List<JunctionHold>();
         var busLines = BusLines.Of(levels);
+        // No vehicle starts on a spot where the bus starts a level or lands from a tunnel.
+        foreach (var file in levels.Files)
+        {
+            foreach (var leg in file.Legs)
+            {
+                placed.Add((new Vector2(leg.Route[0].X, leg.Route[0].Z), BusClearLength));
+            }
+        }
         var vertices = 0;
         var serial = 0;
         AgentMover? stp = null;

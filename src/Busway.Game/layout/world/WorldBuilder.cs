@@ -66,6 +66,9 @@ public static class WorldBuilder
     private static readonly UiColor Pavement = UiColor.Hex(0xa4a39c);
     private static readonly UiColor Kerb = UiColor.Hex(0xc9c8c0);
     private static readonly UiColor Grass = UiColor.Hex(0x5f8c3c);
+
+    /// <summary>How far out from the mountain road's edge the rocks on its shoulders lie, metres.</summary>
+    public const float RockOut = 2f;
     private static readonly UiColor Courtyard = UiColor.Hex(0x6e9a48);
 
     private static readonly UiColor[] Facades =
@@ -821,7 +824,8 @@ public static class WorldBuilder
                 Pine(near.At(pine), pine, 0.9f + (float)rng.NextDouble() * 0.5f);
             }
         }
-        // Rocks on the road shoulders: touching one rattles the bus.
+        // Rocks beyond the road's edge: a bus that keeps to the road never touches one; touching
+        // one (off the road) rattles the bus.
         var rocks = new GameObject(scene, "rocks", mountains);
         var rockIndex = 0;
         for (var i = 1; i < road.Length; i++)
@@ -834,15 +838,17 @@ public static class WorldBuilder
             for (var t = 40f; t < len - 20f; t += 70f)
             {
                 var s = rockIndex % 2 == 0 ? 1f : -1f;
-                var p = a + dir * t + side * s * (WorldMap.MountainRoadWidth / 2 - 0.4f);
+                var p = a + dir * t + side * s * (WorldMap.MountainRoadWidth / 2 + RockOut);
                 var b = near.At(p);
                 for (var k = 0; k < 4; k++)
                 {
-                    var q = p + new Vector3(((float)rng.NextDouble() - 0.5f) * 1.2f, 0.15f, ((float)rng.NextDouble() - 0.5f) * 1.6f);
+                    // Scattered across the shoulder by up to half a metre, along it by up to 0.8 m.
+                    var q = p + side * (((float)rng.NextDouble() - 0.5f) * 1f) + dir * (((float)rng.NextDouble() - 0.5f) * 1.6f) + new Vector3(0, 0.15f, 0);
                     b.ChamferBox(q, new Vector3(0.5f, 0.35f, 0.45f) * (0.6f + (float)rng.NextDouble()), 0.1f, UiColor.Hex(0x8c8577));
                 }
                 var volume = new GameObject(scene, $"rock_{rockIndex++}", rocks) { Tag = Tags.Rock };
                 volume.Transform.LocalPosition = p + new Vector3(0, 0.5f, 0);
+                volume.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
                 var col = volume.Add<Collider>();
                 col.IsTrigger = true;
                 col.HalfSize = new Vector3(0.9f, 0.5f, 1.2f);
