@@ -27,9 +27,15 @@ public static class Autoplay
         IRouteDriving driving = keys ? new KeyDriving() : new PadDriving();
         var pilot = new RouteAutopilot(config.Levels.For(level), ViewOf(session), driving);
         session.BeforeFrameHooks.Add(pilot.BeforeFrame);
+        var told = false;
         session.EndChecks.Add(engine =>
         {
             var outcome = pilot.Outcome(engine);
+            if (outcome is null || told)
+            {
+                return outcome;
+            }
+            told = true;
             if (outcome == RouteAutopilot.ExitNotFinished)
             {
                 config.Log.Write($"The built-in driver could not finish level {level}: {pilot.Failure}");
@@ -54,6 +60,7 @@ public static class Autoplay
         var clock = 0.0;
         var hands = new CockpitHands();
         var stage = 0;
+        var parked = false;
         string failure = "";
         session.BeforeFrameHooks.Add(engine =>
         {
@@ -120,7 +127,11 @@ public static class Autoplay
             }
             if (g.pr_cmpltpanel.ActiveSelf)
             {
-                LogVerdict(engine, config);
+                if (!parked)
+                {
+                    parked = true;
+                    LogVerdict(engine, config);
+                }
                 return RouteAutopilot.ExitFinished;
             }
             if (g.pr_failpanel.ActiveSelf)

@@ -122,6 +122,12 @@ public sealed class GameSession : HostDriver
         {
             if (check(engine) is { } code)
             {
+                // A run that is done before the screenshot's frame goes on to it: the picture
+                // of the end (a completion panel) is what was asked for.
+                if (code == 0 && _screenshot is not null && _frameLimit is { } shotAt && _frames <= shotAt)
+                {
+                    break;
+                }
                 Finish(code, code == 0 ? "finished" : "ended with code " + code);
                 return;
             }

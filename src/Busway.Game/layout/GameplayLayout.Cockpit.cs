@@ -275,12 +275,12 @@ public static partial class GameplayLayout
         /// </summary>
         private GameObject CompletionPanel(GameObject canvs, string name, string next, Action nextOp)
         {
-            var panel = Panel(canvs, name, "LEVEL COMPLETE", ads: true, card: new UiRect(220, 130, 840, 470));
+            var panel = Panel(canvs, name, "LEVEL COMPLETE", ads: true, card: new UiRect(220, 150, 840, 450));
             new GameObject(_scene, "levellock", panel).Add<levellock>();
             var rewardGo = new GameObject(_scene, "reward", panel);
             var reward = rewardGo.Add<reward>();
-            Text(rewardGo, "reward_caption", new UiRect(260, 218, 340, 30), Centre, "+500 COINS", 22f);
-            reward.txt = Text(rewardGo, "txt", new UiRect(260, 250, 340, 36), Centre, "", 28f);
+            Text(rewardGo, "reward_caption", new UiRect(260, 232, 340, 30), Centre, "+500 COINS", 22f);
+            reward.txt = Text(rewardGo, "txt", new UiRect(260, 264, 340, 36), Centre, "", 28f);
             Btn(panel, next, new UiRect(280, 330, 300, 66), Centre, "NEXT LEVEL", next, nextOp);
             Btn(panel, "restart", new UiRect(280, 412, 300, 66), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
             Btn(panel, "gametomain", new UiRect(280, 494, 300, 66), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
@@ -292,25 +292,25 @@ public static partial class GameplayLayout
         private void ReportOn(GameObject panel)
         {
             var body = new GameObject(_scene, "report", panel, active: false);
-            var line = Img(body, "report_rule", new UiRect(636, 210, 2, 350), Centre, UiColor.Hex(0x37474f));
+            var line = Img(body, "report_rule", new UiRect(636, 236, 2, 340), Centre, UiColor.Hex(0x37474f));
             line.RaycastTarget = false;
             var stars = new Image[3];
             for (var i = 0; i < 3; i++)
             {
-                var star = Img(body, "star" + (i + 1), new UiRect(780 + (i - 1) * 78, 206, 64, 64), Centre, UiColor.Transparent);
+                var star = Img(body, "star" + (i + 1), new UiRect(780 + (i - 1) * 78, 226, 64, 64), Centre, UiColor.Transparent);
                 star.Icon = "star";
                 star.IconColor = ReportPanel.StarDim;
                 star.RaycastTarget = false;
                 stars[i] = star;
             }
-            var time = Text(body, "report_time", new UiRect(660, 282, 380, 32), Centre, "", 24f);
+            var time = Text(body, "report_time", new UiRect(660, 300, 380, 32), Centre, "", 24f);
             var costs = new Label[DriveReport.ShownCosts];
             for (var i = 0; i < costs.Length; i++)
             {
-                costs[i] = Text(body, "report_cost" + (i + 1), new UiRect(672, 336 + i * 36, 372, 30), Centre, "", 20f);
+                costs[i] = Text(body, "report_cost" + (i + 1), new UiRect(672, 348 + i * 36, 372, 30), Centre, "", 20f);
                 costs[i].Align = TextAlign.Left;
             }
-            var best = Text(body, "report_best", new UiRect(660, 470, 380, 30), Centre, "", 20f);
+            var best = Text(body, "report_best", new UiRect(660, 494, 380, 30), Centre, "", 20f);
             best.Color = ReportPanel.StarLit;
             var view = panel.Add<ReportPanel>();
             view.Judge = _judge;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Busway.Ads;
 using Busway.Art;
@@ -73,13 +74,16 @@ public static class MenuLayout
         BuildExitPanel(canvas, menu, backs);
         BuildShowroomPanel(canvas, menu, backs);
         BuildModePanel(canvas, menu, backs);
+        var records = canvas.Add<RecordsView>();
+        records.Records = config.Records;
         menu.pick_level = BuildLevelPanel<picklevellockimg>(canvas, "pick_level", "PICK & DROP - LEVELS", "pk_level",
             new Action[] { menu.pk_level1, menu.pk_level2, menu.pk_level3, menu.pk_level4, menu.pk_level5, menu.pk_level6, menu.pk_level7, menu.pk_level8, menu.pk_level9, menu.pk_level10 },
-            nameof(mainmanu.picktomode), menu.picktomode, backs);
+            nameof(mainmanu.picktomode), menu.picktomode, backs, Progress.GameMode.PickDrop, records);
         menu.parking_level = BuildLevelPanel<parkinglevelockimg>(canvas, "parking_level", "PARKING - LEVELS", "parking_level",
             new Action[] { menu.parking_level1, menu.parking_level2, menu.parking_level3, menu.parking_level4, menu.parking_level5, menu.parking_level6, menu.parking_level7, menu.parking_level8, menu.parking_level9, menu.parking_level10 },
-            nameof(mainmanu.parkingtomode), menu.parkingtomode, backs);
+            nameof(mainmanu.parkingtomode), menu.parkingtomode, backs, Progress.GameMode.Parking, records);
         menu.parking_level.Add<ParkingTried>();
+        BuildRecordsPanel(canvas, records, backs);
         BuildLoadingPanel(canvas, menu);
         canvas.Add<BackKey>().Backs = backs.ToArray();
         BuildSaveNotice(canvas, menu, config);
@@ -236,7 +240,7 @@ public static class MenuLayout
     /// each of levels 2..10 that takes the presses meant for the button below it.
     /// </summary>
     private static GameObject BuildLevelPanel<TLocks>(GameObject canvas, string name, string title, string prefix, Action[] levelOps,
-        string backOperation, Action back, List<Button> backs)
+        string backOperation, Action back, List<Button> backs, Progress.GameMode mode, RecordsView records)
         where TLocks : LevelLockImages, new()
     {
         var panel = MakePanel(canvas, name, active: false);
@@ -252,6 +256,23 @@ public static class MenuLayout
             MakeButton(panel, op, rects[i], Centre, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", Card, op, levelOps[i], 60);
         }
 
+        // The best stars of each level won, along the foot of its button.
+        var stars = new Image[levelOps.Length * 3];
+        for (var i = 0; i < levelOps.Length; i++)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var r = rects[i];
+                var star = MakeIcon(panel, $"stars_{prefix}{i + 1}_{k + 1}", new UiRect(r.X + r.W / 2 - 46 + k * 32, r.Y + r.H - 40, 28, 28), Centre, "star", LevelStars.Dim);
+                star.GameObject.SetActive(false);
+                stars[i * 3 + k] = star;
+            }
+        }
+        var shown = panel.Add<LevelStars>();
+        shown.Records = records.Records;
+        shown.Mode = mode;
+        shown.Stars = stars;
+
         // Index k holds the lock over level k + 1; level 1 has none.
         var locks = new GameObject?[levelOps.Length];
         for (var i = 1; i < levelOps.Length; i++)
@@ -263,7 +284,42 @@ public static class MenuLayout
         }
         panel.Add<TLocks>().levels = locks;
         MakeBackButton(panel, backOperation, back, backs);
+        MakeButton(panel, "records_" + prefix, NextRect, BottomRight, "RECORDS", "star", Secondary, nameof(RecordsView.ShowRecords), records.ShowRecords, 26);
         return panel;
+    }
+
+    /// <summary>
+    /// The records view over the level panels: every level's best, pick-and-drop on the left and
+    /// parking on the right, each row the level, its stars, its time and the day; hidden as laid out.
+    /// </summary>
+    private static void BuildRecordsPanel(GameObject canvas, RecordsView records, List<Button> backs)
+    {
+        var panel = MakePanel(canvas, "records_panel", active: false);
+        MakeImage(panel, "backdrop", Backdrop, Centre, NavyDeep.WithAlpha(255), raycast: true);
+        MakeLabel(panel, "header", HeaderRect, TopCentre, "RECORDS", 42, UiColor.White);
+        var rows = new List<RecordRow>();
+        foreach (var (mode, title, x) in new[] { (Progress.GameMode.PickDrop, "PICK & DROP", 90f), (Progress.GameMode.Parking, "PARKING", 670f) })
+        {
+            var prefix = mode == Progress.GameMode.Parking ? "parking" : "pickdrop";
+            MakeImage(panel, prefix + "_column", new UiRect(x - 14, 156, 548, 444), Centre, Navy);
+            MakeLabel(panel, prefix + "_title", new UiRect(x, 160, 520, 36), Centre, title, 28, Amber, TextAlign.Left);
+            for (var level = 1; level <= 10; level++)
+            {
+                var y = 160f + level * 38f;
+                MakeLabel(panel, $"{prefix}_level{level}", new UiRect(x, y, 110, 34), Centre, "LEVEL " + level.ToString(CultureInfo.InvariantCulture), 22, Mist, TextAlign.Left);
+                var stars = new Image[3];
+                for (var k = 0; k < 3; k++)
+                {
+                    stars[k] = MakeIcon(panel, $"{prefix}_star{level}_{k + 1}", new UiRect(x + 116 + k * 30, y + 3, 28, 28), Centre, "star", LevelStars.Dim);
+                }
+                var time = MakeLabel(panel, $"{prefix}_time{level}", new UiRect(x + 222, y, 130, 34), Centre, "", 22, UiColor.White, TextAlign.Left);
+                var date = MakeLabel(panel, $"{prefix}_date{level}", new UiRect(x + 356, y, 170, 34), Centre, "", 22, Mist, TextAlign.Left);
+                rows.Add(new RecordRow { Mode = mode, Level = level, Stars = stars, Time = time, Date = date });
+            }
+        }
+        MakeBackButton(panel, nameof(RecordsView.HideRecords), records.HideRecords, backs);
+        records.Panel = panel;
+        records.Rows = rows.ToArray();
     }
 
     private static void BuildLoadingPanel(GameObject canvas, mainmanu menu)
