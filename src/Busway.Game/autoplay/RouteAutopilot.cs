@@ -99,6 +99,9 @@ public sealed class RouteAutopilot
         _driving = driving;
     }
 
+    /// <summary>Whether the driver indicates at the turns (a careless one in the tests does not).</summary>
+    public bool Indicates { get; init; } = true;
+
     /// <summary>Why the driver gave up, when it did.</summary>
     public string Failure { get; private set; } = "";
 
@@ -170,7 +173,7 @@ public sealed class RouteAutopilot
             return;
         }
 
-        if (Indicate(engine, leg))
+        if (Indicates && Indicate(engine, leg))
         {
             // The click goes down this frame; the driving inputs stay as they were.
             return;

@@ -36,6 +36,7 @@ public sealed class AutoplayTests
             Assert.Equal(11, saved["levels"]);
             Assert.Equal(5000, saved["coins"]);
             Assert.Equal(0, saved.GetValueOrDefault("levelss"));
+            AssertThreeStarsOnEveryLevel(dir, Busway.Progress.GameMode.PickDrop);
         }
         finally
         {
@@ -59,10 +60,23 @@ public sealed class AutoplayTests
             Assert.Equal(11, saved["levelss"]);
             Assert.Equal(5000, saved["coins"]);
             Assert.Equal(0, saved.GetValueOrDefault("levels"));
+            AssertThreeStarsOnEveryLevel(dir, Busway.Progress.GameMode.Parking);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The built-in driver is a good driver: the judge gives it three stars on every level, as records.json keeps them.</summary>
+    private static void AssertThreeStarsOnEveryLevel(string dir, Busway.Progress.GameMode mode)
+    {
+        var records = Busway.Progress.RecordStore.Open(dir, _ => { });
+        Assert.Null(records.QuarantinedPath);
+        for (var level = 1; level <= 10; level++)
+        {
+            var best = records.Best(mode, level);
+            Assert.True(best is { Stars: 3 }, $"{mode} level {level}: {(best is { } b ? $"{b.Stars} stars, score {b.Score}" : "no record")}");
         }
     }
 

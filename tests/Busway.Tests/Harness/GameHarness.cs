@@ -51,30 +51,35 @@ public sealed class GameHarness : IDisposable
     /// read-only view of it, say).
     /// </summary>
     public static GameHarness Menu(IReadOnlyDictionary<string, int>? prefs = null, GameSettings? settings = null, bool noAds = false,
-        Func<string, string>? openIn = null)
+        Func<string, string>? openIn = null, string? records = null)
     {
-        var h = Create(prefs, settings, noAds, openIn);
+        var h = Create(prefs, settings, noAds, openIn, records);
         BuswayGame.Start(h.Engine);
         return h;
     }
 
     /// <summary>A game started straight in a level, as the menu would leave the player's choices.</summary>
-    public static GameHarness Level(Progress.GameMode mode, int level, IReadOnlyDictionary<string, int>? prefs = null, bool noAds = false)
+    public static GameHarness Level(Progress.GameMode mode, int level, IReadOnlyDictionary<string, int>? prefs = null, bool noAds = false, string? records = null)
     {
-        var h = Create(prefs, null, noAds);
+        var h = Create(prefs, null, noAds, records: records);
         BuswayGame.Start(h.Engine, mode, level);
         return h;
     }
 
     /// <summary>A game whose scenes are not loaded yet, for tests that set the player's choices first.</summary>
+    /// <remarks><paramref name="records"/> is written to records.json before the game opens it.</remarks>
     public static GameHarness Create(IReadOnlyDictionary<string, int>? prefs = null, GameSettings? settings = null, bool noAds = false,
-        Func<string, string>? openIn = null)
+        Func<string, string>? openIn = null, string? records = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "busway-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         if (prefs is not null)
         {
             File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), System.Text.Json.JsonSerializer.Serialize(prefs));
+        }
+        if (records is not null)
+        {
+            File.WriteAllText(Path.Combine(dir, RecordStore.FileName), records);
         }
         // Adverts never finish loading unless a test asks for them, so no full-screen card gets in
         // the way of the presses of a test about something else.

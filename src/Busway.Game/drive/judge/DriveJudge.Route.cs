@@ -42,6 +42,9 @@ public sealed partial class DriveJudge
 
     private TurnCheck[] _turns = [];
 
+    /// <summary>Where each turn of the level is judged (its bend's start on the line), the line's direction there and the prompt's side, in the order of the legs.</summary>
+    internal IEnumerable<(Vector2 Point, Vector2 Direction, bool Left)> TurnChecks => _turns.Select(t => (t.Point, t.Direction, t.Left));
+
     /// <summary>Where the tyres meet the road, in the bus's space (x across, y along): the outer edge of each wheel.</summary>
     private static readonly Vector2[] Wheels =
     {

@@ -125,7 +125,7 @@ public static class TimeText
     /// <summary>Whole seconds as "m:ss" (or "h:mm:ss" from an hour), rounded to the nearest second.</summary>
     public static string Clock(double seconds)
     {
-        var s = (long)Math.Round(Math.Max(0, seconds));
+        var s = (long)Math.Round(Math.Max(0, seconds), MidpointRounding.AwayFromZero);
         return s >= 3600
             ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", s / 3600, s / 60 % 60, s % 60)
             : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60);
