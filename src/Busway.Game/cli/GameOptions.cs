@@ -20,7 +20,8 @@ public sealed record GameOptions
           --autoplay            the built-in driver plays the level to its end
           --autoplay keys       the same on a pick-and-drop route with the keyboard and mouse alone
           --screenshot FILE     save the screen as PNG after --frames N frames (default 60), then quit;
-                                the game then steps 1/60 s per frame, so frame N is the same moment anywhere
+                                the game then steps 1/60 s per frame, so frame N is the same moment anywhere;
+                                a built-in driver's win before frame N waits for it (the completion panel)
           --frames N            run N frames, then quit
           --bench               a fixed drive; prints frame-time figures and quits
           --bench reload        restarts the driving scene and goes to the menu and back; prints

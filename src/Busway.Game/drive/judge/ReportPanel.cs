@@ -59,9 +59,10 @@ public sealed class ReportPanel : Component
             ? $"TIME {TimeText.Clock(report.Seconds)}   PAR {TimeText.Clock(report.ParSeconds)}"
             : $"TIME {TimeText.Clock(report.Seconds)}";
         var i2 = 0;
+        // The en dash stands for the minus: the fonts carry it.
         foreach (var cost in report.Top)
         {
-            Costs[i2++].Text = "\u2212" + cost.Points.ToString(CultureInfo.InvariantCulture) + "  " + cost.Text;
+            Costs[i2++].Text = "\u2013" + cost.Points.ToString(CultureInfo.InvariantCulture) + "  " + cost.Text;
         }
         if (i2 == 0)
         {
