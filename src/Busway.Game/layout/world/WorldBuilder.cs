@@ -419,7 +419,8 @@ public static class WorldBuilder
     /// <summary>One rounded corner of a block whose square corner is <paramref name="corner"/>; the signs point into the block.</summary>
     private static void KerbCorner(MeshBuilder b, Vector2 corner, float sx, float sz)
     {
-        const int segments = 6;
+        // Few segments: the city's ground is drawn every frame and vertices are what it costs.
+        const int segments = 4;
         var p = WorldMap.PavementWidth;
         var r = WorldMap.KerbCornerRadius;
         var h = PavementHeight;
@@ -437,18 +438,16 @@ public static class WorldBuilder
             // The pavement's inner edge runs along the courtyard's square corner.
             var b0 = centre + u0 * ((r - p) / MathF.Max(MathF.Cos(t0), MathF.Sin(t0)));
             var b1 = centre + u1 * ((r - p) / MathF.Max(MathF.Cos(t1), MathF.Sin(t1)));
+            var outward = (u0 + u1) / 2f;
             b.PolygonFacing(stackalloc[] { At(a0, h), At(a1, h), At(b1, h), At(b0, h) }, Vector3.UnitY, Pavement);
-            var inward = -(u0 + u1) / 2f;
-            b.PolygonFacing(stackalloc[] { At(b0, 0.04f), At(b1, 0.04f), At(b1, h), At(b0, h) }, new Vector3(inward.X, 0f, inward.Y), Pavement);
+            b.PolygonFacing(stackalloc[] { At(b0, 0.04f), At(b1, 0.04f), At(b1, h), At(b0, h) }, new Vector3(-outward.X, 0f, -outward.Y), Pavement);
             // The asphalt into the corner the round cuts off.
             b.PolygonFacing(stackalloc[] { At(corner, 0.05f), At(a0, 0.05f), At(a1, 0.05f) }, Vector3.UnitY, Asphalt);
-            // The kerb along the arc, inside its line as on the straight edges.
-            var chord = a1 - a0;
-            var mid = (a0 + a1) / 2f + new Vector2(inward.X, inward.Y) * (KerbWidth / 2f);
-            using (b.Push(At(mid, KerbHeight / 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(chord.X, chord.Y))))
-            {
-                b.Box(Vector3.Zero, new Vector3(KerbWidth, KerbHeight, chord.Length() + 0.05f), Kerb);
-            }
+            // The kerb along the arc: its top and the face towards the road, as wide as on the straight edges.
+            var k0 = centre + u0 * (r - KerbWidth);
+            var k1 = centre + u1 * (r - KerbWidth);
+            b.PolygonFacing(stackalloc[] { At(a0, KerbHeight), At(a1, KerbHeight), At(k1, KerbHeight), At(k0, KerbHeight) }, Vector3.UnitY, Kerb);
+            b.PolygonFacing(stackalloc[] { At(a0, 0.05f), At(a1, 0.05f), At(a1, KerbHeight), At(a0, KerbHeight) }, new Vector3(outward.X, 0f, outward.Y), Kerb);
         }
     }
 
