@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Platform.Core;
+using Busway.Platform.Physics;
 using Busway.Platform.Vehicle;
 
 namespace Busway.Drive.Parking;
