@@ -61,7 +61,7 @@ internal sealed class ParkingFixture : IDisposable
 
     /// <summary>The bus's footprint now.</summary>
     public GroundBox Footprint => GroundBox.Of(Bus.Transform.Position, Bus.Transform.Rotation, System.Numerics.Vector3.Zero,
-        new System.Numerics.Vector2(BusGeometry.Width / 2f, BusGeometry.Length / 2f));
+        new System.Numerics.Vector2(BusDimensions.Width / 2f, BusDimensions.Length / 2f));
 
     /// <summary>The ground box of a solid collider.</summary>
     public static GroundBox BoxOf(Collider c) => GroundBox.Of(c.Transform.Position, c.Transform.Rotation, c.Centre,

@@ -34,11 +34,11 @@ public sealed class ParkingAutopilot : Component, ITickable
     public ParkingPlan? Plan { get; set; }
 
     /// <summary>The rear axle's place along the body in the bus's space.</summary>
-    public float RearAxleZ { get; set; } = BusGeometry.RearAxleZ;
+    public float RearAxleZ { get; set; } = BusDimensions.RearAxleZ;
 
-    public float Wheelbase { get; set; } = BusGeometry.Wheelbase;
+    public float Wheelbase { get; set; } = BusDimensions.Wheelbase;
 
-    public float MaxLockDegrees { get; set; } = BusGeometry.MaxLockDegrees;
+    public float MaxLockDegrees { get; set; } = BusDimensions.MaxSteerDegrees;
 
     public float MaxSpeedKmh { get; set; } = 8f;
 

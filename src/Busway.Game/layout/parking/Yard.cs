@@ -5,6 +5,7 @@ using Busway.Platform.Core;
 using Busway.Platform.Physics;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Layout.Parking;
 
@@ -277,7 +278,7 @@ internal sealed class Yard
                 }
             }
         }
-        Solid("parked_bus", "parkingfail", p, heading, new Vector3(BusGeometry.Width / 2f, 1.7f, BusGeometry.Length / 2f));
+        Solid("parked_bus", "parkingfail", p, heading, new Vector3(BusDimensions.Width / 2f, 1.7f, BusDimensions.Length / 2f));
     }
 
     public void Car(Vector2 p, float heading, UiColor paint)
