@@ -165,7 +165,7 @@ public sealed class RouteAutopilot
         var f = Vector2.Normalize(new Vector2(fwd.X, fwd.Z));
         var right = new Vector2(f.Y, -f.X);
         // Pure pursuit from the rear axle.
-        var rear = pos - f * (Wheelbase / 2f);
+        var rear = pos + f * BusDimensions.RearAxleZ;
         var d = new Vector2(target.X, target.Z) - rear;
         var alpha = MathF.Atan2(Vector2.Dot(d, right), Vector2.Dot(d, f));
         var steerAngle = MathF.Atan2(2f * Wheelbase * MathF.Sin(alpha), d.Length());

@@ -267,7 +267,7 @@ internal sealed class Yard
             Props.Box(new Vector3(0, 2.35f, 0.3f), new Vector3(2.54f, 1.0f, 10.4f), glass);
             Props.Box(new Vector3(0, 2.1f, 5.96f), new Vector3(2.2f, 1.5f, 0.04f), glass);
             Props.Box(new Vector3(0, 3.05f, 5.97f), new Vector3(1.6f, 0.3f, 0.04f), UiColor.Hex(0xffb02e));
-            foreach (var z in new[] { 3.3f, -2.6f })
+            foreach (var z in new[] { BusDimensions.FrontAxleZ, BusDimensions.RearAxleZ })
             {
                 foreach (var x in new[] { -1.05f, 1.05f })
                 {
