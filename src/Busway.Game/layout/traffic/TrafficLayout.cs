@@ -114,7 +114,7 @@ public static partial class TrafficLayout
                     at = FreeSpot(lane, at, TrafficModels.Length(kind), placed);
                     var isStp = stp is null && route.Group == "car2" && route.Mover == "agent";
                     var name = isStp ? "stp" : $"{route.Group}_{file.Level}_{r}_{k}";
-                    var v = Vehicle(scene, group, name, kind, serial + k, route, line, lane, at, material);
+                    var v = Vehicle(scene, group, name, kind, serial + k, route, lane, at, material);
                     vertices += v.Object.Get<MeshRenderer>()!.Mesh!.VertexCount;
                     if (isStp)
                     {
@@ -142,7 +142,7 @@ public static partial class TrafficLayout
         };
     }
 
-    private static TrafficVehicle Vehicle(Scene scene, GameObject group, string name, VehicleKind kind, int serial, TrafficRoute route, List<Vector2> line, Polyline lane, float at, Material material)
+    private static TrafficVehicle Vehicle(Scene scene, GameObject group, string name, VehicleKind kind, int serial, TrafficRoute route, Polyline lane, float at, Material material)
     {
         var go = new GameObject(scene, name, group);
         var len = TrafficModels.Length(kind);
@@ -150,7 +150,7 @@ public static partial class TrafficLayout
         var height = TrafficModels.Height(kind);
         var pos = lane.GroundPointAt(at);
         var dir = lane.GroundDirectionAt(at);
-        var next = (lane.Locate(at).Segment + 1) % line.Count;
+        var next = (lane.Locate(at).Segment + 1) % lane.Points.Count;
         go.Transform.Position = new Vector3(pos.X, 0f, pos.Y);
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Y));
         go.Add<RigidBody>().IsKinematic = true;
@@ -167,10 +167,7 @@ public static partial class TrafficLayout
         if (route.Mover == "agent")
         {
             agent = go.Add<AgentMover>();
-            foreach (var p in line)
-            {
-                agent.Waypoints.Add(new Vector3(p.X, 0f, p.Y));
-            }
+            agent.Waypoints.AddRange(lane.Points);
             agent.Loop = route.Loop;
             agent.NextWaypoint = next;
             agent.ChangeSpeed(route.Speed);
@@ -179,12 +176,7 @@ public static partial class TrafficLayout
         else
         {
             path = go.Add<PathMover>();
-            var pts = new List<Vector3>(line.Count);
-            foreach (var p in line)
-            {
-                pts.Add(new Vector3(p.X, 0f, p.Y));
-            }
-            path.SetPath(pts);
+            path.SetPath(lane.Points);
             path.Loop = route.Loop;
             path.Speed = route.Speed;
             path.Distance = MathF.Min(at, path.Length);
