@@ -1,6 +1,7 @@
 using Busway.Platform.Core;
 using Busway.Progress;
 using Busway.Tests.Harness;
+using Busway.Tests.Menu;
 
 namespace Busway.Tests.Layout;
 
@@ -11,19 +12,6 @@ namespace Busway.Tests.Layout;
 /// </summary>
 public sealed class LayoutWiringTests
 {
-    public static TheoryData<GameMode, int> EveryLevel()
-    {
-        var rows = new TheoryData<GameMode, int>();
-        foreach (var mode in new[] { GameMode.PickDrop, GameMode.Parking })
-        {
-            for (var level = 1; level <= 10; level++)
-            {
-                rows.Add(mode, level);
-            }
-        }
-        return rows;
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -36,7 +24,7 @@ public sealed class LayoutWiringTests
     }
 
     [Theory]
-    [MemberData(nameof(EveryLevel))]
+    [MemberData(nameof(MenuNavigationTests.EveryLevel), MemberType = typeof(MenuNavigationTests))]
     public void Every_level_is_wired(GameMode mode, int level)
     {
         using var h = GameHarness.Level(mode, level);
