@@ -1,8 +1,8 @@
 using System.Numerics;
-using Busway.Drive.Parking;
 using Busway.Layout.Levels;
 using Busway.Platform.Core;
 using Busway.Platform.Movers;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Autoplay;
 
@@ -51,8 +51,7 @@ public sealed class RouteAutopilot
     public const int ExitFinished = 0;
     public const int ExitNotFinished = 4;
 
-    private const float Wheelbase = BusGeometry.Wheelbase;
-    private const float MaxLockDegrees = BusGeometry.MaxLockDegrees;
+    private const float Wheelbase = BusDimensions.Wheelbase;
     private const float StuckSeconds = 60f;
     private const float OffRouteMetres = 25f;
     private const double CockpitPatienceSeconds = 10.0;
@@ -166,7 +165,7 @@ public sealed class RouteAutopilot
         var f = Vector2.Normalize(new Vector2(fwd.X, fwd.Z));
         var right = new Vector2(f.Y, -f.X);
         // Pure pursuit from the rear axle.
-        var rear = pos - f * (Wheelbase / 2f);
+        var rear = pos + f * BusDimensions.RearAxleZ;
         var d = new Vector2(target.X, target.Z) - rear;
         var alpha = MathF.Atan2(Vector2.Dot(d, right), Vector2.Dot(d, f));
         var steerAngle = MathF.Atan2(2f * Wheelbase * MathF.Sin(alpha), d.Length());
@@ -174,7 +173,7 @@ public sealed class RouteAutopilot
         // settles in its lane after a bend instead of swinging wide into the other one.
         var (onLine, _) = leg.PointAt(nearest);
         var sideError = Vector2.Dot(new Vector2(onLine.X, onLine.Z) - pos, right);
-        var wanted = Math.Clamp(steerAngle / MathUtil.Rad(MaxLockDegrees) + CrossTrackGain * sideError, -1f, 1f);
+        var wanted = Math.Clamp(steerAngle / MathUtil.Rad(BusDimensions.MaxSteerDegrees) + CrossTrackGain * sideError, -1f, 1f);
 
         var targetSpeed = TargetSpeed(leg);
         var gap = GapToTraffic(leg, pos);
@@ -358,7 +357,7 @@ public sealed class RouteAutopilot
         }
     }
 
-    private const float BusHalfLength = BusGeometry.Length / 2f;
+    private const float BusHalfLength = BusDimensions.Length / 2f;
 
     private readonly CockpitHands _hands = new();
 

@@ -31,8 +31,6 @@ public sealed class ChaseCamera : Component, ITickable
     private bool _placed;
     private AppServices? _app;
 
-    protected override void OnCreated() => LayoutCheck.RequireFields(this);
-
     protected override void OnEnabled()
     {
         _placed = false;

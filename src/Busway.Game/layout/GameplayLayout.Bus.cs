@@ -29,9 +29,9 @@ public static partial class GameplayLayout
             _bus.Transform.Rotation = rotation;
             _bus.Add<RigidBody>().Mass = 12000f;
             var body = _bus.Add<Collider>();
-            body.HalfSize = new Vector3(BusModel.Width / 2f, (BusModel.Height + 0.3f) / 2f, BusModel.Length / 2f);
+            body.HalfSize = new Vector3(BusDimensions.Width / 2f, (BusDimensions.Height + 0.3f) / 2f, BusDimensions.Length / 2f);
             // From just above the road (kerbs and cones reach it) to the roof.
-            body.Centre = new Vector3(0f, 0.1f + (BusModel.Height + 0.3f) / 2f, -0.35f);
+            body.Centre = new Vector3(0f, 0.1f + (BusDimensions.Height + 0.3f) / 2f, -0.35f);
             _vehicle = _bus.Add<VehicleController>();
             _bus.Add<VehicleSettings>().SpeedUnit = _config.Settings.MilesPerHour ? 1 : 0;
             _bus.AddComponent(_g);
@@ -65,7 +65,7 @@ public static partial class GameplayLayout
             foreach (var side in new[] { -1f, 1f })
             {
                 var lamp = new GameObject(_scene, side < 0 ? "head_lamp_left" : "head_lamp_right", _parts.HeadLights);
-                lamp.Transform.LocalPosition = new Vector3(side * 0.9f, 0.9f, BusModel.Length / 2f - 0.2f);
+                lamp.Transform.LocalPosition = new Vector3(side * 0.9f, 0.9f, BusDimensions.Length / 2f - 0.2f);
                 var pl = lamp.Add<PointLight>();
                 pl.Range = 28f;
                 pl.Intensity = 1.4f;
@@ -133,8 +133,8 @@ public static partial class GameplayLayout
 
             var doorCam = new GameObject(_scene, "door_camera", _bus, active: false);
             // Out on the kerb ahead of the bus, looking back at the front door and the passengers walking to it.
-            doorCam.Transform.LocalPosition = new Vector3(BusModel.Width / 2f + 8.5f, 3.2f, BusModel.Length / 2f + 4f);
-            doorCam.Transform.LookAt(_bus.Transform.TransformPoint(new Vector3(BusModel.Width / 2f + 2f, 1.1f, 1.5f)));
+            doorCam.Transform.LocalPosition = new Vector3(BusDimensions.Width / 2f + 8.5f, 3.2f, BusDimensions.Length / 2f + 4f);
+            doorCam.Transform.LookAt(_bus.Transform.TransformPoint(new Vector3(BusDimensions.Width / 2f + 2f, 1.1f, 1.5f)));
             var c2 = doorCam.Add<Camera>();
             c2.FieldOfView = 55f;
             c2.FarClip = 200f;
@@ -186,8 +186,8 @@ public static partial class GameplayLayout
                 rig.Yaw = yaw;
                 return go;
             }
-            _g.video_cube = Display("video_cube", "mirror_camera", new Vector3(-1.5f, 2.3f, BusModel.Length / 2f - 0.6f), -6f, true, "LEFT MIRROR");
-            _g.cam_cube = Display("cam_cube", "rear_camera", new Vector3(0f, 2.9f, -BusModel.Length / 2f - 0.7f), 0f, false, "REAR CAMERA");
+            _g.video_cube = Display("video_cube", "mirror_camera", new Vector3(-1.5f, 2.3f, BusDimensions.Length / 2f - 0.6f), -6f, true, "LEFT MIRROR");
+            _g.cam_cube = Display("cam_cube", "rear_camera", new Vector3(0f, 2.9f, -BusDimensions.Length / 2f - 0.7f), 0f, false, "REAR CAMERA");
         }
 
         // ---------- sounds ----------

@@ -6,6 +6,7 @@ using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Layout;
 
@@ -408,9 +409,9 @@ public static class MenuLayout
 
         // The bus object is the middle of the bus, so that facing it frames the whole coach.
         var bus = new GameObject(scene, "bus", showroom);
-        bus.Transform.LocalPosition = stage.BusSpot + new Vector3(0, BusModel.Height / 2f, 0);
+        bus.Transform.LocalPosition = stage.BusSpot + new Vector3(0, BusDimensions.Height / 2f, 0);
         var model = BusModel.Build(scene, bus, "model", menu.mat);
-        model.Root.Transform.LocalPosition = new Vector3(0, -BusModel.Height / 2f, 0);
+        model.Root.Transform.LocalPosition = new Vector3(0, -BusDimensions.Height / 2f, 0);
         menu.bus = bus;
 
         var camGo = new GameObject(scene, "cam");

@@ -27,7 +27,6 @@ public sealed class spoin : Component
 
     protected override void OnCreated()
     {
-        LayoutCheck.RequireFields(this);
         if (skybox1.Length < 4)
         {
             throw new InvalidOperationException($"Layout error: spoin on '{GameObject.Path}' needs four sky materials in skybox1, has {skybox1.Length}.");

@@ -27,6 +27,7 @@ public sealed class BoardingPassengers : Component, ITickable
     private const float TurnRate = 9f;
 
     /// <summary>The bus whose pose the passengers take on each enable; none keeps the laid-out pose.</summary>
+    [LayoutOptional]
     public Transform? Bus;
 
     /// <summary>The front (boarding) door, in the bus's space.</summary>
