@@ -1,7 +1,7 @@
-using Busway.Layout.World;
 using Busway.Platform.Render;
 using Busway.Progress;
 using Busway.Tests.Harness;
+using Busway.World;
 
 namespace Busway.Tests.World;
 
