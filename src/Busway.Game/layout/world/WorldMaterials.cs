@@ -20,5 +20,8 @@ public sealed class WorldMaterials
     public static readonly UiColor DayGlass = UiColor.Hex(0x5f7a94);
 
     /// <summary>Street lamp heads: dim by day, bright at night.</summary>
-    public Material Lamps { get; } = new("lamps") { Tint = UiColor.Hex(0xd8d8d0) };
+    public Material Lamps { get; } = new("lamps") { Tint = DayLamp };
+
+    /// <summary>The tint of the lamp heads by day.</summary>
+    public static readonly UiColor DayLamp = UiColor.Hex(0xd8d8d0);
 }
