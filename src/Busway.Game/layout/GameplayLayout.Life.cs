@@ -81,7 +81,7 @@ public static partial class GameplayLayout
             {
                 using (b.Push(new System.Numerics.Vector3(WorldMap.RailX + 12f + i * 6.5f, 0f, 2.5f), Platform.Render.MeshBuilder.Euler(0f, -90f, 0f)))
                 {
-                    WorldBuilder.CarShape(b, i == 0 ? Platform.Ui.UiColor.Hex(0x2e86c1) : Platform.Ui.UiColor.Hex(0xf4f6f7));
+                    WorldShapes.CarShape(b, i == 0 ? Platform.Ui.UiColor.Hex(0x2e86c1) : Platform.Ui.UiColor.Hex(0xf4f6f7));
                 }
             }
             var r = group.Add<Platform.Render.MeshRenderer>();

@@ -74,7 +74,7 @@ public static partial class GameplayLayout
                 Sky("sky_evening", 0x3b3f7a, 0xf2a65a),
             };
             var look = _scene.Find("world")!.Get<NightLook>()!;
-            look.EveningSky = sp.skybox1[3];
+            look.TimeOfDay = LevelEnvironment.For(Busway.Menu.mainmanu.formode, Busway.Menu.mainmanu.pk_levelno)?.TimeOfDay ?? TimeOfDay.Day;
             look.Sun = _scene.Find("d_light")!.Get<Light>();
             sp.city = w.City;
             sp.mountains = w.Mountains;

@@ -285,7 +285,7 @@ internal sealed class Yard
     {
         using (Props.Push(At(p), Yaw(heading)))
         {
-            WorldBuilder.CarShape(Props, paint);
+            WorldShapes.CarShape(Props, paint);
         }
         Solid("parked_car", "parkingfail", p, heading, new Vector3(0.95f, 0.8f, 2.2f));
     }
@@ -336,7 +336,7 @@ internal sealed class Yard
         head.Box(At(p + new Vector2(-0.5f, 0f), 6.85f), new Vector3(0.6f, 0.18f, 0.45f), lit ? UiColor.Hex(0xfff1c4) : UiColor.Hex(0xd8d8d0));
     }
 
-    public void Tree(Vector2 p, float scale, Random rng) => WorldBuilder.Tree(Props, At(p), scale, rng);
+    public void Tree(Vector2 p, float scale, Random rng) => WorldShapes.Tree(Props, At(p), scale, rng);
 
     /// <summary>A closed building (office, workshop) with a door and windows, no collider (keep it off the yard).</summary>
     public void Building(Vector2 centre, Vector2 size, float height, UiColor facade)
