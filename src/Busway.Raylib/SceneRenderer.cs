@@ -190,9 +190,16 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawIntoTarget(Engine engine, PlatformCamera camera, RenderTarget target)
     {
-        if (!_targets.TryGetValue(target.Id, out var rt))
+        // The quality preset sizes the picture; a change of preset makes the target again at its new size.
+        var (w, h) = engine.Render.Quality.TargetSize(target.Width, target.Height);
+        if (_targets.TryGetValue(target.Id, out var rt) && (rt.Texture.Width != w || rt.Texture.Height != h))
         {
-            rt = LoadRenderTexture(Math.Max(1, target.Width), Math.Max(1, target.Height));
+            UnloadRenderTexture(rt);
+            _targets.Remove(target.Id);
+        }
+        if (!_targets.TryGetValue(target.Id, out rt))
+        {
+            rt = LoadRenderTexture(w, h);
             SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             _targets[target.Id] = rt;
         }
@@ -289,6 +296,7 @@ internal sealed class SceneRenderer : IDisposable
         // farthest first over both.
         var opaque = 0;
         var translucent = 0;
+        var quality = engine.Render.Quality;
         EnsureOrderCapacity();
         for (var i = 0; i < _itemCount; i++)
         {
@@ -305,6 +313,10 @@ internal sealed class SceneRenderer : IDisposable
             }
             var cull = item.Renderer.CullDistance;
             if (cull > 0f && d.Length() - item.Radius > cull)
+            {
+                continue;
+            }
+            if (item.Renderer.Detail != RenderDetail.None && !quality.Draws(item.Renderer.Detail, item.Renderer.DetailKey, d.Length() - item.Radius))
             {
                 continue;
             }

@@ -15,7 +15,4 @@ public sealed record GameSettings
 
     /// <summary>Makes every advert load fail, to exercise the failure paths.</summary>
     public bool AdLoadsFail { get; init; }
-
-    /// <summary>Speed shown in miles per hour instead of km/h.</summary>
-    public bool MilesPerHour { get; init; }
 }

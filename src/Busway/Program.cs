@@ -5,6 +5,7 @@ using Busway.Platform.App;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Prefs;
+using Busway.Settings;
 
 /// <summary>The executable: reads the command line, opens the saved data and runs a host loop.</summary>
 public static class GameProgram
@@ -128,7 +129,17 @@ public static class GameProgram
             return ExitFailed;
         }
 
-        var config = new GameConfig(new GameSettings(), log) { NoAds = options.NoAds };
+        // The command line's window, full screen and quality hold for this run only; the built-in
+        // driver and the benchmark press the default keys whatever the player bound.
+        var overrides = new RunOverrides
+        {
+            WindowMode = options.Fullscreen ? WindowMode.Fullscreen : options.WindowGiven ? WindowMode.Window : null,
+            WindowSize = options.WindowGiven ? (options.WindowWidth, options.WindowHeight) : null,
+            Quality = options.Quality,
+            DefaultControls = options.Autoplay || options.Bench,
+        };
+        var playerSettings = PlayerSettings.Open(dataDir, log.Write, overrides);
+        var config = new GameConfig(new GameSettings(), log) { NoAds = options.NoAds, PlayerSettings = playerSettings };
         try
         {
             _ = config.Levels;
@@ -163,17 +174,30 @@ public static class GameProgram
             return ExitFailed;
         }
 
+        var display = playerSettings.Current;
         using var host = Busway.Raylib.RaylibHost.Open(new Busway.Raylib.WindowConfig
         {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
+            Width = display.WindowWidth,
+            Height = display.WindowHeight,
+            Fullscreen = display.WindowMode == WindowMode.Fullscreen,
+            Borderless = display.WindowMode == WindowMode.Borderless,
+            Vsync = display.Vsync,
+            FrameCap = display.FrameCap,
+            Msaa = display.Quality.Msaa4x,
             Title = "Busway",
             AssetsDir = Path.Combine(AppContext.BaseDirectory, "assets"),
             Benchmark = options.Bench,
             // A screenshot after N frames shows the same moment of the game on any machine.
             FixedFrameSeconds = options.Screenshot is not null ? 1f / 60f : null,
         }, log.Write);
+        // The settings panel, F11 and Alt+Enter change the window at once.
+        playerSettings.Changed += (before, after) =>
+        {
+            if (DisplayOf(after) != DisplayOf(before))
+            {
+                host.RequestDisplay(DisplayOf(after));
+            }
+        };
         var windowEngine = new Engine(prefs, app, host.Audio);
         using var windowWiring = AttachTrace(windowEngine, trace, log, app, prefs);
         BuswayGame.Configure(windowEngine, config);
@@ -200,6 +224,15 @@ public static class GameProgram
         trace?.Flush();
         return host.Run(windowEngine, session);
     }
+
+    private static Busway.Raylib.DisplayRequest DisplayOf(UserSettings s) => new(
+        s.WindowMode switch
+        {
+            WindowMode.Fullscreen => Busway.Raylib.WindowKind.Fullscreen,
+            WindowMode.Borderless => Busway.Raylib.WindowKind.Borderless,
+            _ => Busway.Raylib.WindowKind.Window,
+        },
+        s.WindowWidth, s.WindowHeight, s.Vsync, s.FrameCap);
 
     /// <summary>Points the engine's trace at <paramref name="trace"/> and routes the services' events into it; null leaves the trace off.</summary>
     public static IDisposable? AttachTrace(Engine engine, JsonLinesTrace? trace, GameLog log, AppServices app, PreferenceStore prefs)

@@ -16,8 +16,8 @@ public enum FullScreenAdKind
 /// The full-screen advert: a dim backdrop and a big house-advert card with a close button that
 /// counts down and can be pressed once <see cref="AdsOptions.CloseDelaySeconds"/> of real time
 /// have passed (the game may stand at time scale 0). While it is up it is the UI's modal root,
-/// so the game below gets no presses, focus or hotkeys, and the game's sound is held; closing
-/// puts both back as they were. It lives under the advert canvas and so stays up across scene
+/// so the game below gets no presses, focus or hotkeys, and the game's sound is held while its own
+/// jingle plays (in the advert part of the mix); closing puts both back as they were. It lives under the advert canvas and so stays up across scene
 /// loads until it is closed.
 /// </summary>
 public sealed class FullScreenAdCard : Component, ITickable
@@ -34,6 +34,7 @@ public sealed class FullScreenAdCard : Component, ITickable
     private Label _action = null!;
     private Image _progress = null!;
     private Button _close = null!;
+    private Audio.AudioSource _jingle = null!;
     private Texture[] _textures = Array.Empty<Texture>();
     private string[] _closeTexts = Array.Empty<string>();
     private int _nextPromo;
@@ -125,6 +126,9 @@ public sealed class FullScreenAdCard : Component, ITickable
         card._close.FontSize = 20;
         card._close.Color = UiColor.Hex(0x000000, 170);
         card._close.Text = card._closeTexts[delay];
+
+        card._jingle = new GameObject(scene, "jingle", go).Add<Audio.AudioSource>();
+        card._jingle.Clip = HouseAdArt.Jingle;
         return card;
     }
 
@@ -159,6 +163,7 @@ public sealed class FullScreenAdCard : Component, ITickable
         GameObject.SetActive(true);
         Engine.Ui.ModalRoot = GameObject;
         Audio.Held = true;
+        _jingle.Play();
         Engine.Trace.Event("advert", kind == FullScreenAdKind.Engine ? "engine advert shown" : "interstitial shown");
         return true;
     }

@@ -64,10 +64,10 @@ public abstract class UiElement : Component
     /// <summary>Takes presses (and swallows them when it is not a button).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>The element's rectangle in window pixels for a window of the given size.</summary>
+    /// <summary>The element's rectangle in window pixels for a window of the given size, at the UI system's scale.</summary>
     public UiRect ScreenRect(float screenW, float screenH)
     {
-        var scale = UiSystem.Scale(screenW, screenH);
+        var scale = UiSystem.Scale(screenW, screenH) * (IsAttached ? Engine.Ui.UiScale : 1f);
         var ax = Anchor.X * Canvas.ReferenceWidth;
         var ay = Anchor.Y * Canvas.ReferenceHeight;
         return new UiRect(
@@ -192,6 +192,9 @@ public sealed class Label : UiElement
     public TextAlign Align { get; set; } = TextAlign.Centre;
 
     public bool Shadow { get; set; } = true;
+
+    /// <summary>A text wider than the rectangle is drawn smaller until it fits (key names, translated captions).</summary>
+    public bool ShrinkToFit { get; set; }
 }
 
 /// <summary>
@@ -212,8 +215,26 @@ public sealed class Button : Image
 
     public UiColor TextColor { get; set; } = UiColor.White;
 
+    /// <summary>A text wider than the face is drawn smaller until it fits.</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>A key that presses the button while it can be pressed, or none.</summary>
     public Input.Key Hotkey { get; set; }
+
+    /// <summary>
+    /// An action whose bound keys and gamepad button press the button while it can be pressed
+    /// (the cockpit's buttons), or null. It works beside <see cref="Hotkey"/>.
+    /// </summary>
+    public Input.InputAction? HotAction { get; set; }
+
+    /// <summary>
+    /// For a button that shows a value (a setting): while it has the focus, Left and Right (and
+    /// the gamepad's d-pad) call this with -1 or +1 instead of moving the focus. Null for none.
+    /// </summary>
+    public Action<int>? Step { get; set; }
+
+    /// <summary>Whether Tab and the arrow keys may put the focus on it; small mouse helpers (the arrows beside a value) say no.</summary>
+    public bool Focusable { get; set; } = true;
 
     public bool Interactable
     {

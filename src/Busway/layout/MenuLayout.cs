@@ -6,6 +6,7 @@ using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
+using Busway.Settings;
 
 namespace Busway.Layout;
 
@@ -66,7 +67,7 @@ public static class MenuLayout
         canvas.Add<Canvas>();
         var backs = new List<Button>();
         BuildCoins(canvas, menu);
-        BuildMainPanel(canvas, menu, backs);
+        BuildMainPanel(canvas, menu, backs, out var settingsButton);
         BuildExitPanel(canvas, menu, backs);
         BuildShowroomPanel(canvas, menu, backs);
         BuildModePanel(canvas, menu, backs);
@@ -78,6 +79,10 @@ public static class MenuLayout
             nameof(mainmanu.parkingtomode), menu.parkingtomode, backs);
         BuildLoadingPanel(canvas, menu);
         canvas.Add<BackKey>().backs = backs.ToArray();
+        // Settings lie over everything else of the menu; they replace the main menu while open.
+        var settings = SettingsPanelLayout.Build(scene, canvas, config.PlayerSettings, config.Assets, opener: menu.mainmnau_panel, click: menu.btnclickl);
+        settingsButton.Bind(SettingsPanel.OpenOperation, settings.open);
+        canvas.Add<DesktopKeys>().settings = config.PlayerSettings;
     }
 
     // ---- Panels ---------------------------------------------------------------------------
@@ -90,7 +95,7 @@ public static class MenuLayout
         menu.txt = MakeLabel(coins, "txt", new UiRect(596, 8, 144, 56), TopCentre, "0", 34, UiColor.White, TextAlign.Left);
     }
 
-    private static void BuildMainPanel(GameObject canvas, mainmanu menu, List<Button> backs)
+    private static void BuildMainPanel(GameObject canvas, mainmanu menu, List<Button> backs, out Button menuSettings)
     {
         var panel = MakePanel(canvas, "mainmnau_panel", active: true);
         menu.mainmnau_panel = panel;
@@ -99,8 +104,10 @@ public static class MenuLayout
         MakeImage(panel, "bottom_bar", new UiRect(-640, 596, 2560, 300), BottomCentre, Navy.WithAlpha(150));
 
         MakeButton(panel, "maintocar", new UiRect(490, 476, 300, 96), BottomCentre, "PLAY", "play", Primary, nameof(mainmanu.maintocar), menu.maintocar, 44);
-        MakeButton(panel, "Rate_Us", new UiRect(430, 616, 200, 72), BottomCentre, "RATE US", "star", Secondary, nameof(mainmanu.Rate_Us), menu.Rate_Us);
-        MakeButton(panel, "PrivacyPolicy", new UiRect(650, 616, 200, 72), BottomCentre, "PRIVACY", "check", Secondary, nameof(mainmanu.PrivacyPolicy), menu.PrivacyPolicy);
+        // The bottom bar: EXIT at the left, SETTINGS, RATE US and PRIVACY in the middle, the sound at the right.
+        menuSettings = MakeButton(panel, SettingsPanel.OpenOperation, new UiRect(310, 616, 210, 72), BottomCentre, "SETTINGS", "settings", Secondary, SettingsPanel.OpenOperation, () => { });
+        MakeButton(panel, "Rate_Us", new UiRect(535, 616, 210, 72), BottomCentre, "RATE US", "star", Secondary, nameof(mainmanu.Rate_Us), menu.Rate_Us);
+        MakeButton(panel, "PrivacyPolicy", new UiRect(760, 616, 210, 72), BottomCentre, "PRIVACY", "check", Secondary, nameof(mainmanu.PrivacyPolicy), menu.PrivacyPolicy);
         backs.Add(MakeButton(panel, "maintoexit", BackRect, BottomLeft, "EXIT", "close", Secondary, nameof(mainmanu.maintoexit), menu.maintoexit));
 
         // One place, two faces: the sound-off button shows while the sound is on.

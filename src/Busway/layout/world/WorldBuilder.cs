@@ -24,6 +24,19 @@ public sealed class WorldMaterials
 
     /// <summary>Street lamp heads: dim by day, bright at night.</summary>
     public Material Lamps { get; } = new("lamps") { Tint = UiColor.Hex(0xd8d8d0) };
+
+    /// <summary>Lamps that say stop (the level crossing's red): white geometry tinted by the player's signal palette.</summary>
+    public Material SignalStop { get; } = new("signal_stop") { Unlit = true, Tint = Settings.SignalPalette.Standard.Stop };
+
+    /// <summary>Lamps and signs that say go (the crossing's green, the toll's paid sign), tinted as <see cref="SignalStop"/>.</summary>
+    public Material SignalGo { get; } = new("signal_go") { Unlit = true, Tint = Settings.SignalPalette.Standard.Go };
+
+    /// <summary>Tints the signal lamps with <paramref name="palette"/>.</summary>
+    public void UsePalette(Settings.SignalPalette palette)
+    {
+        SignalStop.Tint = palette.Stop;
+        SignalGo.Tint = palette.Go;
+    }
 }
 
 /// <summary>What the world builder made that the layout wires to components.</summary>
@@ -194,8 +207,8 @@ public static class WorldBuilder
         var ground = new ChunkedMeshes("city_ground", mats.Solid, 50f, 340f) { DrawOrder = MeshRenderer.GroundOrder };
         var buildings = new ChunkedMeshes("buildings", mats.Solid, 50f, 330f);
         var windows = new ChunkedMeshes("windows", mats.Windows, 50f, 200f) { SkipInMirrors = true, DrawOrder = MeshRenderer.DecalOrder };
-        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true };
-        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 50f, 180f) { SkipInMirrors = true };
+        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
+        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 50f, 180f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
         var colliders = new GameObject(scene, "city_colliders", city);
 
         var s = WorldMap.Streets;
@@ -628,7 +641,7 @@ public static class WorldBuilder
         }
         // Roadside trees along the country road, kept off the road where it bends; they stand on
         // every level, with the farms or without them.
-        var roadside = new ChunkedMeshes("roadside", mats.Solid, 200f, 380f);
+        var roadside = new ChunkedMeshes("roadside", mats.Solid, 200f, 380f) { Detail = RenderDetail.Prop };
         for (var x = 380f; x < 1400f; x += 26f)
         {
             if (MathF.Abs(x - WorldMap.RailX) < 30f || MathF.Abs(x - WorldMap.TollX) < 60f)
@@ -691,7 +704,7 @@ public static class WorldBuilder
     {
         var ground = new ChunkedMeshes("mountain_ground", mats.Solid, 500f) { DrawOrder = MeshRenderer.GroundOrder };
         var hills = new ChunkedMeshes("hills", mats.Solid, 250f, 420f);
-        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true };
+        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
         var meadow = UiColor.Hex(0x6d8a45);
         for (var x = -2000f; x < 2000f; x += 500f)
         {
@@ -847,8 +860,8 @@ public static class WorldBuilder
             var post = new Vector3(x - sign * 4f, 0, sign * (WorldMap.CountryRoadWidth / 2 + 1.2f));
             postMesh.Box(post + new Vector3(0, 1.6f, 0), new Vector3(0.2f, 3.2f, 0.2f), UiColor.Hex(0xe8e8e8));
             postMesh.Box(post + new Vector3(0, 2.9f, 0), new Vector3(0.9f, 0.9f, 0.08f), UiColor.Hex(0xf2f2f2));
-            redMesh.Box(post + new Vector3(0, 2.3f, -sign * 0.12f), new Vector3(0.35f, 0.35f, 0.1f), UiColor.Hex(0xff2a1a));
-            greenMesh.Box(post + new Vector3(0, 1.85f, -sign * 0.12f), new Vector3(0.35f, 0.35f, 0.1f), UiColor.Hex(0x2aff5a));
+            redMesh.Box(post + new Vector3(0, 2.3f, -sign * 0.12f), new Vector3(0.35f, 0.35f, 0.1f), UiColor.White);
+            greenMesh.Box(post + new Vector3(0, 1.85f, -sign * 0.12f), new Vector3(0.35f, 0.35f, 0.1f), UiColor.White);
             // Barrier arm: pivot at the post, lying across its half of the road (closed) until it opens.
             var pivot = new GameObject(scene, s == 0 ? "b1" : "b2", crossing);
             pivot.Transform.LocalPosition = post + new Vector3(sign * 0.6f, 1.0f, 0);
@@ -867,8 +880,8 @@ public static class WorldBuilder
             arms[s] = anim;
         }
         AddRenderer(scene, crossing, "posts", postMesh, mats.Solid);
-        AddRenderer(scene, red, "lamp", redMesh, mats.Glow);
-        AddRenderer(scene, green, "lamp", greenMesh, mats.Glow);
+        AddRenderer(scene, red, "lamp", redMesh, mats.SignalStop);
+        AddRenderer(scene, green, "lamp", greenMesh, mats.SignalGo);
 
         // The train, shown while it crosses.
         var trainGo = new GameObject(scene, "traain", rail, active: false);
@@ -955,8 +968,8 @@ public static class WorldBuilder
         // The cash sign over the booth: lights up once the toll is paid.
         var cash = new GameObject(scene, "cash", toll, active: false);
         var cb = new MeshBuilder("cash_sign");
-        cb.Box(new Vector3(x - 5.3f, 5.6f, 0), new Vector3(0.2f, 1.4f, 8f), UiColor.Hex(0x2ecc71));
-        AddRenderer(scene, cash, "sign", cb, mats.Glow);
+        cb.Box(new Vector3(x - 5.3f, 5.6f, 0), new Vector3(0.2f, 1.4f, 8f), UiColor.White);
+        AddRenderer(scene, cash, "sign", cb, mats.SignalGo);
         return (barriers, cash);
     }
 }
