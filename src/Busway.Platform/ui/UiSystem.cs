@@ -80,6 +80,16 @@ public sealed class UiSystem
     /// <summary>The size of the window in reference pixels at the current UI scale: what a layout has room for.</summary>
     public Vector2 ReferenceSize => ScreenSize / ScaleFor(ScreenSize.X, ScreenSize.Y);
 
+    /// <summary>True while the window has less room than the 1280x720 canvas at the UI scale: elements with a compact place take it.</summary>
+    public bool Compact => IsCompact(ScreenSize.X, ScreenSize.Y, UiScale);
+
+    /// <summary>Whether a window of the given size at <paramref name="uiScale"/> has less room than the reference canvas.</summary>
+    public static bool IsCompact(float screenW, float screenH, float uiScale)
+    {
+        var s = Scale(screenW, screenH) * uiScale;
+        return screenW / s < Canvas.ReferenceWidth - 0.5f || screenH / s < Canvas.ReferenceHeight - 0.5f;
+    }
+
     /// <summary>The size of the monitor the window is on, in pixels; the host keeps it current (1920x1080 without a window).</summary>
     public Vector2 MonitorSize { get; set; } = new(1920, 1080);
 

@@ -49,12 +49,18 @@ public static partial class GameplayLayout
             Help(canvs);
             SubtitleStrip(canvs);
             Panels(canvs);
-            var settingsPanel = SettingsPanelLayout.Build(_scene, canvs, _config.PlayerSettings, _assets, opener: null, click: null);
+            // On a canvas of its own over the start picture, which may still show when the player pauses.
+            var settingsCanvas = new GameObject(_scene, "settings_canvas");
+            settingsCanvas.Add<Canvas>().SortOrder = SettingsCanvasOrder;
+            var settingsPanel = SettingsPanelLayout.Build(_scene, settingsCanvas, _config.PlayerSettings, _assets, opener: null, click: null);
             _pauseSettings.Bind(SettingsPanel.OpenOperation, settingsPanel.open);
             FollowSettings(canvs);
             // A root of its own, so that F11 works while the cockpit's canvas is hidden at a level's end.
             new GameObject(_scene, "desktop_keys").Add<DesktopKeys>().settings = _config.PlayerSettings;
         }
+
+        /// <summary>The settings' canvas: over the cockpit and the start picture, under the adverts.</summary>
+        public const int SettingsCanvasOrder = 950;
 
         private Button _pauseSettings = null!;
         private readonly List<(Image Image, Func<SignalPalette, UiColor> Colour)> _signalImages = new();
@@ -94,6 +100,9 @@ public static partial class GameplayLayout
             bg.RaycastTarget = false;
             var text = Text(strip, "subtitle_text", new UiRect(340, 494, 600, 44), Bottom, "", 22f);
             text.ShrinkToFit = true;
+            // Compact: under the level strip, between the two blocks of buttons.
+            bg.Compact = new UiPlacement(new UiRect(370, 64, 540, 40), Top);
+            text.Compact = new UiPlacement(new UiRect(380, 64, 520, 40), Top);
             var subs = holder.Add<Subtitles>();
             subs.settings = _config.PlayerSettings;
             subs.strip = strip;
@@ -125,6 +134,8 @@ public static partial class GameplayLayout
             var pm = parkingM.AddComponent(new Label { Text = "Park in the marked bay without touching the cones", FontSize = 20f });
             pm.Rect = new UiRect(390, 470, 500, 30);
             pm.Anchor = Bottom;
+            pm.ShrinkToFit = true;
+            Tight(pm, new UiRect(504, 516, 270, 30));
             _g.parking_m = parkingM;
 
             // Speedometer: a dial with the needle pointing lower left at 0 and turning clockwise.
@@ -198,7 +209,18 @@ public static partial class GameplayLayout
             // Dashboard arrows of the indicators, either side of the dial.
             _g.left_ind_light = DashArrow(canvs, "left_ind_light", new UiRect(470, 640, 64, 40), "arrow-left");
             _g.right_ind_light = DashArrow(canvs, "right_ind_light", new UiRect(746, 640, 64, 40), "arrow-right");
+            Tight(_g.left_ind_light.Get<Image>()!, new UiRect(468, 614, 52, 36));
+            Tight(_g.right_ind_light.Get<Image>()!, new UiRect(760, 614, 52, 36));
         }
+
+        /// <summary>Gives <paramref name="e"/> a compact place at its own anchor (or <paramref name="anchor"/>).</summary>
+        private static T Tight<T>(T e, UiRect rect, Vector2? anchor = null) where T : UiElement
+        {
+            e.Compact = new UiPlacement(rect, anchor ?? e.Anchor);
+            return e;
+        }
+
+        private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.W + 2 * by, r.H + 2 * by);
 
         private GameObject DashArrow(GameObject canvs, string name, UiRect rect, string icon)
         {
@@ -213,43 +235,51 @@ public static partial class GameplayLayout
         private void Controls(GameObject canvs)
         {
             // Left: pause and help next to the banner corner (never inside it), view and control buttons below.
+            // Compact places (a window with less room than the canvas at the UI scale): the six
+            // buttons in two rows of three, so that the steering wheel fits below them.
             Btn(canvs, "pause", new UiRect(16, 72, 64, 56), TopLeft, "II", nameof(gameplay.pause), _g.pause, GameActions.Pause);
-            _g.cam_bt = Btn(canvs, "cam_bt", new UiRect(16, 150, 84, 64), TopLeft, "CAM", nameof(gameplay.switchcamera), _g.switchcamera, GameActions.Camera);
-            Btn(canvs, "controlchange", new UiRect(16, 224, 84, 64), TopLeft, "CTRL", nameof(gameplay.controlchange), _g.controlchange, GameActions.ControlScheme);
-            _g.born_bt = Btn(canvs, "born_bt", new UiRect(16, 298, 84, 64), TopLeft, "RESET", nameof(gameplay.re_born), _g.re_born, GameActions.Respawn);
-            Btn(canvs, "headlights", new UiRect(108, 150, 84, 64), TopLeft, "LIGHTS", nameof(gameplay.headlights), _g.headlights, GameActions.Headlights);
-            Btn(canvs, "horn", new UiRect(108, 224, 84, 64), TopLeft, "HORN", nameof(gameplay.horn), _g.horn, GameActions.Horn);
-            var mirror = Btn(canvs, "mirror_button", new UiRect(108, 298, 84, 64), TopLeft, "MIRROR", nameof(gameplay.mirror), _g.mirror, GameActions.Mirror);
+            _g.cam_bt = Tight(Btn(canvs, "cam_bt", new UiRect(16, 150, 84, 64), TopLeft, "CAM", nameof(gameplay.switchcamera), _g.switchcamera, GameActions.Camera), new UiRect(16, 136, 84, 64));
+            Tight(Btn(canvs, "controlchange", new UiRect(16, 224, 84, 64), TopLeft, "CTRL", nameof(gameplay.controlchange), _g.controlchange, GameActions.ControlScheme), new UiRect(16, 208, 84, 64));
+            _g.born_bt = Tight(Btn(canvs, "born_bt", new UiRect(16, 298, 84, 64), TopLeft, "RESET", nameof(gameplay.re_born), _g.re_born, GameActions.Respawn), new UiRect(108, 208, 84, 64));
+            Tight(Btn(canvs, "headlights", new UiRect(108, 150, 84, 64), TopLeft, "LIGHTS", nameof(gameplay.headlights), _g.headlights, GameActions.Headlights), new UiRect(108, 136, 84, 64));
+            Tight(Btn(canvs, "horn", new UiRect(108, 224, 84, 64), TopLeft, "HORN", nameof(gameplay.horn), _g.horn, GameActions.Horn), new UiRect(200, 136, 84, 64));
+            var mirror = Tight(Btn(canvs, "mirror_button", new UiRect(108, 298, 84, 64), TopLeft, "MIRROR", nameof(gameplay.mirror), _g.mirror, GameActions.Mirror), new UiRect(200, 208, 84, 64));
             mirror.GameObject.SetActive(false);
             _g.mirror_button = mirror.GameObject;
 
             // Indicators, beside the dashboard arrows.
-            Btn(canvs, "leftind", new UiRect(380, 636, 80, 60), Bottom, "<", nameof(gameplay.leftind), _g.leftind, GameActions.LeftIndicator);
-            Btn(canvs, "rightind", new UiRect(820, 636, 80, 60), Bottom, ">", nameof(gameplay.rightind), _g.rightind, GameActions.RightIndicator);
+            Tight(Btn(canvs, "leftind", new UiRect(380, 636, 80, 60), Bottom, "<", nameof(gameplay.leftind), _g.leftind, GameActions.LeftIndicator), new UiRect(468, 660, 52, 48));
+            Tight(Btn(canvs, "rightind", new UiRect(820, 636, 80, 60), Bottom, ">", nameof(gameplay.rightind), _g.rightind, GameActions.RightIndicator), new UiRect(760, 660, 52, 48));
 
-            // Right: belt, door, gear selector, announcement and the engine button.
-            var belt = Btn(canvs, "seat_belt_button", new UiRect(1090, 72, 174, 60), TopRight, "FASTEN BELT", nameof(gameplay.seat), _g.seat, GameActions.SeatBelt);
+            // Right: belt, door, gear selector, announcement and the engine button; compact, door
+            // and gears in one row and the announcement beside the engine, above shorter pedals.
+            var belt = Tight(Btn(canvs, "seat_belt_button", new UiRect(1090, 72, 174, 60), TopRight, "FASTEN BELT", nameof(gameplay.seat), _g.seat, GameActions.SeatBelt), new UiRect(1140, 72, 124, 60));
             belt.Color = Warn;
             belt.GameObject.SetActive(false);
             _g.seat_belt_button = belt.GameObject;
 
             var doorGo = new GameObject(_scene, "door_button", canvs);
-            _g.Door_Buttonnn = Btn(doorGo, "Door_Buttonnn", new UiRect(1180, 150, 84, 72), TopRight, "DOOR", nameof(gameplay.dooranimation), _g.dooranimation, GameActions.Door);
+            _g.Door_Buttonnn = Tight(Btn(doorGo, "Door_Buttonnn", new UiRect(1180, 150, 84, 72), TopRight, "DOOR", nameof(gameplay.dooranimation), _g.dooranimation, GameActions.Door), new UiRect(996, 140, 84, 72));
             _g.door_button = doorGo;
             _g.arrow_door = Arrow(canvs, "arrow_door", new UiRect(1100, 162, 72, 48), TopRight);
+            Tight(_g.arrow_door.Get<Image>()!, new UiRect(916, 152, 72, 48));
 
-            var upp = Btn(canvs, "upp", new UiRect(1090, 230, 84, 64), TopRight, "D", nameof(gameplay.upp), _g.upp, GameActions.GearForward);
-            var downn = Btn(canvs, "downn", new UiRect(1180, 230, 84, 64), TopRight, "R", nameof(gameplay.downn), _g.downn, GameActions.GearReverse);
+            var upp = Tight(Btn(canvs, "upp", new UiRect(1090, 230, 84, 64), TopRight, "D", nameof(gameplay.upp), _g.upp, GameActions.GearForward), new UiRect(1088, 140, 84, 64));
+            var downn = Tight(Btn(canvs, "downn", new UiRect(1180, 230, 84, 64), TopRight, "R", nameof(gameplay.downn), _g.downn, GameActions.GearReverse), new UiRect(1180, 140, 84, 64));
             _g.up_ring = Ring(upp.GameObject, "up_ring", upp.Rect, TopRight, true);
             _g.down_ring = Ring(downn.GameObject, "down_ring", downn.Rect, TopRight, false);
+            Tight(_g.up_ring.Get<Image>()!, Grow(upp.Compact!.Value.Rect, 4));
+            Tight(_g.down_ring.Get<Image>()!, Grow(downn.Compact!.Value.Rect, 4));
 
-            _g.bt = Btn(canvs, "bt", new UiRect(1090, 304, 174, 56), TopRight, "ANNOUNCE", nameof(gameplay.annucement), _g.annucement, GameActions.Announcement);
+            _g.bt = Tight(Btn(canvs, "bt", new UiRect(1090, 304, 174, 56), TopRight, "ANNOUNCE", nameof(gameplay.annucement), _g.annucement, GameActions.Announcement), new UiRect(996, 230, 90, 56));
+            _g.bt.ShrinkToFit = true;
 
-            var start = Btn(canvs, "start_button", new UiRect(1160, 372, 104, 104), TopRight, "ENGINE", nameof(gameplay.startbus), _g.startbus, GameActions.Engine);
+            var start = Tight(Btn(canvs, "start_button", new UiRect(1160, 372, 104, 104), TopRight, "ENGINE", nameof(gameplay.startbus), _g.startbus, GameActions.Engine), new UiRect(1180, 222, 84, 84));
+            start.ShrinkToFit = true;
             start.Shape = Shape.Circle;
             start.Color = Warn;
             Signal(start, p => p.Stop);
-            var start2 = Btn(canvs, "start_button2", new UiRect(1160, 372, 104, 104), TopRight, "STOP", nameof(gameplay.startbus), _g.startbus, GameActions.Engine);
+            var start2 = Tight(Btn(canvs, "start_button2", new UiRect(1160, 372, 104, 104), TopRight, "STOP", nameof(gameplay.startbus), _g.startbus, GameActions.Engine), new UiRect(1180, 222, 84, 84));
             start2.Shape = Shape.Circle;
             start2.Color = Lit;
             Signal(start2, p => p.Go);
@@ -257,6 +287,7 @@ public static partial class GameplayLayout
             _g.start_button = start.GameObject;
             _g.start_button2 = start2.GameObject;
             _g.arrow_start = Arrow(canvs, "arrow_start", new UiRect(1080, 400, 72, 48), TopRight);
+            Tight(_g.arrow_start.Get<Image>()!, new UiRect(1100, 240, 72, 48));
         }
 
         /// <summary>The on-screen pedals and steering schemes of the vehicle package; returns what the driving controller needs.</summary>
@@ -311,7 +342,7 @@ public static partial class GameplayLayout
         }
 
         /// <summary>The help overlay's card, in reference pixels about the centre.</summary>
-        public static readonly UiRect HelpRect = new(240, 150, 800, 420);
+        public static readonly UiRect HelpRect = new(240, 132, 800, 404);
 
         private const float HelpRowPitch = 27f;
 

@@ -16,7 +16,7 @@ public sealed class KeysTests
         Assert.Equal(GameActions.Cockpit.Length, listed.Count);
         var help = h.Obj("canvs/help");
         var g = h.G();
-        var panels = new[] { g.pausepanel, g.pk_cmpltpanel, g.pr_cmpltpanel, g.pr_failpanel, h.Obj("canvs/settings_panel") };
+        var panels = new[] { g.pausepanel, g.pk_cmpltpanel, g.pr_cmpltpanel, g.pr_failpanel, h.Obj("settings_canvas") };
         h.Scene.Walk(go =>
         {
             if (go.Get<Button>() is not { } b || Array.Exists(panels, p => go.Path.StartsWith(p.Path + "/", StringComparison.Ordinal))
