@@ -129,16 +129,8 @@ public static class GameProgram
             return ExitFailed;
         }
 
-        // The command line's window, full screen and quality hold for this run only; the built-in
-        // driver and the benchmark press the default keys whatever the player bound.
-        var overrides = new RunOverrides
-        {
-            WindowMode = options.Fullscreen ? WindowMode.Fullscreen : options.WindowGiven ? WindowMode.Window : null,
-            WindowSize = options.WindowGiven ? (options.WindowWidth, options.WindowHeight) : null,
-            Quality = options.Quality,
-            DefaultControls = options.Autoplay || options.Bench,
-        };
-        var playerSettings = PlayerSettings.Open(dataDir, log.Write, overrides);
+        // The command line's window, full screen and quality hold for this run only.
+        var playerSettings = PlayerSettings.Open(dataDir, log.Write, options.Overrides);
         var config = new GameConfig(new GameSettings(), log) { NoAds = options.NoAds, PlayerSettings = playerSettings };
         try
         {

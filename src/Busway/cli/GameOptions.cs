@@ -56,6 +56,19 @@ public sealed record GameOptions
     public string? TracePrint { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>
+    /// What the command line sets over the saved settings for this run only: the window of
+    /// <c>--window</c> and <c>--fullscreen</c>, the preset of <c>--quality</c>, and the default keys
+    /// for the built-in driver and the benchmark, which press them whatever the player bound.
+    /// </summary>
+    public Settings.RunOverrides Overrides => new()
+    {
+        WindowMode = Fullscreen ? Settings.WindowMode.Fullscreen : WindowGiven ? Settings.WindowMode.Window : null,
+        WindowSize = WindowGiven ? (WindowWidth, WindowHeight) : null,
+        Quality = Quality,
+        DefaultControls = Autoplay || Bench,
+    };
+
     /// <summary>Frames to run before quitting, when the run is bounded by a frame count.</summary>
     public int? FrameLimit => Frames ?? (Screenshot is not null ? 60 : null);
 

@@ -242,20 +242,20 @@ public sealed class SettingsPanel : Component, ITickable
     }
 
     /// <summary>
-    /// When Up or Down left the focus where it was on the first or last line shown, the list
-    /// scrolls one line and the focus goes on to the next row's button in the same column.
+    /// Up or Down from the first or last line shown (the focus stayed, or went off to a tab or
+    /// the back button) scrolls one line and puts the focus on the next row's button in the same
+    /// column, while there are rows beyond.
     /// </summary>
     private void FollowFocus(InputState input)
     {
         var up = input.WasPressed(Key.Up) || input.WasPadPressed(PadButton.DpadUp);
         var down = input.WasPressed(Key.Down) || input.WasPadPressed(PadButton.DpadDown);
-        var focused = Engine.Ui.Focused;
-        if ((!up && !down) || focused is null || !ReferenceEquals(focused, _lastFocus))
+        if ((!up && !down) || _lastFocus is null)
         {
             return;
         }
         var rows = Current.Rows;
-        var (row, column) = Locate(focused);
+        var (row, column) = Locate(_lastFocus);
         if (row < 0)
         {
             return;
@@ -266,22 +266,11 @@ public sealed class SettingsPanel : Component, ITickable
         {
             next += step;
         }
-        if (next < 0 || next >= rows.Count)
+        if (next < 0 || next >= rows.Count || (next >= _scroll && next < _scroll + VisibleRows))
         {
             return;
         }
-        if (next < _scroll)
-        {
-            ScrollTo(next);
-        }
-        else if (next >= _scroll + VisibleRows)
-        {
-            ScrollTo(next - VisibleRows + 1);
-        }
-        else
-        {
-            return;
-        }
+        ScrollTo(next < _scroll ? next : next - VisibleRows + 1);
         var target = rows[next].Focusables;
         Engine.Ui.Focus(target[Math.Min(column, target.Count - 1)]);
     }

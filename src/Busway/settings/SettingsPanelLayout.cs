@@ -85,18 +85,23 @@ public static class SettingsPanelLayout
             VoicePreview = Preview("preview_voice", assets.Sound("turnleft")),
             AdvertPreview = Preview("preview_advert", HouseAdArt.Jingle),
         };
-        var sections = new[]
-        {
-            b.Display(), b.Graphics(), b.Sound(), b.Units(), b.Controls(), b.Accessibility(),
-        };
-        panel.sections = sections;
-        panel.tabs = new Button[sections.Length];
-        for (var i = 0; i < sections.Length; i++)
+        // The tabs first, so that Tab goes from them to the rows.
+        var names = new[] { ("display", "DISPLAY"), ("graphics", "GRAPHICS"), ("sound", "SOUND"), ("units", "UNITS"), ("controls", "CONTROLS"), ("accessibility", "ACCESSIBILITY") };
+        panel.tabs = new Button[names.Length];
+        for (var i = 0; i < names.Length; i++)
         {
             var index = i;
-            var tab = Btn(root, "settings_tab_" + sections[i].Root.Name, new UiRect(236, ContentTop + i * 60, 160, 52), sections[i].Title, 19f, () => panel.ShowSection(index));
+            var tab = Btn(root, "settings_tab_" + names[i].Item1, new UiRect(236, ContentTop + i * 60, 160, 52), names[i].Item2, 19f, () => panel.ShowSection(index));
             tab.ShrinkToFit = true;
             panel.tabs[i] = tab;
+        }
+        panel.sections = new[] { b.Display(), b.Graphics(), b.Sound(), b.Units(), b.Controls(), b.Accessibility() };
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (panel.sections[i].Root.Name != names[i].Item1)
+            {
+                throw new InvalidOperationException($"Layout error: the settings tab '{names[i].Item1}' shows the section '{panel.sections[i].Root.Name}'.");
+            }
         }
 
         panel.scrollUp = Btn(root, "scrollup", new UiRect(1012, ContentTop, 36, 36), "\u2191", 20f, panel.scrollup);

@@ -212,80 +212,82 @@ public sealed class SettingsStore
         {
             return b;
         }
-        // Clear what the file names first, so that its own set decides and the defaults only fill the rest.
-        var named = new List<InputAction>();
         if (keys is not null)
         {
-            foreach (var a in GameActions.All)
+            // The file's lists, in the file's order; a list that is no list of key names keeps its action's defaults.
+            var wanted = new List<(InputAction Action, List<Key> Keys)>();
+            foreach (var (id, node) in keys)
             {
-                if (keys.ContainsKey(a.Id))
+                if (GameActions.Named(id) is not { } a)
                 {
-                    named.Add(a);
-                    for (var slot = 0; slot < 2; slot++)
+                    continue;
+                }
+                var path = "controls.keys." + id;
+                if (node is not JsonArray arr || arr.Count > 2)
+                {
+                    r.Bad(path, node, "a list of at most two key names");
+                    continue;
+                }
+                var list = new List<Key>();
+                var bad = false;
+                foreach (var item in arr)
+                {
+                    if (item is JsonValue kv && kv.TryGetValue<string>(out var name) && ParseKey(name) is { } k)
                     {
-                        if (!(slot == 0 && a.FirstKeyLocked))
-                        {
-                            b.TryBindKey(a, slot, Key.None);
-                        }
+                        list.Add(k);
+                    }
+                    else
+                    {
+                        bad = true;
                     }
                 }
+                if (bad)
+                {
+                    r.Bad(path, node, "a list of key names such as \"W\" or \"Space\"");
+                    continue;
+                }
+                wanted.Add((a, list));
             }
-            var wanted = new Dictionary<InputAction, Key[]>();
-            foreach (var a in named)
+            bool Named(InputAction a) => wanted.Exists(w => ReferenceEquals(w.Action, a));
+            // The file's own set decides for the actions it names: their slots start empty.
+            foreach (var (a, _) in wanted)
             {
-                var path = "controls.keys." + a.Id;
-                var list = new Key[2];
-                if (keys[a.Id] is JsonArray arr && arr.Count <= 2)
+                for (var slot = a.FirstKeyLocked ? 1 : 0; slot < 2; slot++)
                 {
-                    for (var i = 0; i < arr.Count; i++)
-                    {
-                        if (arr[i] is JsonValue kv && kv.TryGetValue<string>(out var name) && ParseKey(name) is { } k)
-                        {
-                            list[i] = k;
-                        }
-                        else if (arr[i] is not null)
-                        {
-                            r.Bad(path, arr[i], "key names such as \"W\" or \"Space\"");
-                        }
-                    }
+                    b.TryBindKey(a, slot, Key.None);
                 }
-                else
-                {
-                    r.Bad(path, keys[a.Id], "a list of at most two key names");
-                }
-                wanted[a] = list;
             }
-            // Free the file's keys from the defaults of the actions it leaves out.
+            // The defaults of the actions it leaves out give way to its keys.
             foreach (var (a, list) in wanted)
             {
                 foreach (var k in list)
                 {
-                    if (k != Key.None && b.ActionOf(k) is { } holder && !named.Contains(holder))
+                    if (b.ActionOf(k) is { } holder && !Named(holder))
                     {
                         for (var slot = 0; slot < 2; slot++)
                         {
-                            if (b.KeyOf(holder, slot) == k)
+                            if (b.KeyOf(holder, slot) == k && b.TryBindKey(holder, slot, Key.None).Bound)
                             {
-                                b.TryBindKey(holder, slot, Key.None);
                                 r.Log($"{r.File}: {InputNames.Of(k)} is bound to {a.Id} there, so {holder.Id} gave up its default key {InputNames.Of(k)}.");
                             }
                         }
                     }
                 }
             }
+            // Then the keys, first come first served.
             foreach (var (a, list) in wanted)
             {
-                var slotIndex = a.FirstKeyLocked ? 1 : 0;
+                var slot = a.FirstKeyLocked ? 1 : 0;
                 foreach (var k in list)
                 {
-                    if (k == Key.None || (a.FirstKeyLocked && k == a.DefaultKey1) || slotIndex > 1)
+                    if ((a.FirstKeyLocked && k == a.DefaultKey1) || slot > 1)
                     {
                         continue;
                     }
-                    var result = b.TryBindKey(a, slotIndex, k);
+                    var result = b.TryBindKey(a, slot, k);
                     if (result.Bound)
                     {
-                        slotIndex++;
+                        slot++;
                     }
                     else
                     {
@@ -435,7 +437,9 @@ public sealed class SettingsStore
     /// <summary>Writes the known keys of <paramref name="s"/> into <paramref name="root"/>, leaving every other key as it is.</summary>
     internal static void Write(JsonObject root, UserSettings s)
     {
-        root["version"] = UserSettings.CurrentVersion;
+        // A file of a later release keeps its version: this one only adds what it knows.
+        var version = root["version"] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 0;
+        root["version"] = Math.Max(version, UserSettings.CurrentVersion);
         var display = Section(root, "display");
         display["mode"] = ModeName(s.WindowMode);
         display["width"] = s.WindowWidth;
