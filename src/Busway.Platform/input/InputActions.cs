@@ -42,6 +42,9 @@ public sealed class InputAction
 
     public bool FirstKeyLocked { get; }
 
+    /// <summary>What drives it on a gamepad when no button can (a stick, a trigger), for the help and the README; empty for nothing.</summary>
+    public string PadHint { get; init; } = "";
+
     /// <summary>A number of its own, for array lookups that allocate nothing.</summary>
     internal int Index { get; }
 

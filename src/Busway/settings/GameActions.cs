@@ -42,6 +42,23 @@ public static class GameActions
     /// <summary>A fresh set of bindings of every action on its defaults.</summary>
     public static ActionBindings Defaults() => new(All);
 
+    /// <summary>
+    /// The README's keys table for the default bindings: one row per action (its keys, its
+    /// gamepad button or stick, what it does). A test holds the README to it.
+    /// </summary>
+    public static string KeysTable()
+    {
+        var defaults = Defaults();
+        var sb = new System.Text.StringBuilder();
+        sb.Append("| keys | gamepad | what |\n|---|---|---|\n");
+        foreach (var a in All)
+        {
+            var pad = a.PadBindable ? InputNames.Of(defaults.PadOf(a)) : a.PadHint.Length > 0 ? a.PadHint : "\u2014";
+            sb.Append("| ").Append(InputNames.KeysOf(defaults, a)).Append(" | ").Append(pad).Append(" | ").Append(a.What).Append(" |\n");
+        }
+        return sb.ToString();
+    }
+
     /// <summary>The action of a name, or null.</summary>
     public static InputAction? Named(string id) => Array.Find(All, a => a.Id == id);
 }
