@@ -140,7 +140,8 @@ public static class SettingsPanelLayout
             var s = Begin("display", "DISPLAY");
             Choice("display_mode", "Window mode", c => ModeTexts[(int)c.WindowMode],
                 d => settings.Update(c => c with { WindowMode = (WindowMode)Wrap((int)c.WindowMode + d, 3) }));
-            var size = Choice("display_size", "Window size", c => c.WindowMode == WindowMode.Borderless ? SizeText(Monitor()) + " (monitor)" : SizeText((c.WindowWidth, c.WindowHeight)),
+            // Full screen and borderless take the monitor's own size; the size is the window's.
+            var size = Choice("display_size", "Window size", c => c.WindowMode != WindowMode.Window ? SizeText(Monitor()) + " (monitor)" : SizeText((c.WindowWidth, c.WindowHeight)),
                 d => settings.Update(c =>
                 {
                     var sizes = Sizes(Monitor(), (c.WindowWidth, c.WindowHeight));
@@ -148,11 +149,12 @@ public static class SettingsPanelLayout
                     var next = sizes[Wrap(i + d, sizes.Count)];
                     return c with { WindowWidth = next.W, WindowHeight = next.H };
                 }));
+            var sizeButtons = size.Root.Children.Select(ch => ch.Get<Button>()).OfType<Button>().ToArray();
             size.Refresh += c =>
             {
-                foreach (var f in size.Focusables)
+                foreach (var b in sizeButtons)
                 {
-                    f.Interactable = c.WindowMode != WindowMode.Borderless;
+                    b.Interactable = c.WindowMode == WindowMode.Window;
                 }
             };
             Toggle("display_vsync", "Vertical sync", c => c.Vsync, (c, v) => c with { Vsync = v });
