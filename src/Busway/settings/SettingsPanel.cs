@@ -112,6 +112,7 @@ public sealed class SettingsPanel : Component, ITickable
     private int _section;
     private int _scroll;
     private Button? _lastFocus;
+    private Button? _returnFocus;
     private Action<UserSettings, UserSettings>? _onChanged;
 
     // A key or gamepad button being asked for.
@@ -133,12 +134,21 @@ public sealed class SettingsPanel : Component, ITickable
 
     // ---- operations bound to buttons -------------------------------------------------------
 
-    /// <summary>Opens the panel on its first section, over (or instead of) its opener.</summary>
+    /// <summary>
+    /// Opens the panel on its first section, over (or instead of) its opener. Opened from the
+    /// keyboard or a gamepad, the focus goes to the first tab, and back to where it was after.
+    /// </summary>
     public void open()
     {
+        var ui = Engine.Ui;
+        _returnFocus = ui.KeyboardFocusVisible ? ui.Focused : null;
         click?.Play();
         GameObject.SetActive(true);
         opener?.SetActive(false);
+        if (_returnFocus is not null)
+        {
+            ui.Focus(tabs[0]);
+        }
     }
 
     /// <summary>Back to the panel it was opened from.</summary>
@@ -152,6 +162,11 @@ public sealed class SettingsPanel : Component, ITickable
         click?.Play();
         opener?.SetActive(true);
         GameObject.SetActive(false);
+        if (_returnFocus is { CanPress: true } f)
+        {
+            Engine.Ui.Focus(f);
+        }
+        _returnFocus = null;
     }
 
     /// <summary>Shows the section of index <paramref name="index"/> (a tab's press).</summary>

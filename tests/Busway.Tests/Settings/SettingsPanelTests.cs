@@ -102,9 +102,9 @@ public sealed class SettingsPanelTests
         Assert.Equal(SettingsPanel.OpenOperation, Focused(h));
         Pad(h, PadButton.South);
         Assert.True(Panel(h).GameObject.ActiveSelf);
-        Pad(h, PadButton.DpadDown);
-        Assert.Equal(SettingsPanel.BackOperation, Focused(h));
-        Pad(h, PadButton.DpadDown);
+        // Opened from the gamepad, the focus starts on the first tab.
+        Assert.Equal("settings_tab_display", Focused(h));
+        Pad(h, PadButton.DpadRight);
         Assert.Equal("display_mode", Focused(h));
         Pad(h, PadButton.DpadDown);
         Pad(h, PadButton.DpadDown);
@@ -114,6 +114,7 @@ public sealed class SettingsPanelTests
         Pad(h, PadButton.East);
         Assert.False(Panel(h).GameObject.ActiveSelf);
         Assert.True(h.Obj("canvas/mainmnau_panel").ActiveSelf);
+        Assert.Equal(SettingsPanel.OpenOperation, Focused(h));
     }
 
     [Fact]
