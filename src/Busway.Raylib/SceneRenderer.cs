@@ -172,9 +172,18 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
 
     void IGpuDevice.Create(RenderTarget target)
     {
-        var rt = LoadRenderTexture(Math.Max(1, target.Width), Math.Max(1, target.Height));
+        var (w, h) = _targetQuality.TargetSize(Math.Max(1, target.Width), Math.Max(1, target.Height));
+        _targets[target.Id] = NewTarget(w, h);
+    }
+
+    /// <summary>The preset the next render target is made for (its size follows the preset's mirror scale).</summary>
+    private RenderQuality _targetQuality = RenderQuality.Medium;
+
+    private static RenderTexture2D NewTarget(int width, int height)
+    {
+        var rt = LoadRenderTexture(width, height);
         SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        _targets[target.Id] = rt;
+        return rt;
     }
 
     void IGpuDevice.Free(RenderTarget target)
@@ -230,8 +239,17 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
 
     private void DrawIntoTarget(Engine engine, PlatformCamera camera, RenderTarget target)
     {
-        if (!_targets.TryGetValue(target.Id, out var rt))
+        // The quality preset sizes the picture; a change of preset makes the target again at its new size.
+        var (w, h) = engine.Render.Quality.TargetSize(target.Width, target.Height);
+        if (_targets.TryGetValue(target.Id, out var rt) && (rt.Texture.Width != w || rt.Texture.Height != h))
         {
+            // A change of preset: the target is made again at its new size, for the same owner.
+            UnloadRenderTexture(rt);
+            _targets[target.Id] = rt = NewTarget(w, h);
+        }
+        if (!_targets.TryGetValue(target.Id, out rt))
+        {
+            _targetQuality = engine.Render.Quality;
             _gpu.Need(target, camera.GameObject.Scene.Resources);
             rt = _targets[target.Id];
         }
@@ -328,6 +346,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
         // farthest first over both.
         var opaque = 0;
         var translucent = 0;
+        var quality = engine.Render.Quality;
         EnsureOrderCapacity();
         for (var i = 0; i < _itemCount; i++)
         {
@@ -344,6 +363,10 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             }
             var cull = item.Renderer.CullDistance;
             if (cull > 0f && d.Length() - item.Radius > cull)
+            {
+                continue;
+            }
+            if (item.Renderer.Detail != RenderDetail.None && !quality.Draws(item.Renderer.Detail, item.Renderer.DetailKey, d.Length() - item.Radius))
             {
                 continue;
             }

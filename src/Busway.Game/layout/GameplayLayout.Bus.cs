@@ -33,7 +33,7 @@ public static partial class GameplayLayout
             // From just above the road (kerbs and cones reach it) to the roof.
             body.Centre = new Vector3(0f, 0.1f + (BusDimensions.Height + 0.3f) / 2f, -0.35f);
             _vehicle = _bus.Add<VehicleController>();
-            _bus.Add<VehicleSettings>().SpeedUnit = _config.Settings.MilesPerHour ? 1 : 0;
+            _bus.Add<VehicleSettings>().SpeedUnit = _config.PlayerSettings.Current.SpeedUnit;
             _bus.AddComponent(_g);
             _bus.Add<ArrowsSteer>();
 

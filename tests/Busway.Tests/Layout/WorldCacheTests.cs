@@ -87,7 +87,7 @@ public sealed class WorldCacheTests
             Assert.NotNull(p.First.Mesh!.Owner);
             Assert.False(p.First.Mesh.Owner!.Released);
         });
-        Assert.All(rb, r => Assert.Contains(r.Material, new[] { mats.Solid, mats.Glow, mats.Windows, mats.Lamps }));
+        Assert.All(rb, r => Assert.Contains(r.Material, mats.All));
     }
 
     [Fact]

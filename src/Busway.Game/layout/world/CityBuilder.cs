@@ -36,8 +36,8 @@ internal static class CityBuilder
         var ground = new ChunkedMeshes("city_ground", mats.Solid, 50f, 340f) { DrawOrder = MeshRenderer.GroundOrder };
         var buildings = new ChunkedMeshes("buildings", mats.Solid, 50f, 330f);
         var windows = new ChunkedMeshes("windows", mats.Windows, 50f, 200f) { SkipInMirrors = true, DrawOrder = MeshRenderer.DecalOrder };
-        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true };
-        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 50f, 180f) { SkipInMirrors = true };
+        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
+        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 50f, 180f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
         var colliders = new GameObject(scene, "city_colliders", city);
 
         var s = WorldMap.Streets;

@@ -15,7 +15,7 @@ internal static class MountainBuilder
     {
         var ground = new ChunkedMeshes("mountain_ground", mats.Solid, 500f) { DrawOrder = MeshRenderer.GroundOrder };
         var hills = new ChunkedMeshes("hills", mats.Solid, 250f, 420f);
-        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true };
+        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
         var meadow = UiColor.Hex(0x6d8a45);
         for (var x = -2000f; x < 2000f; x += 500f)
         {

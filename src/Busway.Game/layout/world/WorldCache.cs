@@ -113,13 +113,8 @@ public sealed class WorldCache
         return new ParkingEntry(template, parts!, mats, floor);
     }
 
-    private static Dictionary<Material, Material> Map(WorldMaterials template, WorldMaterials mine) => new()
-    {
-        [template.Solid] = mine.Solid,
-        [template.Glow] = mine.Glow,
-        [template.Windows] = mine.Windows,
-        [template.Lamps] = mine.Lamps,
-    };
+    private static Dictionary<Material, Material> Map(WorldMaterials template, WorldMaterials mine) =>
+        template.All.Zip(mine.All).ToDictionary(p => p.First, p => p.Second);
 
     private static WorldParts CopyOf(WorldParts w, TemplateCopy c) => new()
     {
