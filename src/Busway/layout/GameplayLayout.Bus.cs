@@ -31,7 +31,7 @@ public static partial class GameplayLayout
             var body = _bus.Add<Collider>();
             body.HalfSize = new Vector3(BusModel.Width / 2f, (BusModel.Height + 0.3f) / 2f, BusModel.Length / 2f);
             // From just above the road (kerbs and cones reach it) to the roof.
-            body.Centre = new Vector3(0f, 0.1f + (BusModel.Height + 0.3f) / 2f, -0.35f);
+            body.Centre = new Vector3(0f, 0.1f + (BusModel.Height + 0.3f) / 2f, BusModel.BodyCentreZ);
             _vehicle = _bus.Add<VehicleController>();
             _bus.Add<VehicleSettings>().SpeedUnit = _config.Settings.MilesPerHour ? 1 : 0;
             _bus.AddComponent(_g);
@@ -132,9 +132,10 @@ public static partial class GameplayLayout
             CockpitDisplays(inCam);
 
             var doorCam = new GameObject(_scene, "door_camera", _bus, active: false);
-            // Out on the kerb ahead of the bus, looking back at the front door and the passengers walking to it.
-            doorCam.Transform.LocalPosition = new Vector3(BusModel.Width / 2f + 8.5f, 3.2f, BusModel.Length / 2f + 4f);
-            doorCam.Transform.LookAt(_bus.Transform.TransformPoint(new Vector3(BusModel.Width / 2f + 2f, 1.1f, 1.5f)));
+            // Above the pavement ahead of the bus, looking back along the kerb at the front door and
+            // the passengers walking to it from the shelter behind it.
+            doorCam.Transform.LocalPosition = new Vector3(BusModel.Width / 2f + 2.7f, 3f, BusModel.Length / 2f + 5.5f);
+            doorCam.Transform.LookAt(_bus.Transform.TransformPoint(new Vector3(BusModel.Width / 2f + 1.1f, 1.2f, BusModel.FrontDoorZ - 1.5f)));
             var c2 = doorCam.Add<Camera>();
             c2.FieldOfView = 55f;
             c2.FarClip = 200f;

@@ -58,7 +58,7 @@ public static partial class GameplayLayout
             var effects = new GameObject(_scene, "effects");
             _g.fire_works = EffectsLayout.BuildFireworks(_scene, effects, _bus.Transform, _mats);
             _g.particals = EffectsLayout.BuildConfetti(_scene, effects, _bus.Transform, _mats);
-            _g.way_p = EffectsLayout.BuildPassengers(_scene, effects, _bus.Transform, _mats);
+            _g.way_p = EffectsLayout.BuildPassengers(_scene, effects, _bus.Transform, _mats, _stops);
             EffectsLayout.BuildProps(_scene, _scene.Find("world")!, w, _mats);
 
             // Parking: the bays watch this bus; the hints and the top-down view sit on the cockpit canvas.

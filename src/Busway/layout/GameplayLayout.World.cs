@@ -19,6 +19,7 @@ public static partial class GameplayLayout
         private WorldMaterials _mats = null!;
         private WorldParts _worldParts = null!;
         private ParkingParts _parking = null!;
+        private IReadOnlyList<StopSite> _stops = Array.Empty<StopSite>();
 
         // ---------- environment ----------
 
@@ -40,7 +41,9 @@ public static partial class GameplayLayout
         {
             _mats = new WorldMaterials();
             var root = new GameObject(_scene, "world");
-            _worldParts = WorldBuilder.Build(_scene, root, _mats);
+            // Every route's stops, so that the world keeps their pavement clear.
+            _stops = StopSites.Of(_config.Levels);
+            _worldParts = WorldBuilder.Build(_scene, root, _mats, _stops);
             root.Add<NightLook>().Materials = _mats;
         }
 

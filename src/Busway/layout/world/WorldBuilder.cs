@@ -45,6 +45,8 @@ public sealed class WorldParts
     public required GameObject RedLight { get; init; }
     public required GameObject GreenLight { get; init; }
     public required IReadOnlyList<GameObject> Props { get; init; }
+    /// <summary>The mountain road's guard rails, piece by piece, as (x, z) end points.</summary>
+    public required IReadOnlyList<(Vector2 A, Vector2 B)> GuardRails { get; init; }
 }
 
 /// <summary>
@@ -63,6 +65,11 @@ public static class WorldBuilder
     private static readonly UiColor MarkingYellow = UiColor.Hex(0xe0b83a);
     private static readonly UiColor Pavement = UiColor.Hex(0xa4a39c);
     private static readonly UiColor Kerb = UiColor.Hex(0xc9c8c0);
+    internal static UiColor PavementColour => Pavement;
+    internal static UiColor KerbColour => Kerb;
+
+    /// <summary>How far out from the mountain road's edge the rocks on its shoulders lie: beyond the guard rail.</summary>
+    public const float RockOut = 2f;
     private static readonly UiColor Grass = UiColor.Hex(0x5f8c3c);
     private static readonly UiColor Courtyard = UiColor.Hex(0x6e9a48);
 
@@ -79,15 +86,18 @@ public static class WorldBuilder
         UiColor.Hex(0x7f8c8d), UiColor.Hex(0x27ae60), UiColor.Hex(0xf1c40f), UiColor.Hex(0x8e44ad),
     };
 
-    public static WorldParts Build(Scene scene, GameObject root, WorldMaterials mats)
+    /// <param name="stops">Bus stops whose strips the world keeps clear of lamps, parked cars, guard rails and rocks.</param>
+    public static WorldParts Build(Scene scene, GameObject root, WorldMaterials mats, IReadOnlyList<StopSite>? stops = null)
     {
         var rng = new Random(20261223);
         var props = new List<GameObject>();
+        var rails = new List<(Vector2, Vector2)>();
+        stops ??= Array.Empty<StopSite>();
 
         var floor = new GameObject(scene, "floor_cube", root);
         var city = new GameObject(scene, "city", root);
         BuildFloor(scene, floor, city, mats);
-        BuildCity(scene, city, mats, rng);
+        BuildCity(scene, city, mats, rng, stops);
 
         var roads = new GameObject(scene, "roads", root);
         var roadSolid = new ChunkedMeshes("road", mats.Solid, 100f, 450f) { DrawOrder = MeshRenderer.GroundOrder };
@@ -99,7 +109,7 @@ public static class WorldBuilder
         BuildCountryside(scene, country, roads, mats, rng, props);
 
         var mountains = new GameObject(scene, "m_env", root);
-        BuildMountains(scene, mountains, mats, rng);
+        BuildMountains(scene, mountains, mats, rng, stops, rails);
 
         var rail = new GameObject(scene, "railway", root);
         var crossing = BuildRailway(scene, rail, mats);
@@ -124,6 +134,7 @@ public static class WorldBuilder
             RedLight = crossing.Red,
             GreenLight = crossing.Green,
             Props = props,
+            GuardRails = rails,
         };
     }
 
@@ -189,7 +200,7 @@ public static class WorldBuilder
 
     // ---- city -----------------------------------------------------------------------------
 
-    private static void BuildCity(Scene scene, GameObject city, WorldMaterials mats, Random rng)
+    private static void BuildCity(Scene scene, GameObject city, WorldMaterials mats, Random rng, IReadOnlyList<StopSite> stops)
     {
         var ground = new ChunkedMeshes("city_ground", mats.Solid, 50f, 340f) { DrawOrder = MeshRenderer.GroundOrder };
         var buildings = new ChunkedMeshes("buildings", mats.Solid, 50f, 330f);
@@ -264,7 +275,11 @@ public static class WorldBuilder
         }
         foreach (var lp in lampPositions)
         {
-            StreetLamp(props.At(lp), lamps.At(lp), lp);
+            // Clear of a stop's pavement and of the view of its door from ahead.
+            if (!StopSites.KeepsClear(stops, new Vector2(lp.X, lp.Z), 3.5f))
+            {
+                StreetLamp(props.At(lp), lamps.At(lp), lp);
+            }
         }
 
         // Parked cars in lay-bys cut into the pavement of some east-west streets, clear of the
@@ -279,9 +294,14 @@ public static class WorldBuilder
                 }
                 var x = s[i] + 25f + (float)rng.NextDouble() * 50f;
                 var pos = new Vector3(x, 0, s[k] + half + 1.05f);
+                var paint = CarPaints[rng.Next(CarPaints.Length)];
+                if (StopSites.KeepsClear(stops, new Vector2(x - 2.9f, pos.Z)) || StopSites.KeepsClear(stops, new Vector2(x + 2.9f, pos.Z)))
+                {
+                    continue;
+                }
                 var bay = props.At(pos);
                 Flat(bay, x - 2.9f, s[k] + half, x + 2.9f, s[k] + half + 2.1f, 0.165f, Asphalt);
-                ParkedCar(scene, colliders, bay, pos + new Vector3(0, 0.16f, 0), 90f, CarPaints[rng.Next(CarPaints.Length)]);
+                ParkedCar(scene, colliders, bay, pos + new Vector3(0, 0.16f, 0), 90f, paint);
             }
         }
 
@@ -687,7 +707,7 @@ public static class WorldBuilder
 
     // ---- mountains ------------------------------------------------------------------------
 
-    private static void BuildMountains(Scene scene, GameObject mountains, WorldMaterials mats, Random rng)
+    private static void BuildMountains(Scene scene, GameObject mountains, WorldMaterials mats, Random rng, IReadOnlyList<StopSite> stops, List<(Vector2, Vector2)> rails)
     {
         var ground = new ChunkedMeshes("mountain_ground", mats.Solid, 500f) { DrawOrder = MeshRenderer.GroundOrder };
         var hills = new ChunkedMeshes("hills", mats.Solid, 250f, 420f);
@@ -740,6 +760,12 @@ public static class WorldBuilder
                 foreach (var s in new[] { -1f, 1f })
                 {
                     var rail = p + side * s * (WorldMap.MountainRoadWidth / 2 + 0.8f);
+                    if (StopSites.KeepsClear(stops, new Vector2(rail.X, rail.Z), 2.5f))
+                    {
+                        continue;
+                    }
+                    var half = new Vector2(dir.X, dir.Z) * 2.025f;
+                    rails.Add((new Vector2(rail.X, rail.Z) - half, new Vector2(rail.X, rail.Z) + half));
                     var rb = near.At(rail);
                     rb.Box(rail + new Vector3(0, 0.4f, 0), new Vector3(0.12f, 0.8f, 0.12f), UiColor.Hex(0x6c6f73));
                     using (rb.Push(rail + new Vector3(0, 0.7f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading)))
@@ -764,7 +790,8 @@ public static class WorldBuilder
                 Pine(near.At(pine), pine, 0.9f + (float)rng.NextDouble() * 0.5f);
             }
         }
-        // Rocks on the road shoulders: touching one rattles the bus.
+        // Rocks beyond the guard rails: a bus that keeps to the road never touches one; touching
+        // one (off the road) rattles the bus.
         var rocks = new GameObject(scene, "rocks", mountains);
         var rockIndex = 0;
         for (var i = 1; i < road.Length; i++)
@@ -777,15 +804,26 @@ public static class WorldBuilder
             for (var t = 40f; t < len - 20f; t += 70f)
             {
                 var s = rockIndex % 2 == 0 ? 1f : -1f;
-                var p = a + dir * t + side * s * (WorldMap.MountainRoadWidth / 2 - 0.4f);
+                var p = a + dir * t + side * s * (WorldMap.MountainRoadWidth / 2 + RockOut);
+                var kept = StopSites.KeepsClear(stops, new Vector2(p.X, p.Z), 2f);
                 var b = near.At(p);
                 for (var k = 0; k < 4; k++)
                 {
-                    var q = p + new Vector3(((float)rng.NextDouble() - 0.5f) * 1.2f, 0.15f, ((float)rng.NextDouble() - 0.5f) * 1.6f);
-                    b.ChamferBox(q, new Vector3(0.5f, 0.35f, 0.45f) * (0.6f + (float)rng.NextDouble()), 0.1f, UiColor.Hex(0x8c8577));
+                    // Scattered across the shoulder by up to half a metre, along it by up to 0.8 m.
+                    var q = p + side * (((float)rng.NextDouble() - 0.5f) * 1f) + dir * (((float)rng.NextDouble() - 0.5f) * 1.6f) + new Vector3(0, 0.15f, 0);
+                    var size = new Vector3(0.5f, 0.35f, 0.45f) * (0.6f + (float)rng.NextDouble());
+                    if (!kept)
+                    {
+                        b.ChamferBox(q, size, 0.1f, UiColor.Hex(0x8c8577));
+                    }
+                }
+                if (kept)
+                {
+                    continue;
                 }
                 var volume = new GameObject(scene, $"rock_{rockIndex++}", rocks) { Tag = "rock" };
                 volume.Transform.LocalPosition = p + new Vector3(0, 0.5f, 0);
+                volume.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
                 var col = volume.Add<Collider>();
                 col.IsTrigger = true;
                 col.HalfSize = new Vector3(0.9f, 0.5f, 1.2f);
