@@ -23,6 +23,9 @@ public static class RouteBuilder
     private static readonly UiColor Guide = UiColor.Hex(0xffc933);
     private static readonly UiColor StopGreen = UiColor.Hex(0x3ddc84);
 
+    /// <summary>How far behind a relocation's landing point its tunnel mouth stands, metres: the chase camera, 16 m behind the bus, stays clear of it and its hill.</summary>
+    public const float LandingPortalBack = 28f;
+
     /// <summary>What the layout wires from a level: its volumes and its stops.</summary>
     public sealed class LevelObjects
     {
@@ -110,12 +113,13 @@ public static class RouteBuilder
                 }
             }
         }
-        // The landing end of every later leg is a tunnel mouth too.
+        // The landing end of every later leg is a tunnel mouth too, facing the road ahead with its
+        // hill behind it, far enough back that the chase camera lands in front of it, not in the rock.
         for (var i = 1; i < file.Legs.Count; i++)
         {
             var (p, heading) = file.Legs[i].PointAt(0f);
-            using (statics.Push(p.ToWorld() + Vector3.Transform(new Vector3(-2.2f, 0, -8f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading))),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading))))
+            using (statics.Push(p.ToWorld() + Vector3.Transform(new Vector3(-2.2f, 0, -LandingPortalBack), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading))),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading + 180f))))
             {
                 TunnelPortal(statics, 11f);
             }
