@@ -59,20 +59,28 @@ public static partial class GameplayLayout
             turn.vehicle = _vehicle;
             turn.wheels = _parts.SteeringWheels.ToArray();
 
-            // Headlights: off as laid out (toggle 0), two lamps that light the road ahead.
+            // Headlights: off as laid out (toggle 0), two lamps whose beams light the road ahead in a
+            // cone, dipped a little, from just ahead of the bus's nose, so the bus itself stays unlit.
             _g.head_light = _parts.HeadLights;
             _parts.HeadLights.SetActive(false);
+            var beams = new List<PointLight>();
             foreach (var side in new[] { -1f, 1f })
             {
                 var lamp = new GameObject(_scene, side < 0 ? "head_lamp_left" : "head_lamp_right", _parts.HeadLights);
                 lamp.Transform.LocalPosition = new Vector3(side * 0.9f, 0.9f, BusModel.Length / 2f - 0.2f);
-                var pl = lamp.Add<PointLight>();
-                pl.Range = 28f;
-                pl.Intensity = 1.4f;
                 var glow = lamp.Add<MeshRenderer>();
                 glow.Material = _glow;
                 glow.Mesh = MeshSink.Single("head-lamp", new Vector3(0f, 0f, 0.05f), new Vector3(0.4f, 0.22f, 0.05f), UiColor.Hex(0xfff6d8));
+                var beam = new GameObject(_scene, "beam", lamp);
+                beam.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f);
+                beam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(side * 4f))
+                    * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathUtil.Rad(7f));
+                var pl = beam.Add<PointLight>();
+                pl.Range = 50f;
+                pl.ConeAngle = 50f;
+                beams.Add(pl);
             }
+            _parts.HeadLights.Add<HeadlampBeams>().Beams = beams.ToArray();
 
             // Indicator lamps of the bus: one group per side, blinking the model's front and rear lamp.
             _g.lft_ind_light = IndicatorGroup("lft_ind_light", _parts.LeftIndicatorFront, _parts.LeftIndicatorRear);
