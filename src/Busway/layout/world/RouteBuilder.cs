@@ -61,7 +61,8 @@ public static class RouteBuilder
                 {
                     case "turnleft":
                     case "turnright":
-                        Visual(scene, volume, mats.Solid, b => TurnSign(b, e.Tag == "turnleft", e.Width));
+                        Visual(scene, volume, mats.Solid, b => SignPost(b, e.Width));
+                        Visual(scene, volume, mats.Signs, b => TurnSign(b, e.Tag == "turnleft", e.Width));
                         break;
                     case "arrow":
                         {
@@ -159,10 +160,13 @@ public static class RouteBuilder
         r.SkipInMirrors = true;
     }
 
+    private static void SignPost(MeshBuilder b, float roadWidth) =>
+        b.Box(new Vector3(roadWidth / 2 + 1.6f, 1.3f, 0), new Vector3(0.12f, 2.6f, 0.12f), Post);
+
+    /// <summary>A turn sign's board with its arrow, on the post of <see cref="SignPost"/>.</summary>
     private static void TurnSign(MeshBuilder b, bool left, float roadWidth)
     {
         var x = roadWidth / 2 + 1.6f;
-        b.Box(new Vector3(x, 1.3f, 0), new Vector3(0.12f, 2.6f, 0.12f), Post);
         b.Box(new Vector3(x, 2.9f, 0), new Vector3(1.6f, 1.3f, 0.08f), SignBlue);
         // The arrow on the board, facing oncoming traffic (towards -Z).
         var s = left ? -1f : 1f;

@@ -24,6 +24,9 @@ public sealed class WorldMaterials
 
     /// <summary>Street lamp heads: dim by day, bright at night.</summary>
     public Material Lamps { get; } = new("lamps") { Tint = UiColor.Hex(0xd8d8d0) };
+
+    /// <summary>Road signs' faces: lit like the world by day, shining as if in the headlights at night, so they can be read.</summary>
+    public Material Signs { get; } = new("signs") { Tint = UiColor.White };
 }
 
 /// <summary>What the world builder made that the layout wires to components.</summary>
@@ -1063,5 +1066,6 @@ public sealed class NightLook : Component, ITickable
         Materials.Windows.Tint = night ? UiColor.Hex(0xffd98a) : WorldMaterials.DayGlass;
         Materials.Lamps.Unlit = night;
         Materials.Lamps.Tint = night ? UiColor.Hex(0xfff4d6) : UiColor.Hex(0xd8d8d0);
+        Materials.Signs.Unlit = night;
     }
 }
