@@ -68,6 +68,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
     private readonly List<PointLight> _pointLights = new();
     private readonly Vector3[] _pointPos = new Vector3[LightingShader.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[LightingShader.MaxPointLights];
+    private readonly Vector4[] _pointDir = new Vector4[LightingShader.MaxPointLights];
     private readonly float[] _pointDist = new float[LightingShader.MaxPointLights];
     private readonly Dictionary<int, bool> _meshTranslucent = new();
     private readonly Dictionary<int, bool> _textureTranslucent = new();
@@ -525,14 +526,19 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
                 _pointDist[k] = _pointDist[k - 1];
                 _pointPos[k] = _pointPos[k - 1];
                 _pointColor[k] = _pointColor[k - 1];
+                _pointDir[k] = _pointDir[k - 1];
             }
             _pointDist[at] = dist;
             _pointPos[at] = lp;
             var c = ToVector(p.Color) * p.Intensity;
             _pointColor[at] = new Vector4(c, p.Range);
+            var spot = p.ConeAngle is > 0f and < 360f;
+            var f = p.Transform.Forward;
+            _pointDir[at] = new Vector4(spot && f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ,
+                spot ? MathF.Cos(p.ConeAngle * MathF.PI / 360f) : -2f);
             count = Math.Min(count + 1, LightingShader.MaxPointLights);
         }
-        _shader.SetPointLights(_pointPos, _pointColor, count);
+        _shader.SetPointLights(_pointPos, _pointColor, _pointDir, count);
     }
 
     private void PrepareItems()

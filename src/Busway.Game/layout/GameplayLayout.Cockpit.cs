@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Busway.Ads;
 using Busway.Drive;
+using Busway.Layout.Parking;
 using Busway.Menu;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
@@ -130,12 +131,19 @@ public static partial class GameplayLayout
             _g.fail_txt = Text(chance, "fail_txt", new UiRect(826, 10, 40, 40), Top, "", 30f);
             _g.chance_img = chance;
 
+            // Under the bay hints at the top, on a strip of its own so it reads over any yard, clear
+            // of the ground the top view shows round the bus.
             var parkingM = new GameObject(_scene, "parking_m", canvs);
-            var pm = parkingM.AddComponent(new Label { Text = "Park in the marked bay without touching the cones", FontSize = 20f });
-            pm.Rect = new UiRect(390, 470, 500, 30);
-            pm.Anchor = Bottom;
+            var strip2 = parkingM.AddComponent(new Image { Rect = new UiRect(330, 140, 620, 30), Anchor = Top, Color = UiColor.Hex(0x101418, 170), RaycastTarget = false });
+            strip2.Shape = Shape.Rounded;
+            Tight(strip2, new UiRect(430, 120, 420, 30));
+            var yard = _parking.Levels[Math.Clamp(mainmanu.pr_levelno, 1, _parking.Levels.Count) - 1];
+            var pmGo = new GameObject(_scene, "parking_task", parkingM);
+            var pm = pmGo.AddComponent(new Label { Text = ParkingTask.Text(yard.Obstacles), FontSize = 19f, Align = TextAlign.Centre });
+            pm.Rect = new UiRect(330, 140, 620, 30);
+            pm.Anchor = Top;
             pm.ShrinkToFit = true;
-            Tight(pm, new UiRect(504, 516, 270, 30));
+            Tight(pm, new UiRect(430, 120, 420, 30));
             _g.parking_m = parkingM;
 
             // Speedometer: a dial with the needle pointing lower left at 0 and turning clockwise.

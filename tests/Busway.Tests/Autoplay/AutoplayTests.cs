@@ -16,7 +16,7 @@ public sealed class AutoplayTests
     private static (int Code, string Output) Run(string dataDir, params string[] args) => HeadlessGame.Run(dataDir, args);
 
     [Fact]
-    public void The_built_in_driver_finishes_all_ten_routes_in_a_row_from_a_fresh_save()
+    public void The_built_in_driver_finishes_all_ten_routes_in_a_row_from_a_fresh_save_touching_no_rock()
     {
         var dir = Path.Combine(Path.GetTempPath(), "busway-autoplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -25,8 +25,12 @@ public sealed class AutoplayTests
         {
             for (var level = 1; level <= 10; level++)
             {
-                var (code, output) = Run(dir, "--headless", "--autoplay", "--level", $"pickdrop:{level}");
+                var trace = Path.Combine(dir, $"route{level}.jsonl");
+                var (code, output) = Run(dir, "--headless", "--autoplay", "--level", $"pickdrop:{level}", "--trace", trace);
                 Assert.True(code == 0, $"level {level} ended with {code}:\n{output}");
+                // A rock's contact plays its crunch (`v_sound` on the bus) with a selection tick.
+                var rocks = File.ReadLines(trace).Count(l => l.Contains("\"ev\":\"play\"") && l.Contains("/v_sound\""));
+                Assert.True(rocks == 0, $"the bus touched {rocks} rocks on route {level}");
                 if (level == 3)
                 {
                     Assert.Equal(4, Saved()["levels"]);

@@ -28,8 +28,11 @@ public sealed class WorldMaterials
     /// <summary>Lamps and signs that say go (the crossing's green, the toll's paid sign), tinted as <see cref="SignalStop"/>.</summary>
     public Material SignalGo { get; } = new("signal_go") { Unlit = true, Tint = Settings.SignalPalette.Standard.Go };
 
+    /// <summary>Road signs' faces: lit like the world by day, shining as if in the headlights at night, so they can be read.</summary>
+    public Material Signs { get; } = new("signs") { Tint = UiColor.White };
+
     /// <summary>Every material above, in one order: a copy of the world maps each of a template's onto its own.</summary>
-    public IReadOnlyList<Material> All => [Solid, Glow, Windows, Lamps, SignalStop, SignalGo];
+    public IReadOnlyList<Material> All => [Solid, Glow, Windows, Lamps, SignalStop, SignalGo, Signs];
 
     /// <summary>Tints the signal lamps with <paramref name="palette"/>.</summary>
     public void UsePalette(Settings.SignalPalette palette)
