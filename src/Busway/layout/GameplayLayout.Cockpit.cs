@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Busway.Ads;
 using Busway.Drive;
+using Busway.Drive.Guidance;
 using Busway.Menu;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
@@ -37,6 +38,7 @@ public static partial class GameplayLayout
             _g.canvs = canvs;
 
             Dashboard(canvs);
+            var guide = GuidanceHud(canvs);
             Controls(canvs);
             var (_, throttle, brake) = VehicleControls(canvs);
             _g.b1 = throttle;
@@ -47,6 +49,7 @@ public static partial class GameplayLayout
             watch.pedal = brake;
             Help(canvs);
             Panels(canvs);
+            WireGuidance(guide);
         }
 
         private void Dashboard(GameObject canvs)
@@ -149,14 +152,15 @@ public static partial class GameplayLayout
 
         private void Controls(GameObject canvs)
         {
-            // Left: pause and help next to the banner corner (never inside it), view and control buttons below.
-            Btn(canvs, "pause", new UiRect(16, 72, 64, 56), TopLeft, "II", nameof(gameplay.pause), _g.pause, Key.Escape);
-            _g.cam_bt = Btn(canvs, "cam_bt", new UiRect(16, 150, 84, 64), TopLeft, "CAM", nameof(gameplay.switchcamera), _g.switchcamera, Key.C);
-            Btn(canvs, "controlchange", new UiRect(16, 224, 84, 64), TopLeft, "CTRL", nameof(gameplay.controlchange), _g.controlchange, Key.K);
-            _g.born_bt = Btn(canvs, "born_bt", new UiRect(16, 298, 84, 64), TopLeft, "RESET", nameof(gameplay.re_born), _g.re_born, Key.Backspace);
-            Btn(canvs, "headlights", new UiRect(108, 150, 84, 64), TopLeft, "LIGHTS", nameof(gameplay.headlights), _g.headlights, Key.L);
-            Btn(canvs, "horn", new UiRect(108, 224, 84, 64), TopLeft, "HORN", nameof(gameplay.horn), _g.horn, Key.H);
-            var mirror = Btn(canvs, "mirror_button", new UiRect(108, 298, 84, 64), TopLeft, "MIRROR", nameof(gameplay.mirror), _g.mirror, Key.M);
+            // Left: the minimap holds the corner (a banner's place in the menus, free while driving);
+            // pause and help below it, then the view and control buttons, clear of the wheel.
+            Btn(canvs, "pause", new UiRect(16, 180, 64, 56), TopLeft, "II", nameof(gameplay.pause), _g.pause, Key.Escape);
+            _g.cam_bt = Btn(canvs, "cam_bt", new UiRect(16, 246, 84, 64), TopLeft, "CAM", nameof(gameplay.switchcamera), _g.switchcamera, Key.C);
+            Btn(canvs, "controlchange", new UiRect(16, 320, 84, 64), TopLeft, "CTRL", nameof(gameplay.controlchange), _g.controlchange, Key.K);
+            _g.born_bt = Btn(canvs, "born_bt", new UiRect(16, 394, 84, 64), TopLeft, "RESET", nameof(gameplay.re_born), _g.re_born, Key.Backspace);
+            Btn(canvs, "headlights", new UiRect(108, 246, 84, 64), TopLeft, "LIGHTS", nameof(gameplay.headlights), _g.headlights, Key.L);
+            Btn(canvs, "horn", new UiRect(108, 320, 84, 64), TopLeft, "HORN", nameof(gameplay.horn), _g.horn, Key.H);
+            var mirror = Btn(canvs, "mirror_button", new UiRect(108, 394, 84, 64), TopLeft, "MIRROR", nameof(gameplay.mirror), _g.mirror, Key.M);
             mirror.GameObject.SetActive(false);
             _g.mirror_button = mirror.GameObject;
 
@@ -205,10 +209,10 @@ public static partial class GameplayLayout
         private void Help(GameObject canvs)
         {
             var panel = new GameObject(_scene, "help", canvs, active: false);
-            var bg = Img(panel, "help_bg", new UiRect(340, 110, 600, 500), Centre, UiColor.Hex(0x0d1114, 225));
+            var bg = Img(panel, "help_bg", new UiRect(340, 84, 600, 560), Centre, UiColor.Hex(0x0d1114, 225));
             bg.RaycastTarget = false;
-            Text(panel, "help_title", new UiRect(340, 118, 600, 40), Centre, "KEYS", 26f);
-            var y = 160f;
+            Text(panel, "help_title", new UiRect(340, 90, 600, 40), Centre, "KEYS", 26f);
+            var y = 134f;
             foreach (var (key, what) in CockpitKeys)
             {
                 var k = Text(panel, "key_" + key, new UiRect(370, y, 150, 26), Centre, key.ToString(), 18f);
@@ -219,7 +223,7 @@ public static partial class GameplayLayout
             }
             var drive = Text(panel, "drive_keys", new UiRect(370, y + 6, 560, 26), Centre, "Drive: arrows or W A S D, gamepad; drag to look around", 16f);
             drive.Align = TextAlign.Left;
-            Btn(canvs, "help_bt", new UiRect(88, 72, 56, 56), TopLeft, "?", "help", () => panel.SetActive(!panel.ActiveSelf), Key.F1);
+            Btn(canvs, "help_bt", new UiRect(88, 180, 56, 56), TopLeft, "?", "help", () => panel.SetActive(!panel.ActiveSelf), Key.F1);
         }
 
         // ---------- panels ----------
@@ -236,9 +240,17 @@ public static partial class GameplayLayout
 
             // Last, so that it lies over an end panel when the player pauses there.
             var pause = Panel(canvs, "pausepanel", "PAUSED", ads: false);
-            Btn(pause, "resume", new UiRect(490, 290, 300, 66), Centre, "RESUME", nameof(gameplay.resume), _g.resume, Key.Escape);
-            Btn(pause, "restart", new UiRect(490, 372, 300, 66), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
-            Btn(pause, "gametomain", new UiRect(490, 454, 300, 66), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
+            // With a route to follow, back to the route comes second: the way on for a lost player.
+            var y = _guideRoute is null ? 290f : 250f;
+            Btn(pause, "resume", new UiRect(490, y, 300, 66), Centre, "RESUME", nameof(gameplay.resume), _g.resume, Key.Escape);
+            if (_guideRoute is not null)
+            {
+                y += 82f;
+                _backButton = Btn(pause, RouteGuidance.BackOperation, new UiRect(490, y, 300, 66), Centre, "BACK TO ROUTE", RouteGuidance.BackOperation,
+                    () => _guidance?.BackToRouteFromPause(), RouteGuidance.BackKey);
+            }
+            Btn(pause, "restart", new UiRect(490, y + 82f, 300, 66), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
+            Btn(pause, "gametomain", new UiRect(490, y + 164f, 300, 66), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
             _g.pausepanel = pause;
         }
 

@@ -109,7 +109,11 @@ public static partial class GameplayLayout
             {
                 pk[n - 1] = new GameObject(_scene, "pk_level" + n, active: false);
                 var file = levels.For(n);
-                RouteBuilder.Build(_scene, pk[n - 1], file, _mats);
+                var objects = RouteBuilder.Build(_scene, pk[n - 1], file, _mats);
+                if (n == Busway.Menu.mainmanu.pk_levelno)
+                {
+                    PlayedRoute(file, objects);
+                }
                 var (pos, rot) = RouteBuilder.StartOf(file);
                 pkSp[n - 1] = Marker(markers, "pk_sp" + n, pos, MathUtil.Heading(Vector3.Transform(Vector3.UnitZ, rot)));
                 foreach (var (key, value) in file.Relocations)

@@ -39,7 +39,8 @@ public static partial class GameplayLayout
         (Key.K, "control scheme"),
         (Key.N, "announcement"),
         (Key.T, "top-down view (parking)"),
-        (Key.Backspace, "respawn"),
+        (Key.Backspace, "respawn at the start"),
+        (Key.G, "back to the route"),
         (Key.Escape, "pause / resume"),
         (Key.F1, "this help"),
     };

@@ -1,0 +1,373 @@
+using System.Globalization;
+using System.Numerics;
+using Busway.Drive.Parking;
+using Busway.Layout.Levels;
+using Busway.Platform.Core;
+using Busway.Platform.Input;
+using Busway.Platform.Physics;
+using Busway.Platform.Ui;
+using Busway.Platform.Vehicle;
+
+namespace Busway.Drive.Guidance;
+
+/// <summary>
+/// The route guidance of a pick-and-drop level: a panel naming the next thing on the route with
+/// its distance from the bus's front, a round heading-up minimap, a notice when the bus heads the
+/// wrong way or has left the route, a one-time reminder to switch the headlights on at night, the
+/// back-to-route action (key G and a button of the pause panel) and the trace's <c>bus</c> line
+/// (once a second of game time and after every relocation, respawn or back-to-route). It only
+/// reads the game (the bus, the route volumes, the cockpit's state) except for back-to-route,
+/// which moves the bus. Without a route (parking) it shows nothing and does nothing.
+/// </summary>
+public sealed class RouteGuidance : Component, ITickable
+{
+    public const Key BackKey = Key.G;
+
+    /// <summary>The operation of the pause panel's button.</summary>
+    public const string BackOperation = "backtoroute";
+
+    public const string WrongWayText = "Wrong way - turn around";
+    public const string OffRouteText = "Off route";
+    public const string OpenDoorText = "Open the door (O)";
+    public const string BoardingText = "Passengers boarding";
+    public const string HeadlightsText = "Dark: headlights on (L)";
+
+    /// <summary>How long the headlight reminder stays, seconds of game time.</summary>
+    public const float ReminderSeconds = 10f;
+
+    /// <summary>The reminder comes when the bus first drives off faster than this, km/h.</summary>
+    public const float ReminderSpeed = 5f;
+
+    /// <summary>The minimap draws the way back to the line once the bus is this far from it, metres.</summary>
+    public const float BackLineMetres = 8f;
+
+    private const float FrontOfCentre = BusGeometry.Length / 2f;
+
+    /// <summary>The route of the level being played; null in parking mode.</summary>
+    public GuideRoute? route;
+
+    /// <summary>The stop volumes of the played level, by the event they stand for: a switched-off volume is a stop served.</summary>
+    public IReadOnlyDictionary<RouteEvent, GameObject> volumes = new Dictionary<RouteEvent, GameObject>();
+
+    public gameplay controller = null!;
+
+    /// <summary>The bus the guidance follows (the driving controller's own object).</summary>
+    public Transform bus = null!;
+
+    public VehicleController vehicle = null!;
+    public RigidBody body = null!;
+
+    /// <summary>The scene's sun: switched off on a night level.</summary>
+    public GameObject sun = null!;
+
+    public GameObject panel = null!;
+    public Image icon = null!;
+    public Label distance = null!;
+    public Label what = null!;
+    public GameObject reminder = null!;
+    public GameObject mapObject = null!;
+    public MapView map = null!;
+    public GameObject notice = null!;
+    public Label noticeText = null!;
+    public Image noticeArrow = null!;
+    /// <summary>The pause panel's back-to-route button; none is laid out without a route.</summary>
+    public Button? backButton;
+
+    private readonly char[] _distanceChars = new char[16];
+    private readonly TraceField[] _traceFields = new TraceField[8];
+    private RouteTracker? _tracker;
+    private long _traceSecond = long.MinValue;
+    private long _backFrame = -1;
+    private int _reminderState;
+    private double _reminderEnds;
+    private bool _shown = true;
+
+    /// <summary>Follows the bus on the route; null without a route.</summary>
+    public RouteTracker? Tracker => _tracker;
+
+    /// <summary>What the panel names now, or null (at a stop, off duty).</summary>
+    public GuideEvent? Next { get; private set; }
+
+    /// <summary>Times back-to-route moved the bus.</summary>
+    public int BackCount { get; private set; }
+
+    protected override void OnCreated() => LayoutCheck.RequireFields(this, nameof(route), nameof(backButton));
+
+    protected override void OnStarted()
+    {
+        if (route is not null)
+        {
+            _tracker = new RouteTracker(route);
+        }
+        Show(route is not null);
+    }
+
+    public void Tick()
+    {
+        if (_tracker is null || route is null)
+        {
+            return;
+        }
+        // The level is over at the terminal: the end panels take the screen.
+        if (controller.ar == 1)
+        {
+            Show(false);
+            return;
+        }
+        Show(true);
+        var pos = new Vector2(bus.Position.X, bus.Position.Z);
+        var heading = MathUtil.Heading(bus.Forward);
+        var change = _tracker.Update(pos, heading, Time.DeltaTime);
+        switch (change)
+        {
+            case TrackChange.Started:
+                TraceBus("start");
+                break;
+            case TrackChange.Relocated:
+                TraceBus("relocation");
+                break;
+            case TrackChange.Respawned:
+                TraceBus("respawn");
+                break;
+            case TrackChange.Moved:
+                TraceBus("moved");
+                break;
+        }
+        var second = (long)Math.Floor(Time.Time);
+        if (second != _traceSecond)
+        {
+            _traceSecond = second;
+            TraceBus("second");
+        }
+
+        UpdatePanel();
+        UpdateMap(pos, heading);
+        UpdateNotice(pos, heading);
+        UpdateReminder();
+        if (backButton is not null)
+        {
+            backButton.Interactable = CanGoBack;
+        }
+
+        if (Engine.Input.WasPressed(BackKey) && !Engine.Ui.ModalActive && !controller.pausepanel.ActiveSelf)
+        {
+            BackToRoute();
+        }
+    }
+
+    /// <summary>True while back-to-route would move the bus: not held at a stop, not at the end.</summary>
+    public bool CanGoBack => _tracker is { Tracking: true } && controller.ar == 0 && !body.IsKinematic;
+
+    /// <summary>
+    /// Puts the bus, stopped, on the route line a little behind the point nearest to it, facing
+    /// along the line, on the leg it is on: the stops served stay served and the route goes on
+    /// from there. Does nothing while the bus is held (a stop's door sequence, the terminal) or
+    /// twice in one frame.
+    /// </summary>
+    public void BackToRoute()
+    {
+        if (!CanGoBack || _backFrame == Time.FrameCount || route is null)
+        {
+            return;
+        }
+        _backFrame = Time.FrameCount;
+        var (leg, along) = _tracker!.BackPoint();
+        var (p, heading) = route.Legs[leg].PointAt(along);
+        bus.Position = new Vector3(p.X, bus.Position.Y, p.Z);
+        bus.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading));
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = 0f;
+        _tracker.PlaceAt(leg, along);
+        BackCount++;
+        TraceBus("back");
+        UpdatePanel();
+        UpdateMap(new Vector2(p.X, p.Z), heading);
+        UpdateNotice(new Vector2(p.X, p.Z), heading);
+    }
+
+    /// <summary>The pause panel's button: back to the route, and on with the drive.</summary>
+    public void BackToRouteFromPause()
+    {
+        var paused = controller.pausepanel.ActiveSelf;
+        BackToRoute();
+        if (paused)
+        {
+            controller.resume();
+        }
+    }
+
+    private void Show(bool on)
+    {
+        if (on == _shown)
+        {
+            return;
+        }
+        _shown = on;
+        panel.SetActive(on);
+        mapObject.SetActive(on);
+        if (!on)
+        {
+            notice.SetActive(false);
+            reminder.SetActive(false);
+        }
+        backButton?.GameObject.SetActive(on);
+    }
+
+    private void UpdatePanel()
+    {
+        var tracker = _tracker!;
+        if (controller.door == 2)
+        {
+            // Held at a stop: what to do there, not what comes next.
+            Next = null;
+            icon.Icon = "door";
+            what.Text = controller.door_button.ActiveSelf ? OpenDoorText : BoardingText;
+            distance.SetText(ReadOnlySpan<char>.Empty);
+            return;
+        }
+        var next = NextEvent(tracker.Leg, tracker.Along + FrontOfCentre);
+        Next = next;
+        if (next is null)
+        {
+            icon.Icon = "";
+            what.Text = "";
+            distance.SetText(ReadOnlySpan<char>.Empty);
+            return;
+        }
+        icon.Icon = GuideRoute.IconOf(next.Kind);
+        what.Text = GuideRoute.TextOf(next.Kind);
+        var metres = (int)MathF.Round(MathF.Max(0f, next.At - (tracker.Along + FrontOfCentre)));
+        metres.TryFormat(_distanceChars, out var n, default, CultureInfo.InvariantCulture);
+        _distanceChars[n++] = ' ';
+        _distanceChars[n++] = 'm';
+        distance.SetText(_distanceChars.AsSpan(0, n));
+    }
+
+    /// <summary>
+    /// The first thing on leg <paramref name="leg"/> that the bus's front (at <paramref name="front"/>
+    /// metres along) has not passed: stops already served are left out, and a straight-on only
+    /// counts once the bus is within <see cref="GuideEvent.StraightOnShownWithin"/> of it.
+    /// </summary>
+    public GuideEvent? NextEvent(int leg, float front)
+    {
+        var events = route!.EventsOf(leg);
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (front >= e.Until
+                || (e.Kind == GuideKind.StraightOn && e.At - front > GuideEvent.StraightOnShownWithin)
+                || (e.Kind == GuideKind.BusStop && Served(e)))
+            {
+                continue;
+            }
+            return e;
+        }
+        return null;
+    }
+
+    /// <summary>True when the stop's volume has been switched off: the bus stopped there.</summary>
+    public bool Served(GuideEvent stop) =>
+        stop.Source is { } source && volumes.TryGetValue(source, out var volume) && !volume.ActiveSelf;
+
+    private void UpdateMap(Vector2 pos, float heading)
+    {
+        var tracker = _tracker!;
+        var leg = tracker.CurrentLeg;
+        map.Centre = pos;
+        map.Heading = heading;
+        map.Route = route!.LegPoints[tracker.Leg];
+        map.RouteFrom = RouteLine.SegmentAt(leg, tracker.Along);
+        map.RouteFromPoint = tracker.Nearest;
+        map.BackLine = tracker.Off > BackLineMetres ? (pos, tracker.Nearest) : null;
+
+        var front = tracker.Along + FrontOfCentre;
+        var markers = map.Markers;
+        markers[0].Visible = false;
+        markers[1].Visible = false;
+        var events = route.EventsOf(tracker.Leg);
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Kind == GuideKind.BusStop && !markers[0].Visible && front < e.Until && !Served(e))
+            {
+                Mark(ref markers[0], leg, e.Source!.At, MapMarkerShape.Dot, StopColour);
+            }
+            else if (e.Kind == GuideKind.Terminal)
+            {
+                Mark(ref markers[1], leg, e.Source!.At, MapMarkerShape.Flag, TerminalColour);
+            }
+        }
+    }
+
+    private static readonly UiColor StopColour = UiColor.Hex(0x2ecc71);
+    private static readonly UiColor TerminalColour = UiColor.Hex(0xf4f4f4);
+
+    private static void Mark(ref MapMarker m, RouteLeg leg, float along, MapMarkerShape shape, UiColor colour)
+    {
+        var (p, _) = leg.PointAt(along);
+        m.Visible = true;
+        m.Ground = new Vector2(p.X, p.Z);
+        m.Shape = shape;
+        m.Color = colour;
+    }
+
+    private void UpdateNotice(Vector2 pos, float heading)
+    {
+        var tracker = _tracker!;
+        if (tracker.OffRoute)
+        {
+            noticeText.Text = OffRouteText;
+            noticeArrow.Rotation = RouteLine.SignedTurn(heading, RouteLine.HeadingOf(tracker.Nearest - pos));
+            notice.SetActive(true);
+        }
+        else if (tracker.WrongWay)
+        {
+            noticeText.Text = WrongWayText;
+            noticeArrow.Rotation = RouteLine.SignedTurn(heading, tracker.RouteHeading);
+            notice.SetActive(true);
+        }
+        else
+        {
+            notice.SetActive(false);
+        }
+    }
+
+    /// <summary>On a night level, the first time the bus drives off with the headlights off: a reminder, once, for a few seconds.</summary>
+    private void UpdateReminder()
+    {
+        var lightsOn = controller.head_light.ActiveSelf;
+        switch (_reminderState)
+        {
+            case 0 when !sun.ActiveSelf && !lightsOn && vehicle.Speed > ReminderSpeed:
+                _reminderState = 1;
+                _reminderEnds = Time.Time + ReminderSeconds;
+                reminder.SetActive(true);
+                break;
+            case 1 when lightsOn || Time.Time >= _reminderEnds:
+                _reminderState = 2;
+                reminder.SetActive(false);
+                break;
+        }
+    }
+
+    private void TraceBus(string why)
+    {
+        var trace = Engine.Trace;
+        if (!trace.Enabled)
+        {
+            return;
+        }
+        var tracker = _tracker!;
+        var p = bus.Position;
+        var f = _traceFields;
+        f[0] = new TraceField("x", Math.Round(p.X, 2));
+        f[1] = new TraceField("z", Math.Round(p.Z, 2));
+        f[2] = new TraceField("heading", Math.Round(MathUtil.Wrap(MathUtil.Heading(bus.Forward)), 1));
+        f[3] = new TraceField("kmh", Math.Round(vehicle.Speed, 1));
+        f[4] = new TraceField("leg", tracker.Leg + 1);
+        f[5] = new TraceField("along", Math.Round(tracker.Along, 1));
+        f[6] = new TraceField("off", Math.Round(tracker.Off, 1));
+        f[7] = new TraceField("why", 0, why);
+        trace.Fields("bus", f);
+    }
+}
