@@ -63,6 +63,9 @@ public sealed class GuideRoute
     /// <summary>A line passing this close to a junction runs through it, metres.</summary>
     public const float ThroughJunction = 9f;
 
+    /// <summary>A turn stays named until the bus's front is this far past the corner's end, metres.</summary>
+    public const float TurnThrough = 10f;
+
     /// <summary>How far past the crossing's warning volume the rails may lie, metres.</summary>
     public const float RailsSearch = 150f;
 
@@ -161,7 +164,9 @@ public sealed class GuideRoute
             {
                 if (Classify(leg, c) is { } kind)
                 {
-                    list.Add(new GuideEvent(kind, i, c.Apex, c.Apex));
+                    // Named until the bus is through the corner, so that a bus that overshoots a
+                    // turn is still told to make it.
+                    list.Add(new GuideEvent(kind, i, c.Apex, c.To + TurnThrough));
                 }
             }
             StraightThrough(leg, i, corners, list);

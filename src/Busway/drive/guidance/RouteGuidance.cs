@@ -31,6 +31,13 @@ public sealed class RouteGuidance : Component, ITickable
     public const string OpenDoorText = "Open the door (O)";
     public const string BoardingText = "Passengers boarding";
     public const string HeadlightsText = "Dark: headlights on (L)";
+    public const string MissedStopText = "Stop missed: key G";
+
+    /// <summary>A stop passed without stopping counts as missed until the bus's front is this far past it, metres.</summary>
+    public const float MissedStopReach = 60f;
+
+    /// <summary>Back to the route before a missed stop puts the bus's centre this far before the stop's near end, metres.</summary>
+    public const float BeforeStopMetres = 9f;
 
     /// <summary>How long the headlight reminder stays, seconds of game time.</summary>
     public const float ReminderSeconds = 10f;
@@ -161,8 +168,9 @@ public sealed class RouteGuidance : Component, ITickable
     /// <summary>
     /// Puts the bus, stopped, on the route line a little behind the point nearest to it, facing
     /// along the line, on the leg it is on: the stops served stay served and the route goes on
-    /// from there. Does nothing while the bus is held (a stop's door sequence, the terminal) or
-    /// twice in one frame.
+    /// from there. Just past a stop that the bus went by without stopping (the panel says so), it
+    /// puts the bus just before that stop instead. Does nothing while the bus is held (a stop's
+    /// door sequence, the terminal) or twice in one frame.
     /// </summary>
     public void BackToRoute()
     {
@@ -172,6 +180,11 @@ public sealed class RouteGuidance : Component, ITickable
         }
         _backFrame = Time.FrameCount;
         var (leg, along) = _tracker!.BackPoint();
+        if (MissedStop() is { } missed)
+        {
+            // Just past a stop the bus went by without stopping: back to just before it, to serve it.
+            along = MathF.Max(0f, missed.At - BeforeStopMetres);
+        }
         var (p, heading) = route.Legs[leg].PointAt(along);
         bus.Position = new Vector3(p.X, bus.Position.Y, p.Z);
         bus.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading));
@@ -225,6 +238,14 @@ public sealed class RouteGuidance : Component, ITickable
             distance.SetText(ReadOnlySpan<char>.Empty);
             return;
         }
+        if (MissedStop() is not null)
+        {
+            Next = null;
+            icon.Icon = GuideRoute.IconOf(GuideKind.BusStop);
+            what.Text = MissedStopText;
+            distance.SetText(ReadOnlySpan<char>.Empty);
+            return;
+        }
         var next = NextEvent(tracker.Leg, tracker.Along + FrontOfCentre);
         Next = next;
         if (next is null)
@@ -261,6 +282,26 @@ public sealed class RouteGuidance : Component, ITickable
                 continue;
             }
             return e;
+        }
+        return null;
+    }
+
+    /// <summary>A stop of the leg that the bus's front went past without stopping there, within the last <see cref="MissedStopReach"/> metres; else null.</summary>
+    public GuideEvent? MissedStop()
+    {
+        if (_tracker is not { Tracking: true } tracker || route is null)
+        {
+            return null;
+        }
+        var front = tracker.Along + FrontOfCentre;
+        var events = route.EventsOf(tracker.Leg);
+        for (var i = events.Count - 1; i >= 0; i--)
+        {
+            var e = events[i];
+            if (e.Kind == GuideKind.BusStop && front >= e.Until && front < e.Until + MissedStopReach && !Served(e))
+            {
+                return e;
+            }
         }
         return null;
     }

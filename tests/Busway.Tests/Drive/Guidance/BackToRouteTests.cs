@@ -132,4 +132,52 @@ public sealed class BackToRouteTests
         Assert.Single(trace.Bus("respawn"));
         Assert.Equal(0, g.BackCount);
     }
+
+    [Fact]
+    public void A_stop_driven_past_is_named_as_missed_and_G_puts_the_bus_just_before_it()
+    {
+        using var h = GuidanceFixture.Level(1);
+        var g = h.Guidance();
+        var stop = FirstStopVolume(h);
+        // Round the stop's volume, on the far side of the road, and 20 m past it.
+        h.Body().IsKinematic = true;
+        h.PlaceBus(FirstStop - 20f, -6f);
+        h.Frame();
+        h.PlaceBus(FirstStop + 7f + 20f - 6f, -6f);
+        h.Frame();
+        h.Body().IsKinematic = false;
+        h.Frame();
+        Assert.True(stop.ActiveSelf, "the stop was served");
+        Assert.Equal(RouteGuidance.MissedStopText, g.what.Text);
+
+        h.Tap(RouteGuidance.BackKey);
+        var (line, _) = h.File().Legs[0].PointAt(FirstStop - 7f - RouteGuidance.BeforeStopMetres);
+        Assert.True(Vector2.Distance(h.BusPose().At, new Vector2(line.X, line.Z)) < 0.3f, "the bus is not just before the stop");
+        Assert.Equal("Bus stop", g.what.Text);
+        // Driving on, the bus comes into the stop.
+        h.Body().Velocity = h.G().myplayer.Transform.Forward * 3f;
+        h.RunUntil(() => h.G().door == 2, 3.0, "the bus held at the stop it had missed");
+        Assert.False(stop.ActiveSelf);
+    }
+
+    [Fact]
+    public void Overshooting_a_turn_the_panel_still_says_to_make_it()
+    {
+        using var h = GuidanceFixture.Level(1);
+        var g = h.Guidance();
+        h.Body().IsKinematic = true;
+        // Level 1's first turn, left at the junction at (0, -300): its corner runs from 249 to 271 m.
+        h.PlaceBus(240f);
+        h.Frame();
+        Assert.Equal("Turn left", g.what.Text);
+        // Straight on through the junction instead: 10 m past it, still heading east.
+        var bus = h.G().myplayer.Transform;
+        for (var x = -8f; x <= 12f; x += 1f)
+        {
+            bus.Position = new Vector3(x, 0f, -303f);
+            h.Frame();
+            Assert.Equal("Turn left", g.what.Text);
+        }
+        Assert.Equal("0 m", g.distance.Text);
+    }
 }

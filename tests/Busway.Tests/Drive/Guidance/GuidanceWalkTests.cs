@@ -21,7 +21,7 @@ public sealed class GuidanceWalkTests
     private const float Front = 6f;
 
     /// <summary>A thing of the level file the panel must name when it is next: the point it counts to, and where the bus's front is through it.</summary>
-    private sealed record Fixed(string Text, float At, float Until);
+    private sealed record Fixed(string Text, float At, float Until, RouteEvent Source);
 
     [Theory]
     [InlineData(1)]
@@ -51,6 +51,13 @@ public sealed class GuidanceWalkTests
             var lastShown = ("", float.MaxValue);
             for (var s = 0f; s < leg.Length - Front; s += Step)
             {
+                var front = s + Front;
+                // A stop reached is served, as the bus's arrival there would serve it.
+                foreach (var stop in fixedEvents.Where(e => e.Text == "Bus stop" && front >= e.At).ToList())
+                {
+                    g.volumes[stop.Source].SetActive(false);
+                    fixedEvents.Remove(stop);
+                }
                 var (p, heading) = leg.PointAt(s);
                 probe.Transform.Position = p.ToWorld();
                 probe.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading));
@@ -58,7 +65,6 @@ public sealed class GuidanceWalkTests
                 var where = $"level {level} leg {l + 1} at {s:F0} m";
                 Assert.Equal(l, g.Tracker!.Leg);
 
-                var front = s + Front;
                 var text = g.what.Text;
                 // Within a metre of where the bus is through a thing, either it or the one after it may be named.
                 var through = fixedEvents.FirstOrDefault(e => front < e.Until + 1f);
@@ -86,6 +92,13 @@ public sealed class GuidanceWalkTests
                     case "Turn left" or "Turn right":
                         {
                             Assert.True(next is null || point <= next.At + Tolerance, $"{where}: a turn named past the next {next?.Text}");
+                            if (shown == 0f)
+                            {
+                                // In the corner or just through it: the turn stays named until the bus is out of it.
+                                var apex = ApexNear(leg, front - 12f);
+                                Assert.True(apex <= front + 1f && apex >= front - 25f - GuideRoute.TurnThrough, $"{where}: {text} at 0 m, the corner's middle is at {apex:F0} m");
+                                point = apex;
+                            }
                             var turn = TurnAround(leg, point);
                             Assert.True(text == "Turn left" ? turn <= -25f : turn >= 25f, $"{where}: {text} named at {point:F0} m, where the line turns {turn:F0} degrees");
                             Assert.True(MathF.Abs(ApexNear(leg, point) - point) <= Tolerance, $"{where}: {text} counts to {point:F0} m, the corner's middle is at {ApexNear(leg, point):F0} m");
@@ -134,7 +147,7 @@ public sealed class GuidanceWalkTests
         {
             foreach (var (prompt, apex) in PromptedTurns(leg))
             {
-                var stopFirst = FixedOf(leg).Any(f => f.Text == "Bus stop" && f.At <= prompt.At + Front && f.Until > prompt.At && f.At < apex);
+                var stopFirst = FixedOf(leg).Any(f => f.Text == "Bus stop" && f.At <= prompt.At + Front + Step && f.Until > prompt.At && f.At < apex);
                 Assert.True(stopFirst || promptsNamed.Contains(prompt), $"level {level}: the voice prompt {prompt.Tag} at {prompt.At} m was not named on the panel");
             }
         }
@@ -150,20 +163,20 @@ public sealed class GuidanceWalkTests
             switch (e.Tag)
             {
                 case "start_parking":
-                    list.Add(new Fixed("Bus stop", near, far));
+                    list.Add(new Fixed("Bus stop", near, far, e));
                     break;
                 case "toolcube":
-                    list.Add(new Fixed("Toll", near, far + 2f));
+                    list.Add(new Fixed("Toll", near, far + 2f, e));
                     break;
                 case "traincube":
                     var rails = RailsAfter(leg, e.At);
-                    list.Add(new Fixed("Level crossing", rails, rails + 3f));
+                    list.Add(new Fixed("Level crossing", rails, rails + 3f, e));
                     break;
                 case "arrive":
-                    list.Add(new Fixed("Terminal", near, far));
+                    list.Add(new Fixed("Terminal", near, far, e));
                     break;
                 case "cube1" or "cube2" or "cube3" or "cube4" or "cube5" or "cube6":
-                    list.Add(new Fixed("Tunnel", near, far));
+                    list.Add(new Fixed("Tunnel", near, far, e));
                     break;
             }
         }
