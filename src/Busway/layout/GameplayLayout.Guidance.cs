@@ -121,6 +121,7 @@ public static partial class GameplayLayout
             g.vehicle = _vehicle;
             g.body = _bus.Get<RigidBody>()!;
             g.sun = _scene.Find("d_light")!;
+            g.crossingRed = _worldParts.RedLight;
             g.panel = hud.Panel;
             g.icon = hud.Icon;
             g.distance = hud.Distance;

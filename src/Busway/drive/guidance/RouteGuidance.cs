@@ -32,6 +32,10 @@ public sealed class RouteGuidance : Component, ITickable
     public const string BoardingText = "Passengers boarding";
     public const string HeadlightsText = "Dark: headlights on (L)";
     public const string MissedStopText = "Stop missed: key G";
+    public const string WaitForTrainText = "Wait for the train";
+
+    /// <summary>Within this distance of a closed crossing the panel says to wait for the train, metres.</summary>
+    public const float WaitForTrainWithin = 60f;
 
     /// <summary>A stop passed without stopping counts as missed until the bus's front is this far past it, metres.</summary>
     public const float MissedStopReach = 60f;
@@ -66,6 +70,9 @@ public sealed class RouteGuidance : Component, ITickable
 
     /// <summary>The scene's sun: switched off on a night level.</summary>
     public GameObject sun = null!;
+
+    /// <summary>The level crossing's red light: on while its barriers are down.</summary>
+    public GameObject crossingRed = null!;
 
     public GameObject panel = null!;
     public Image icon = null!;
@@ -169,7 +176,8 @@ public sealed class RouteGuidance : Component, ITickable
     /// Puts the bus, stopped, on the route line a little behind the point nearest to it, facing
     /// along the line, on the leg it is on: the stops served stay served and the route goes on
     /// from there. Just past a stop that the bus went by without stopping (the panel says so), it
-    /// puts the bus just before that stop instead. Does nothing while the bus is held (a stop's
+    /// puts the bus just before that stop instead, and it never puts it into or past a stop, the
+    /// terminal or a tunnel it has not been through. Does nothing while the bus is held (a stop's
     /// door sequence, the terminal) or twice in one frame.
     /// </summary>
     public void BackToRoute()
@@ -180,10 +188,9 @@ public sealed class RouteGuidance : Component, ITickable
         }
         _backFrame = Time.FrameCount;
         var (leg, along) = _tracker!.BackPoint();
-        if (MissedStop() is { } missed)
+        if (NotThrough(leg, along + FrontOfCentre) is { } ahead)
         {
-            // Just past a stop the bus went by without stopping: back to just before it, to serve it.
-            along = MathF.Max(0f, missed.At - BeforeStopMetres);
+            along = MathF.Max(0f, ahead.At - BeforeStopMetres);
         }
         var (p, heading) = route.Legs[leg].PointAt(along);
         bus.Position = new Vector3(p.X, bus.Position.Y, p.Z);
@@ -255,9 +262,11 @@ public sealed class RouteGuidance : Component, ITickable
             distance.SetText(ReadOnlySpan<char>.Empty);
             return;
         }
-        icon.Icon = GuideRoute.IconOf(next.Kind);
-        what.Text = GuideRoute.TextOf(next.Kind);
         var metres = (int)MathF.Round(MathF.Max(0f, next.At - (tracker.Along + FrontOfCentre)));
+        icon.Icon = GuideRoute.IconOf(next.Kind);
+        what.Text = next.Kind == GuideKind.LevelCrossing && crossingRed.ActiveSelf && metres <= WaitForTrainWithin
+            ? WaitForTrainText
+            : GuideRoute.TextOf(next.Kind);
         metres.TryFormat(_distanceChars, out var n, default, CultureInfo.InvariantCulture);
         _distanceChars[n++] = ' ';
         _distanceChars[n++] = 'm';
@@ -282,6 +291,28 @@ public sealed class RouteGuidance : Component, ITickable
                 continue;
             }
             return e;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A stop, the terminal or a tunnel that a bus with its front at <paramref name="front"/>
+    /// metres along leg <paramref name="leg"/> would stand in or beyond without having been
+    /// through it (driven round, or just missed within <see cref="MissedStopReach"/>), so that back
+    /// to the route puts the bus just before it rather than into it or past it; else null.
+    /// </summary>
+    private GuideEvent? NotThrough(int leg, float front)
+    {
+        var events = route!.EventsOf(leg);
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Kind is GuideKind.BusStop or GuideKind.Terminal or GuideKind.Tunnel
+                && front > e.At - 1f && front < e.Until + MissedStopReach
+                && e.Source is { } source && volumes.TryGetValue(source, out var volume) && volume.ActiveSelf)
+            {
+                return e;
+            }
         }
         return null;
     }

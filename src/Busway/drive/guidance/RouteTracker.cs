@@ -55,6 +55,7 @@ public sealed class RouteTracker
 
     private readonly GuideRoute _route;
     private Vector2 _last;
+    private float _reached;
     private float _offFor;
     private float _wrongFor;
 
@@ -99,15 +100,28 @@ public sealed class RouteTracker
         {
             var leg = CurrentLeg;
             var (along, off) = RouteLine.Project(leg, position, Along - Window, Along + Window, Along);
-            if (off > OffRouteMetres && RouteLine.Nearest(leg, position, heading, RejoinDegrees, RejoinMetres) is { } rejoin)
+            if (off > OffRouteMetres)
             {
-                (along, off) = rejoin;
+                if (RouteLine.Nearest(leg, position, heading, RejoinDegrees, RejoinMetres) is { } rejoin)
+                {
+                    (along, off) = rejoin;
+                }
+                else if (along > _reached)
+                {
+                    // Off the route the bus is followed from where it left it: driving on beside
+                    // the route, across the fields, does not move it on.
+                    (along, off) = RouteLine.Project(leg, position, _reached - Window, _reached, _reached);
+                }
             }
             Along = along;
             Off = off;
         }
         _last = position;
         Measure(position, heading);
+        if (Off <= OffRouteMetres)
+        {
+            _reached = MathF.Max(_reached, Along);
+        }
 
         var away = Off > OffRouteMetres;
         _offFor = away ? _offFor + seconds : 0f;
@@ -118,6 +132,9 @@ public sealed class RouteTracker
         return change;
     }
 
+    /// <summary>The furthest the bus has come along the leg while on the route, metres.</summary>
+    public float Reached => _reached;
+
     /// <summary>Where back to the route puts the bus: on the line, <see cref="BackMetres"/> behind its nearest point, facing along it.</summary>
     public (int Leg, float Along) BackPoint() => (Leg, MathF.Max(0f, Along - BackMetres));
 
@@ -127,6 +144,7 @@ public sealed class RouteTracker
         var (p, heading) = _route.Legs[leg].PointAt(along);
         Leg = leg;
         Along = along;
+        _reached = along;
         Off = 0f;
         _last = new Vector2(p.X, p.Z);
         Measure(_last, heading);
@@ -168,6 +186,7 @@ public sealed class RouteTracker
         {
             Leg = landed;
             (Along, Off) = RouteLine.Project(legs[landed], position, 0f, Window);
+            _reached = Along;
             return first ? TrackChange.Started : landed == 0 ? TrackChange.Respawned : TrackChange.Relocated;
         }
         // Anywhere else: the nearest line of any leg heading the bus's way; failing that, off the
@@ -186,6 +205,7 @@ public sealed class RouteTracker
         {
             (Along, Off) = RouteLine.Project(CurrentLeg, position, 0f, float.MaxValue);
         }
+        _reached = Along;
         return first ? TrackChange.Started : TrackChange.Moved;
     }
 }

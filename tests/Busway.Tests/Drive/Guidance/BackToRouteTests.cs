@@ -161,23 +161,52 @@ public sealed class BackToRouteTests
     }
 
     [Fact]
-    public void Overshooting_a_turn_the_panel_still_says_to_make_it()
+    public void Driving_on_beside_the_route_does_not_move_it_on_and_G_goes_back_to_where_the_bus_left_it()
     {
         using var h = GuidanceFixture.Level(1);
         var g = h.Guidance();
         h.Body().IsKinematic = true;
-        // Level 1's first turn, left at the junction at (0, -300): its corner runs from 249 to 271 m.
-        h.PlaceBus(240f);
+        h.PlaceBus(950f);
         h.Frame();
-        Assert.Equal("Turn left", g.what.Text);
-        // Straight on through the junction instead: 10 m past it, still heading east.
-        var bus = h.G().myplayer.Transform;
-        for (var x = -8f; x <= 12f; x += 1f)
+        // Off the country road into the field, then 120 m on beside it, a metre a frame.
+        for (var step = 1f; step <= 30f; step += 1f)
         {
-            bus.Position = new Vector3(x, 0f, -303f);
+            h.PlaceBus(950f + step, -step);
             h.Frame();
-            Assert.Equal("Turn left", g.what.Text);
         }
-        Assert.Equal("0 m", g.distance.Text);
+        for (var along = 980f; along <= 1100f; along += 1f)
+        {
+            h.PlaceBus(along, -30f);
+            h.Frame();
+        }
+        Assert.True(g.notice.ActiveSelf);
+        Assert.InRange(g.Tracker!.Along, 940f, 972f);
+        h.Body().IsKinematic = false;
+        h.Tap(RouteGuidance.BackKey);
+        Assert.InRange(g.Tracker.Along, 935f, 967f);
+        Assert.True(g.Tracker.Off < 0.3f);
+    }
+
+    [Fact]
+    public void G_beside_the_terminal_puts_the_bus_before_it_and_the_level_goes_on()
+    {
+        using var h = GuidanceFixture.Level(1);
+        var g = h.Guidance();
+        var terminal = h.File().Legs[0].Events.Single(e => e.Tag == "arrive");
+        h.Body().IsKinematic = true;
+        h.PlaceBus(terminal.At - 30f);
+        h.Frame();
+        // Round the terminal's volume on the far side, to beside its middle.
+        for (var along = terminal.At - 29f; along <= terminal.At; along += 1f)
+        {
+            h.PlaceBus(along, -9f);
+            h.Frame();
+        }
+        h.Body().IsKinematic = false;
+        h.Tap(RouteGuidance.BackKey);
+        h.RunFrames(5);
+        Assert.Equal(0, h.G().ar);
+        Assert.True(g.Tracker!.Along + 6f < terminal.At - terminal.Length / 2f, $"the bus's front stands at {g.Tracker.Along + 6f} m, the terminal begins at {terminal.At - terminal.Length / 2f} m");
+        Assert.Equal("Terminal", g.what.Text);
     }
 }

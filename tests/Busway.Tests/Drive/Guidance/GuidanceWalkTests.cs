@@ -66,6 +66,12 @@ public sealed class GuidanceWalkTests
                 Assert.Equal(l, g.Tracker!.Leg);
 
                 var text = g.what.Text;
+                if (text == RouteGuidance.WaitForTrainText)
+                {
+                    // Near the crossing while its barriers are down (no train has come for a walker).
+                    Assert.True(g.crossingRed.ActiveSelf, $"{where}: told to wait with the crossing open");
+                    text = "Level crossing";
+                }
                 // Within a metre of where the bus is through a thing, either it or the one after it may be named.
                 var through = fixedEvents.FirstOrDefault(e => front < e.Until + 1f);
                 var next = through is not null && through.Text == text ? through : fixedEvents.FirstOrDefault(e => front < e.Until - 1f);
