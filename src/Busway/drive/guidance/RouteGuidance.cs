@@ -57,7 +57,7 @@ public sealed class RouteGuidance : Component, ITickable
     /// <summary>The route of the level being played; null in parking mode.</summary>
     public GuideRoute? route;
 
-    /// <summary>The stop volumes of the played level, by the event they stand for: a switched-off volume is a stop served.</summary>
+    /// <summary>The played level's event volumes, by the event they stand for: a stop whose volume is switched off has been served.</summary>
     public IReadOnlyDictionary<RouteEvent, GameObject> volumes = new Dictionary<RouteEvent, GameObject>();
 
     public gameplay controller = null!;
@@ -84,6 +84,7 @@ public sealed class RouteGuidance : Component, ITickable
     public GameObject notice = null!;
     public Label noticeText = null!;
     public Image noticeArrow = null!;
+
     /// <summary>The pause panel's back-to-route button; none is laid out without a route.</summary>
     public Button? backButton;
 

@@ -63,4 +63,35 @@ public sealed class GuidancePanelTests
         h.Frame();
         Assert.Equal("Level crossing", g.what.Text);
     }
+
+    [Fact]
+    public void Following_the_bus_along_the_route_allocates_nothing_per_frame()
+    {
+        using var h = GuidanceFixture.Level(1);
+        var g = h.Guidance();
+        var walker = new global::Busway.Platform.Core.GameObject(h.Scene, "walker");
+        g.bus = walker.Transform;
+        var leg = h.File().Legs[0];
+        void Walk(float from, float to)
+        {
+            for (var s = from; s < to; s += 0.5f)
+            {
+                var (p, heading) = leg.PointAt(s);
+                walker.Transform.Position = p.ToWorld();
+                walker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, global::Busway.Platform.Core.MathUtil.Rad(heading));
+                h.Frame();
+            }
+        }
+        // Through a stop, a turn and straight-ons, with the distance changing every frame; then off to the side.
+        Walk(0f, 100f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(100f, 400f);
+        for (var i = 0; i < 200; i++)
+        {
+            walker.Transform.Position += new Vector3(0.3f, 0f, 0f);
+            h.Frame();
+        }
+        Assert.True(g.notice.ActiveSelf);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
