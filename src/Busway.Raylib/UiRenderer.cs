@@ -60,6 +60,9 @@ internal sealed class UiRenderer
                 case Label l:
                     DrawLabel(l, r, scale);
                     break;
+                case MapView m:
+                    MapRenderer.Draw(m, r, scale, _fonts);
+                    break;
             }
             if (turned)
             {

@@ -27,4 +27,43 @@ public sealed class DrivingWindowTests
         // The street beside the bus has gone by.
         Assert.True(m.ChangedPixels(s, 0, 120, 400, 300) > 5000, "the world did not move past the bus");
     }
+
+    [Fact]
+    public void The_minimap_draws_the_route_ahead_and_the_panel_its_first_thing()
+    {
+        var dir = GameProcess.NewDataDir();
+        var shot = Path.Combine(dir, "guide.png");
+        var run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--frames", "150", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var p = Png.Read(shot);
+        // The route's light blue line runs up from the middle of the round map in the top-left corner.
+        var blue = 0;
+        for (var y = 12; y < 88; y++)
+        {
+            for (var x = 80; x < 104; x++)
+            {
+                var (r, g, b) = p.At(x, y);
+                if (b > 200 && g > 160 && r < 140)
+                {
+                    blue++;
+                }
+            }
+        }
+        Assert.True(blue > 100, $"only {blue} pixels of the route line above the bus on the minimap");
+        // The map's dark disc, and the panel's amber icon beside it.
+        Assert.True(p.Mean(40, 110, 20, 20).B < 90, "the minimap's disc is not dark");
+        var amber = 0;
+        for (var y = 14; y < 74; y++)
+        {
+            for (var x = 188; x < 248; x++)
+            {
+                var (r, g, b) = p.At(x, y);
+                if (r > 220 && g > 180 && b < 120)
+                {
+                    amber++;
+                }
+            }
+        }
+        Assert.True(amber > 80, $"only {amber} amber pixels of the panel's icon");
+    }
 }

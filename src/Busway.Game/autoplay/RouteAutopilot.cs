@@ -377,8 +377,7 @@ public sealed class RouteAutopilot
         for (var s = 5f; s <= span; s += 5f)
         {
             var (_, h) = leg.PointAt(from + s);
-            var d = MathF.Abs(((h - h0 + 540f) % 360f) - 180f);
-            worst = MathF.Max(worst, d);
+            worst = MathF.Max(worst, RouteLine.HeadingError(h, h0));
         }
         return worst;
     }
@@ -399,30 +398,8 @@ public sealed class RouteAutopilot
     }
 
     /// <summary>Distance along the leg of the point nearest to <paramref name="p"/> (searched near the progress so far), and how far off it is.</summary>
-    private (float Along, float Off) Project(RouteLeg leg, Vector2 p)
-    {
-        var bestAlong = _progress;
-        var bestOff = float.MaxValue;
-        var along = 0f;
-        for (var i = 1; i < leg.Route.Count; i++)
-        {
-            var a = new Vector2(leg.Route[i - 1].X, leg.Route[i - 1].Z);
-            var b = new Vector2(leg.Route[i].X, leg.Route[i].Z);
-            var ab = b - a;
-            var len = ab.Length();
-            var t = Math.Clamp(Vector2.Dot(p - a, ab) / (len * len), 0f, 1f);
-            var off = Vector2.Distance(p, a + ab * t);
-            var at = along + t * len;
-            // Only look a little behind and ahead, so that a loop or a crossing of the line does not jump.
-            if (at >= _progress - 40f && at <= _progress + 80f && off < bestOff)
-            {
-                bestOff = off;
-                bestAlong = at;
-            }
-            along += len;
-        }
-        return (bestAlong, bestOff);
-    }
+    // Only a little behind and ahead, so that a loop or a crossing of the line does not jump.
+    private (float Along, float Off) Project(RouteLeg leg, Vector2 p) => RouteLine.Project(leg, p, _progress - 40f, _progress + 80f, _progress);
 
     private void Next(Stage s)
     {

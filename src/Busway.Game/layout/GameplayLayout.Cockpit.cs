@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Busway.Ads;
 using Busway.Drive;
+using Busway.Drive.Guidance;
 using Busway.Layout.Parking;
 using Busway.Menu;
 using Busway.Platform.Core;
@@ -39,6 +40,7 @@ public static partial class GameplayLayout
             _g.canvs = canvs;
 
             Dashboard(canvs);
+            var guide = GuidanceHud(canvs);
             Controls(canvs);
             var (_, throttle, brake) = VehicleControls(canvs);
             _g.b1 = throttle;
@@ -50,6 +52,7 @@ public static partial class GameplayLayout
             Help(canvs);
             SubtitleStrip(canvs);
             Panels(canvs);
+            WireGuidance(guide);
             // On a canvas of its own over the start picture, which may still show when the player pauses.
             var settingsCanvas = new GameObject(_scene, "settings_canvas");
             settingsCanvas.Add<Canvas>().SortOrder = SettingsCanvasOrder;
@@ -242,16 +245,17 @@ public static partial class GameplayLayout
 
         private void Controls(GameObject canvs)
         {
-            // Left: pause and help next to the banner corner (never inside it), view and control buttons below.
+            // Left: the minimap holds the corner (a banner's place in the menus, free while driving);
+            // pause and help below it, then the view and control buttons, clear of the wheel.
             // Compact places (a window with less room than the canvas at the UI scale): the six
             // buttons in two rows of three, so that the steering wheel fits below them.
-            Btn(canvs, "pause", new UiRect(16, 72, 64, 56), TopLeft, "II", nameof(gameplay.pause), _g.pause, GameActions.Pause);
-            _g.cam_bt = Tight(Btn(canvs, "cam_bt", new UiRect(16, 150, 84, 64), TopLeft, "CAM", nameof(gameplay.switchcamera), _g.switchcamera, GameActions.Camera), new UiRect(16, 136, 84, 64));
-            Tight(Btn(canvs, "controlchange", new UiRect(16, 224, 84, 64), TopLeft, "CTRL", nameof(gameplay.controlchange), _g.controlchange, GameActions.ControlScheme), new UiRect(16, 208, 84, 64));
-            _g.born_bt = Tight(Btn(canvs, "born_bt", new UiRect(16, 298, 84, 64), TopLeft, "RESET", nameof(gameplay.re_born), _g.re_born, GameActions.Respawn), new UiRect(108, 208, 84, 64));
-            Tight(Btn(canvs, "headlights", new UiRect(108, 150, 84, 64), TopLeft, "LIGHTS", nameof(gameplay.headlights), _g.headlights, GameActions.Headlights), new UiRect(108, 136, 84, 64));
-            Tight(Btn(canvs, "horn", new UiRect(108, 224, 84, 64), TopLeft, "HORN", nameof(gameplay.horn), _g.horn, GameActions.Horn), new UiRect(200, 136, 84, 64));
-            var mirror = Tight(Btn(canvs, "mirror_button", new UiRect(108, 298, 84, 64), TopLeft, "MIRROR", nameof(gameplay.mirror), _g.mirror, GameActions.Mirror), new UiRect(200, 208, 84, 64));
+            Btn(canvs, "pause", new UiRect(16, 180, 64, 56), TopLeft, "II", nameof(gameplay.pause), _g.pause, GameActions.Pause);
+            _g.cam_bt = Tight(Btn(canvs, "cam_bt", new UiRect(16, 246, 84, 64), TopLeft, "CAM", nameof(gameplay.switchcamera), _g.switchcamera, GameActions.Camera), new UiRect(16, 246, 84, 64));
+            Tight(Btn(canvs, "controlchange", new UiRect(16, 320, 84, 64), TopLeft, "CTRL", nameof(gameplay.controlchange), _g.controlchange, GameActions.ControlScheme), new UiRect(16, 318, 84, 64));
+            _g.born_bt = Tight(Btn(canvs, "born_bt", new UiRect(16, 394, 84, 64), TopLeft, "RESET", nameof(gameplay.re_born), _g.re_born, GameActions.Respawn), new UiRect(108, 318, 84, 64));
+            Tight(Btn(canvs, "headlights", new UiRect(108, 246, 84, 64), TopLeft, "LIGHTS", nameof(gameplay.headlights), _g.headlights, GameActions.Headlights), new UiRect(108, 246, 84, 64));
+            Tight(Btn(canvs, "horn", new UiRect(108, 320, 84, 64), TopLeft, "HORN", nameof(gameplay.horn), _g.horn, GameActions.Horn), new UiRect(200, 246, 84, 64));
+            var mirror = Tight(Btn(canvs, "mirror_button", new UiRect(108, 394, 84, 64), TopLeft, "MIRROR", nameof(gameplay.mirror), _g.mirror, GameActions.Mirror), new UiRect(200, 318, 84, 64));
             mirror.GameObject.SetActive(false);
             _g.mirror_button = mirror.GameObject;
 
@@ -346,7 +350,7 @@ public static partial class GameplayLayout
             var help = panel.Add<KeyHelp>();
             help.Actions = actions;
             help.Keys = keys;
-            Btn(canvs, "help_bt", new UiRect(88, 72, 56, 56), TopLeft, "?", "help", () => panel.SetActive(!panel.ActiveSelf), GameActions.Help);
+            Btn(canvs, "help_bt", new UiRect(88, 180, 56, 56), TopLeft, "?", "help", () => panel.SetActive(!panel.ActiveSelf), GameActions.Help);
         }
 
         /// <summary>The help overlay's card, in reference pixels about the centre.</summary>
@@ -372,9 +376,16 @@ public static partial class GameplayLayout
             pause.Add<NavigationZone>();
             var resume = Btn(pause, "resume", PauseRow(0), Centre, "RESUME", nameof(gameplay.resume), _g.resume, GameActions.Pause);
             resume.Hotkey = Key.Escape;
-            _pauseSettings = Btn(pause, SettingsPanel.OpenOperation, PauseRow(1), Centre, "SETTINGS", SettingsPanel.OpenOperation, () => { });
-            Btn(pause, "restart", PauseRow(2), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
-            Btn(pause, "gametomain", PauseRow(3), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
+            // With a route to follow, back to the route comes second: the way on for a lost player.
+            var row = 1;
+            if (_guideRoute is not null)
+            {
+                _backButton = Btn(pause, RouteGuidance.BackOperation, PauseRow(row++), Centre, "BACK TO ROUTE", RouteGuidance.BackOperation,
+                    () => _guidance?.BackToRouteFromPause(), GameActions.BackToRoute);
+            }
+            _pauseSettings = Btn(pause, SettingsPanel.OpenOperation, PauseRow(row++), Centre, "SETTINGS", SettingsPanel.OpenOperation, () => { });
+            Btn(pause, "restart", PauseRow(row++), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
+            Btn(pause, "gametomain", PauseRow(row), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
             _g.pausepanel = pause;
         }
 

@@ -110,7 +110,11 @@ public static partial class GameplayLayout
             for (var n = 1; n <= 10; n++)
             {
                 var file = levels.For(n);
-                pk[n - 1] = _config.World.LayOutRoute(_scene, "pk_level" + n, file, _mats);
+                (pk[n - 1], var objects) = _config.World.LayOutRoute(_scene, "pk_level" + n, file, _mats);
+                if (n == Busway.Menu.mainmanu.pk_levelno)
+                {
+                    PlayedRoute(file, objects);
+                }
                 var (pos, rot) = RouteBuilder.StartOf(file);
                 pkSp[n - 1] = Marker(markers, "pk_sp" + n, pos, MathUtil.Heading(Vector3.Transform(Vector3.UnitZ, rot)));
                 foreach (var (key, value) in file.Relocations)

@@ -26,6 +26,7 @@ public static class GameActions
     public static readonly InputAction Announcement = new("announcement", "announcement", Key.N, pad: PadButton.LeftStick);
     public static readonly InputAction TopDown = new("top_down", "top-down view (parking)", Key.T);
     public static readonly InputAction Respawn = new("respawn", "respawn at the level's start", Key.Backspace);
+    public static readonly InputAction BackToRoute = new("back_to_route", "back to the route, stopped (pick & drop)", Key.G);
     public static readonly InputAction Pause = new("pause", "pause / resume", Key.Escape, pad: PadButton.Start, firstKeyLocked: true);
     public static readonly InputAction Help = new("help", "this help", Key.F1, pad: PadButton.Back);
 
@@ -33,7 +34,7 @@ public static class GameActions
     public static readonly InputAction[] Cockpit =
     {
         Engine, SeatBelt, Door, GearForward, GearReverse, Horn, Headlights, LeftIndicator, RightIndicator,
-        Mirror, Camera, ControlScheme, Announcement, TopDown, Respawn, Pause, Help,
+        Mirror, Camera, ControlScheme, Announcement, TopDown, Respawn, BackToRoute, Pause, Help,
     };
 
     /// <summary>Every action the player can rebind: driving first, then the cockpit.</summary>

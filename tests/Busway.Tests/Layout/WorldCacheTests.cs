@@ -53,7 +53,7 @@ public sealed class WorldCacheTests
                     var root = new GameObject(built, name, active: false);
                     RouteBuilder.Build(built, root, file, new WorldMaterials());
                     cache.LayOutRoute(warm, name, file, new WorldMaterials());
-                    var copy = cache.LayOutRoute(copied, name, file, new WorldMaterials());
+                    var (copy, _) = cache.LayOutRoute(copied, name, file, new WorldMaterials());
                     return (root, copy, root, copy);
                 }
         }
@@ -96,9 +96,9 @@ public sealed class WorldCacheTests
     {
         var cache = new WorldCache();
         var engine = new EngineFixture().Engine;
-        var first = cache.LayOutRoute(new Scene(engine, "a", 1), "pk_level1", Levels.For(1), new WorldMaterials());
+        var (first, _) = cache.LayOutRoute(new Scene(engine, "a", 1), "pk_level1", Levels.For(1), new WorldMaterials());
         var again = LevelCatalog.Load(LevelCatalog.DefaultFolder).For(1);
-        var second = cache.LayOutRoute(new Scene(engine, "b", 1), "pk_level1", again, new WorldMaterials());
+        var (second, _) = cache.LayOutRoute(new Scene(engine, "b", 1), "pk_level1", again, new WorldMaterials());
         Assert.Equal(1, cache.Templates);
         var oldMesh = Renderers(first)[0].Mesh!;
         var newMesh = Renderers(second)[0].Mesh!;

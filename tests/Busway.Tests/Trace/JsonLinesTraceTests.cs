@@ -148,6 +148,26 @@ public sealed class JsonLinesTraceTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_line_of_named_values_writes_numbers_and_texts_in_order_without_allocating()
+    {
+        var trace = JsonLinesTrace.Create(_path);
+        var fields = new TraceField[] { new("x", 12.35), new("leg", 2), new("off", double.NaN), new("why", 0, "back") };
+        trace.Fields("bus", fields);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2000; i++)
+        {
+            fields[1] = new TraceField("leg", i);
+            trace.Fields("bus", fields);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        trace.Dispose();
+
+        var raw = File.ReadAllLines(_path);
+        Assert.Equal("{\"f\":0,\"t\":0.000,\"u\":0.000,\"ev\":\"bus\",\"x\":12.35,\"leg\":2,\"off\":0,\"why\":\"back\"}", raw[1]);
+        Assert.Equal(2002, raw.Length);
+    }
+
     public static TheoryData<string> UnwritablePaths => new()
     {
         "no-such-folder/deeper/trace.jsonl",

@@ -30,7 +30,7 @@ public sealed class WorldCache
 
     private sealed record WorldEntry(ObjectTemplate Template, WorldParts Parts, WorldMaterials Materials);
 
-    private sealed record RouteEntry(ObjectTemplate Template, LevelFile File, WorldMaterials Materials);
+    private sealed record RouteEntry(ObjectTemplate Template, LevelFile File, WorldMaterials Materials, RouteBuilder.LevelObjects Objects);
 
     private sealed record ParkingEntry(ObjectTemplate Template, ParkingParts Parts, WorldMaterials Materials, Material Floor);
 
@@ -51,23 +51,29 @@ public sealed class WorldCache
 
     /// <summary>
     /// A level's route as <see cref="RouteBuilder.Build"/> lays it out, in a new root group named
-    /// <paramref name="name"/>, inactive as the level groups are laid out.
+    /// <paramref name="name"/>, inactive as the level groups are laid out, with its event volumes
+    /// and stops (<see cref="RouteBuilder.LevelObjects"/>) as this copy has them.
     /// </summary>
-    public GameObject LayOutRoute(Scene scene, string name, LevelFile file, WorldMaterials mats)
+    public (GameObject Root, RouteBuilder.LevelObjects Objects) LayOutRoute(Scene scene, string name, LevelFile file, WorldMaterials mats)
     {
         var n = Math.Clamp(file.Level, 0, LevelCatalog.LevelCount);
         if (_routes[n] is not { } entry || !ReferenceEquals(entry.File, file) || entry.Template.Root.Name != name)
         {
             _routes[n]?.Template.Release();
             var templateMats = new WorldMaterials();
+            RouteBuilder.LevelObjects? objects = null;
             entry = new RouteEntry(ObjectTemplate.Build(scene.Engine, name, (s, root) =>
             {
                 root.SetActive(false);
-                RouteBuilder.Build(s, root, file, templateMats);
-            }), file, templateMats);
+                objects = RouteBuilder.Build(s, root, file, templateMats);
+            }), file, templateMats, objects!);
             _routes[n] = entry;
         }
-        return entry.Template.Instantiate(scene, null, Map(entry.Materials, mats)).Root;
+        var copy = entry.Template.Instantiate(scene, null, Map(entry.Materials, mats));
+        var mine = new RouteBuilder.LevelObjects();
+        mine.Volumes.AddRange(entry.Objects.Volumes.Select(v => copy.Of(v)));
+        mine.Stops.AddRange(entry.Objects.Stops);
+        return (copy.Root, mine);
     }
 
     /// <summary>
