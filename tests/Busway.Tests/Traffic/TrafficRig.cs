@@ -82,7 +82,7 @@ internal sealed class TrafficRig
             }
             var root = Obj(s, "trafic");
             var groups = new TrafficGroups(Obj(s, "car2", parent: root), Obj(s, "motor_cars", parent: root), Obj(s, "motor_cars2", parent: root), Obj(s, "mountain_trafic", parent: root), Obj(s, "stooop", parent: root));
-            rig.Parts = TrafficLayout.Build(s, groups, catalog, bus, new Material("world"), toll ? rig.Arms : null);
+            rig.Parts = TrafficLayout.Build(s, groups, catalog, new Busway.Progress.LevelChoice(Busway.Progress.PlayerChoices.Current), bus, new Material("world"), toll ? rig.Arms : null);
         }, pkLevel: pkLevel);
         return (h, rig);
     }
