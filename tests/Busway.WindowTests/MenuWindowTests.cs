@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Busway.TestKit;
 
 namespace Busway.WindowTests;
 
@@ -10,12 +10,11 @@ public sealed class MenuWindowTests
     [Fact]
     public void The_showroom_draws_the_bus_on_its_stage()
     {
-        var dir = GameProcess.NewDataDir();
-        var script = Path.Combine(dir, "showroom.txt");
-        File.WriteAllText(script, "# main menu to the showroom\n0.5 press maintocar\n");
-        var shot = Path.Combine(dir, "showroom.png");
+        using var game = new GameRun { Timeout = Timeout };
+        var script = game.Write("showroom.txt", "# main menu to the showroom\n0.5 press maintocar\n");
+        var shot = game.PathOf("showroom.png");
 
-        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script, "--frames", "150", "--screenshot", shot);
+        var run = game.RunInWindow("--input", script, "--frames", "150", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(shot);
@@ -35,15 +34,13 @@ public sealed class MenuWindowTests
     [InlineData(2999, 2999, 0)]
     public void Buying_bus_two_spends_exactly_its_price(int coins, int coinsAfter, int carsAfter)
     {
-        var dir = GameProcess.NewDataDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"coins\": {coins}}}");
-        var script = Path.Combine(dir, "buy.txt");
-        File.WriteAllText(script, "0.5 press maintocar\n1.0 press rght1\n1.5 press unlockcar1\n3.0 quit\n");
+        using var game = new GameRun(new Dictionary<string, int> { ["coins"] = coins }) { Timeout = Timeout };
+        var script = game.Write("buy.txt", "0.5 press maintocar\n1.0 press rght1\n1.5 press unlockcar1\n3.0 quit\n");
 
-        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script);
+        var run = game.RunInWindow("--input", script);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
+        var saved = game.Saved();
         Assert.Equal(coinsAfter, saved.GetValueOrDefault("coins"));
         Assert.Equal(carsAfter, saved.GetValueOrDefault("cars"));
     }
@@ -51,11 +48,10 @@ public sealed class MenuWindowTests
     [Fact]
     public void A_press_on_a_locked_level_stops_the_run_with_code_3()
     {
-        var dir = GameProcess.NewDataDir();
-        var script = Path.Combine(dir, "locked.txt");
-        File.WriteAllText(script, "0.3 press maintocar\n0.6 press cartomode\n0.9 press modetopick\n1.2 press pk_level2\n");
+        using var game = new GameRun { Timeout = Timeout };
+        var script = game.Write("locked.txt", "0.3 press maintocar\n0.6 press cartomode\n0.9 press modetopick\n1.2 press pk_level2\n");
 
-        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script);
+        var run = game.RunInWindow("--input", script);
 
         Assert.True(run.ExitCode == 3, run.ToString());
         Assert.Contains("pk_level2", run.Stdout + run.Stderr);

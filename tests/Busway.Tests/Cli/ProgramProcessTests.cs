@@ -1,72 +1,18 @@
-using System.Diagnostics;
-using System.Text;
+using Busway.TestKit;
 
 namespace Busway.Tests.Cli;
 
 /// <summary>The built executable run as a process: exit codes, what it prints, what it leaves in the data folder.</summary>
 public sealed class ProgramProcessTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-exe-" + Guid.NewGuid().ToString("N"));
+    private readonly GameRun _run = new() { Timeout = TimeSpan.FromSeconds(60) };
 
-    public ProgramProcessTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() => _run.Dispose();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    /// <summary>Runs Busway.dll (built next to the tests, as the test project references the game) with exactly <paramref name="args"/>.</summary>
+    private ProcessOutcome Busway(params string[] args) => _run.RunExactly(args);
 
-    private sealed record Result(int ExitCode, string Stdout, string Stderr);
-
-    /// <summary>Runs Busway.dll (built next to the tests, as the test project references the game) with <paramref name="args"/>.</summary>
-    private static Result Busway(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Busway.dll");
-        Assert.True(File.Exists(dll), $"{dll} is missing; build the test project");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        // No window may open from a test, whatever the arguments.
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-
-        using var p = Process.Start(psi)!;
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (stdout) { stdout.AppendLine(e.Data); } } };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (stderr) { stderr.AppendLine(e.Data); } } };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException($"busway {string.Join(' ', args)} did not end within 60 s.");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());
-    }
-
-    private string Write(string name, string text)
-    {
-        var path = Path.Combine(_dir, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    private string Write(string name, string text) => _run.Write(name, text);
 
     [Fact]
     public void An_unknown_option_exits_with_2_a_one_line_error_and_the_usage()
@@ -84,11 +30,11 @@ public sealed class ProgramProcessTests : IDisposable
     [Fact]
     public void A_bad_option_value_exits_with_2_naming_the_option()
     {
-        var r = Busway("--headless", "--frames", "zero", "--data-dir", _dir);
+        var r = Busway("--headless", "--frames", "zero", "--data-dir", _run.DataDir);
 
         Assert.Equal(2, r.ExitCode);
         Assert.StartsWith("busway: option --frames", r.Stderr);
-        Assert.False(File.Exists(Path.Combine(_dir, "busway.log")));
+        Assert.False(File.Exists(Path.Combine(_run.DataDir, "busway.log")));
     }
 
     [Fact]
@@ -103,11 +49,11 @@ public sealed class ProgramProcessTests : IDisposable
     [Fact]
     public void A_headless_run_of_some_frames_exits_with_0_and_leaves_a_log()
     {
-        var r = Busway("--headless", "--frames", "5", "--data-dir", _dir);
+        var r = Busway("--headless", "--frames", "5", "--data-dir", _run.DataDir);
 
         Assert.Equal(0, r.ExitCode);
         Assert.Equal("", r.Stderr);
-        Assert.True(File.Exists(Path.Combine(_dir, "busway.log")));
+        Assert.True(File.Exists(Path.Combine(_run.DataDir, "busway.log")));
     }
 
     [Fact]
@@ -115,7 +61,7 @@ public sealed class ProgramProcessTests : IDisposable
     {
         var script = Write("run.txt", "# menu\n0.5 press maintocar\n1 press\n");
 
-        var r = Busway("--headless", "--data-dir", _dir, "--input", script);
+        var r = Busway("--headless", "--data-dir", _run.DataDir, "--input", script);
 
         Assert.Equal(2, r.ExitCode);
         Assert.StartsWith($"busway: {script}:3: press wants one operation name", r.Stderr);
@@ -126,12 +72,12 @@ public sealed class ProgramProcessTests : IDisposable
     {
         var script = Write("run.txt", "# menu\n0.2 press nosuchoperation\n5 quit\n");
 
-        var r = Busway("--headless", "--data-dir", _dir, "--input", script);
+        var r = Busway("--headless", "--data-dir", _run.DataDir, "--input", script);
 
         Assert.Equal(3, r.ExitCode);
         var why = $"{script}:2: cannot press 'nosuchoperation': no active, interactable button is bound to 'nosuchoperation'";
         Assert.Contains(why, r.Stdout);
-        Assert.Contains(why, File.ReadAllText(Path.Combine(_dir, "busway.log")));
+        Assert.Contains(why, File.ReadAllText(Path.Combine(_run.DataDir, "busway.log")));
     }
 
     [Fact]
@@ -140,14 +86,14 @@ public sealed class ProgramProcessTests : IDisposable
         const string damaged = "{\"coins\": 3000, \"cars\": ";
         Write("prefs.json", damaged);
 
-        var r = Busway("--headless", "--frames", "5", "--data-dir", _dir);
+        var r = Busway("--headless", "--frames", "5", "--data-dir", _run.DataDir);
 
         Assert.Equal(0, r.ExitCode);
-        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+        var aside = Assert.Single(Directory.GetFiles(_run.DataDir, "prefs.json.damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
-        var log = File.ReadAllText(Path.Combine(_dir, "busway.log"));
+        var log = File.ReadAllText(Path.Combine(_run.DataDir, "busway.log"));
         Assert.Contains(aside, log);
-        Assert.Contains(Path.Combine(_dir, "prefs.json"), log);
+        Assert.Contains(Path.Combine(_run.DataDir, "prefs.json"), log);
         Assert.Contains(aside, r.Stdout);
     }
 }
