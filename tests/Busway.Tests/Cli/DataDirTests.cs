@@ -1,6 +1,7 @@
 namespace Busway.Tests.Cli;
 
 /// <summary>Where the saved data goes without --data-dir.</summary>
+[Collection(Harness.ProcessWide.Name)]
 public sealed class DataDirTests
 {
     [Theory]

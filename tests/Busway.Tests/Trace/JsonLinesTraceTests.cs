@@ -9,6 +9,7 @@ using Busway.Platform.Ui;
 namespace Busway.Tests.Trace;
 
 /// <summary>The trace writer: whole lines only on disk, flushing, cost, and files it cannot write.</summary>
+[Collection(Harness.ProcessWide.Name)]
 public sealed class JsonLinesTraceTests : IDisposable
 {
     private readonly string _path = TraceFiles.TempPath();
@@ -217,10 +218,13 @@ public sealed class JsonLinesTraceTests : IDisposable
     /// <summary>An engine with a scene in which nothing happens: a canvas, a panel, a label that keeps its text, a ticking component.</summary>
     private sealed class QuietGame : IDisposable
     {
+        private readonly Busway.TestKit.FrameStepper _stepper;
+
         private QuietGame(Engine engine, JsonLinesTrace? trace)
         {
             Engine = engine;
             Trace = trace;
+            _stepper = new Busway.TestKit.FrameStepper(engine);
         }
 
         public Engine Engine { get; }
@@ -258,14 +262,7 @@ public sealed class JsonLinesTraceTests : IDisposable
             return game;
         }
 
-        public void Run(int frames)
-        {
-            for (var i = 0; i < frames; i++)
-            {
-                Engine.RunFrame(1f / 60f);
-                Engine.Input.BeginFrame();
-            }
-        }
+        public void Run(int frames) => _stepper.RunFrames(frames);
 
         public void Dispose() => Trace?.Dispose();
     }
