@@ -5,6 +5,7 @@ using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Prefs;
 using Busway.Platform.Ui;
+using Busway.TestKit;
 
 namespace Busway.Tests.Trace;
 
@@ -108,9 +109,9 @@ public sealed class JsonLinesTraceTests : IDisposable
         using var game = QuietGame.Start(traceOn ? _path : null);
         game.Run(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         game.Run(2000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Since(before);
 
         Assert.Equal(0, allocated);
     }
@@ -133,9 +134,9 @@ public sealed class JsonLinesTraceTests : IDisposable
         }
         Churn(500);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         Churn(5000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Since(before);
 
         Assert.Equal(0, allocated);
         if (game.Trace is { } t)

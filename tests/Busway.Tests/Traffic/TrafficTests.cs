@@ -7,6 +7,7 @@ using Busway.Platform.Movers;
 using Busway.Platform.Physics;
 using Busway.Platform.Render;
 using Busway.Progress;
+using Busway.TestKit;
 using Busway.Tests.Harness;
 using Busway.World;
 using Busway.World.Traffic;
@@ -159,9 +160,9 @@ public sealed class TrafficTests
             rig.BusMover.Waypoints.Add(p.ToWorld());
         }
         h.RunFor(3);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         h.RunFrames(300);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = Allocations.Since(before);
         Assert.True(bytes == 0, $"300 frames allocated {bytes} bytes");
         Assert.True(rig.Parts.Vehicles.Count(v => (v.Agent?.CurrentSpeed ?? v.Path!.CurrentSpeed) > 1f) > rig.Parts.Vehicles.Count / 2, "the traffic should be driving");
     }

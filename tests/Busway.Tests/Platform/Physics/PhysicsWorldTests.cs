@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Platform.Core;
 using Busway.Platform.Physics;
+using Busway.TestKit;
 
 namespace Busway.Tests.Physics;
 
@@ -408,13 +409,13 @@ public sealed class PhysicsWorldTests
             world.Step(GameTime.FixedStep);
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         for (var i = 0; i < 300; i++)
         {
             Move();
             world.Step(GameTime.FixedStep);
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Since(before);
         watch.Stop();
         Assert.Equal(0, allocated);
         Assert.True(watch.Elapsed.TotalMilliseconds < 300, $"300 steps took {watch.Elapsed.TotalMilliseconds:F0} ms");
