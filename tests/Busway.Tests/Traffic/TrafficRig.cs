@@ -33,7 +33,15 @@ internal sealed class TrafficRig
               "events": [ { "tag": "arrive", "at": 290 } ],
               "traffic": [ {{string.Join(", ", traffic)}} ] }
             """);
-        return LevelCatalog.Load(dir);
+        try
+        {
+            // The catalog reads its files at once.
+            return LevelCatalog.Load(dir);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     public static (GameHarness, TrafficRig) Scene(string traffic, Vector3 busAt, Vector3 busTo, float busSpeed) => Scene(Catalog(traffic), busAt, busTo, busSpeed);
