@@ -22,12 +22,6 @@ public sealed class LevelChoice
     /// <summary>The parking yard being played, 1..10; 0 when a route is chosen or the level is none.</summary>
     public int Yard => Route == 0 && _choices.pr_levelno is >= 1 and <= Levels ? _choices.pr_levelno : 0;
 
-    /// <summary>The mode of the level being played; null when the choices name no level.</summary>
-    public GameMode? Mode => Route != 0 ? GameMode.PickDrop : Yard != 0 ? GameMode.Parking : null;
-
-    /// <summary>The number of the level being played in its mode, 1..10; 0 when none.</summary>
-    public int Number => Route != 0 ? Route : Yard;
-
     /// <summary>The route that names a pick-and-drop level on screen: the route being driven, else the one nearest the number chosen.</summary>
     public int TitleRoute => Math.Clamp(_choices.pk_levelno, 1, Levels);
 }
