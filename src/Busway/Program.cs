@@ -190,8 +190,10 @@ public static class GameProgram
             BuswayGame.Start(windowEngine, mode, level);
             var loadMs = System.Diagnostics.Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
             var code = host.Run(windowEngine, benchSession);
-            // Timed after the drive, so that its garbage cannot touch the frame figures.
-            Console.WriteLine(Bench.SoundsReport(Bench.TimeSounds()));
+            foreach (var line in BenchChecks.Report())
+            {
+                Console.WriteLine(line);
+            }
             Console.WriteLine($"bench: {(mode == Busway.Progress.GameMode.PickDrop ? "pickdrop" : "parking")}:{level}, {bench.Frames} frames of {bench.MeasureSeconds:F0} s after a {Bench.WarmUpSeconds:F0} s warm-up; driving scene laid out in {loadMs:F0} ms");
             Console.WriteLine($"bench: allocation over all measured frames {bench.AllAllocationPerFrame:F0} B/frame, worst second {bench.WorstWindowAllocation:F0} B/frame");
             Console.WriteLine(bench.Report());

@@ -26,9 +26,6 @@ public sealed class Bench
 
     public const int LimitFrames = 20;
 
-    /// <summary>Milliseconds that making every sound of the game may take: they are made while the game starts.</summary>
-    public const double SoundsLimitMs = 600;
-
     /// <summary>Seconds of game time measured after the warm-up.</summary>
     public double MeasureSeconds { get; }
 
@@ -152,26 +149,6 @@ public sealed class Bench
 
     /// <summary>The worst one-second window's allocation per frame.</summary>
     public double WorstWindowAllocation => _allocWindows.Count > 0 ? _allocWindows.Max() : 0;
-
-    /// <summary>
-    /// Makes every sound of the game once, as a start of the game does, and returns the
-    /// milliseconds it took; the first sound is made once before the clock starts, so that loading
-    /// the code is not counted.
-    /// </summary>
-    public static double TimeSounds()
-    {
-        _ = Art.SoundBank.Make(Art.GameAssets.SoundNames[0]);
-        var start = Stopwatch.GetTimestamp();
-        foreach (var name in Art.GameAssets.SoundNames)
-        {
-            _ = Art.SoundBank.Make(name);
-        }
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    /// <summary>The report's line on the sounds: <c>bench: sounds=..ms limit=..ms (N sounds)</c>, with <c>OVER</c> at the end when they took longer than the limit.</summary>
-    public static string SoundsReport(double ms) => string.Format(CultureInfo.InvariantCulture,
-        "bench: sounds={0:F0}ms limit={1:F0}ms ({2} sounds){3}", ms, SoundsLimitMs, Art.GameAssets.SoundNames.Length, ms > SoundsLimitMs ? " OVER" : "");
 
     private static double Percentile(double[] sorted, double q)
     {

@@ -366,7 +366,7 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
-    public void A_step_with_hundreds_of_colliders_allocates_nothing_and_is_fast()
+    public void A_step_with_hundreds_of_colliders_allocates_nothing()
     {
         using var f = new PhysicsFixture(s =>
         {
@@ -408,7 +408,7 @@ public sealed class PhysicsWorldTests
             Move();
             world.Step(GameTime.FixedStep);
         }
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // How long the steps take is a figure of the benchmark (--bench), in the same world.
         var before = Allocations.Begin();
         for (var i = 0; i < 300; i++)
         {
@@ -416,9 +416,7 @@ public sealed class PhysicsWorldTests
             world.Step(GameTime.FixedStep);
         }
         var allocated = Allocations.Since(before);
-        watch.Stop();
         Assert.Equal(0, allocated);
-        Assert.True(watch.Elapsed.TotalMilliseconds < 300, $"300 steps took {watch.Elapsed.TotalMilliseconds:F0} ms");
         Assert.True(world.ContactCount > 0, "the cars met some of the boxes");
     }
 }
