@@ -81,11 +81,14 @@ public sealed class XServer : IDisposable
         throw new TimeoutException($"No window named {title} appeared on {Display} within {timeout.TotalSeconds:F0} s.");
     }
 
-    /// <summary>A held left click at a point of the window: raylib misses a press and release inside one frame.</summary>
+    /// <summary>
+    /// A held left click at a point of the window: raylib misses a press and release inside one
+    /// frame, and on a busy machine a frame of software drawing may take a few tenths of a second.
+    /// </summary>
     public void Click(string window, int x, int y)
     {
         var r = XDoTool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "sleep", "0.1", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            "sleep", "0.1", "mousedown", "1", "sleep", "0.4", "mouseup", "1");
         if (r.ExitCode != 0)
         {
             throw new InvalidOperationException($"xdotool failed: {r.Output}");

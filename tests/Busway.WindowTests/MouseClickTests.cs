@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Busway.Platform.App;
 using Busway.Platform.Audio;
@@ -45,7 +46,12 @@ public sealed class MouseClickTests
             Click(x, wid, ShowroomButton("rght1"));
             Thread.Sleep(800);
             Click(x, wid, ShowroomButton("unlockcar1"));
-            Thread.Sleep(800);
+            // The purchase reaches the disk at once; a busy machine may take a moment to get there.
+            var waited = Stopwatch.StartNew();
+            while (run.Saved().GetValueOrDefault("cars") == 0 && waited.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                Thread.Sleep(100);
+            }
         }
 
         var saved = run.Saved();

@@ -41,8 +41,20 @@ public sealed class BackendSceneTests
         var wid = x.WaitForWindow("BackendScene", Timeout);
         Thread.Sleep(800);
         // The button is 200x80 at the bottom centre: its centre is (640, 640) in the 1280x720 window.
-        x.Click(wid, 640, 640);
-        Assert.True(scene.Process.WaitForExit(Timeout), $"the scene did not end after the click: {scene.Output}");
+        // The scene quits at the first click that reaches it; one made before a busy machine drew
+        // the first frames is made again, until the scene's own 20 s are up.
+        do
+        {
+            try
+            {
+                x.Click(wid, 640, 640);
+            }
+            catch (InvalidOperationException) when (scene.HasExited)
+            {
+                // It ended while the click was on its way.
+            }
+        }
+        while (!scene.Process.WaitForExit(3000));
         scene.Process.WaitForExit();
         Assert.True(scene.Process.ExitCode == 0, $"exit code {scene.Process.ExitCode}: {scene.Output}");
         Assert.Contains("clicked", scene.Output.Split('\n').Select(l => l.Trim()));
