@@ -34,21 +34,27 @@ public sealed class MouseClickTests
     public void Clicking_play_then_the_arrow_then_buy_unlocks_bus_two()
     {
         var play = ButtonCentre(_ => { }, "maintocar");
-        using var run = new GameRun(new Dictionary<string, int> { ["coins"] = 5000 });
-
+        var arrow = ShowroomButton("rght1");
+        var buy = ShowroomButton("unlockcar1");
+        const string Start = "{\"coins\": 5000}";
+        using var run = new GameRun();
         using var x = XServer.Start();
-        using (var game = run.StartInWindow(x, "--no-ads"))
+        // A click that arrives before a busy machine has drawn the menu's first frame is lost
+        // (raylib takes a press and a release within one frame for no click); such an attempt is
+        // made again in a fresh game from the same saved file. The purchase reaches the disk at once.
+        for (var attempt = 0; attempt < 3 && !Bought(run); attempt++)
         {
+            run.Write("prefs.json", Start);
+            using var game = run.StartInWindow(x, "--no-ads");
             var wid = x.WaitForWindow("Busway", TimeSpan.FromSeconds(20));
-            Thread.Sleep(1500);
+            Thread.Sleep(1500 + 1500 * attempt);
             Click(x, wid, play);
             Thread.Sleep(800);
-            Click(x, wid, ShowroomButton("rght1"));
+            Click(x, wid, arrow);
             Thread.Sleep(800);
-            Click(x, wid, ShowroomButton("unlockcar1"));
-            // The purchase reaches the disk at once; a busy machine may take a moment to get there.
+            Click(x, wid, buy);
             var waited = Stopwatch.StartNew();
-            while (run.Saved().GetValueOrDefault("cars") == 0 && waited.Elapsed < TimeSpan.FromSeconds(10))
+            while (!Bought(run) && waited.Elapsed < TimeSpan.FromSeconds(5))
             {
                 Thread.Sleep(100);
             }
@@ -58,6 +64,8 @@ public sealed class MouseClickTests
         Assert.Equal(2000, saved.GetValueOrDefault("coins"));
         Assert.Equal(1, saved.GetValueOrDefault("cars"));
     }
+
+    private static bool Bought(GameRun run) => File.Exists(run.PathOf("prefs.json")) && run.Saved().GetValueOrDefault("cars") > 0;
 
     private static void Click(XServer x, string window, Vector2 at) => x.Click(window, (int)at.X, (int)at.Y);
 
