@@ -3,15 +3,13 @@ using System.Text.Json;
 namespace Busway.TestKit;
 
 /// <summary>
-/// The built game (Busway.dll, built next to the tests) run as its own process, with a fresh
+/// The built game (<see cref="GameBuild"/>) run as its own process, with a fresh
 /// data folder of its own that <see cref="Dispose"/> deletes with everything the runs left in it.
 /// Each run goes through <see cref="ProcessRunner"/>: arguments as a list, killed with its
 /// children when it outlives <see cref="Timeout"/>. Runs without a window never see a display.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    public const string GameDll = "Busway.dll";
-
     /// <summary>A fresh data folder; <paramref name="prefs"/>, when given, is written as its prefs.json before any run.</summary>
     public GameRun(IReadOnlyDictionary<string, int>? prefs = null)
     {
@@ -57,12 +55,12 @@ public sealed class GameRun : IDisposable
     public ProcessOutcome RunInWindow(params string[] args)
     {
         using var x = XServer.Start();
-        return ProcessRunner.Run(x.On(ProcessRunner.Dotnet(GameDll, WithDataDir(args), DataDir)), Timeout);
+        return ProcessRunner.Run(x.On(ProcessRunner.Dotnet(GameBuild.Dll, WithDataDir(args), DataDir)), Timeout);
     }
 
     /// <summary>Starts the game on <paramref name="x"/>'s screen and leaves it running; disposing the result ends it.</summary>
     public RunningProcess StartInWindow(XServer x, params string[] args) =>
-        ProcessRunner.Start(x.On(ProcessRunner.Dotnet(GameDll, WithDataDir(args), DataDir)));
+        ProcessRunner.Start(x.On(ProcessRunner.Dotnet(GameBuild.Dll, WithDataDir(args), DataDir)));
 
     public void Dispose()
     {
@@ -83,7 +81,7 @@ public sealed class GameRun : IDisposable
 
     private System.Diagnostics.ProcessStartInfo Headless(IEnumerable<string> args)
     {
-        var psi = ProcessRunner.Dotnet(GameDll, args, DataDir);
+        var psi = ProcessRunner.Dotnet(GameBuild.Dll, args, DataDir);
         // No window may open from a run without one, whatever the arguments.
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");

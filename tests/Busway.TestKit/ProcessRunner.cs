@@ -38,13 +38,13 @@ public static class ProcessRunner
         return psi;
     }
 
-    /// <summary>A .NET program of the test output folder (<paramref name="dllName"/>, run by the same dotnet host as the tests).</summary>
-    public static ProcessStartInfo Dotnet(string dllName, IEnumerable<string> args, string? workingDirectory = null)
+    /// <summary>A .NET program (<paramref name="dll"/>: a path, or a name in the test output folder), run by the same dotnet host as the tests.</summary>
+    public static ProcessStartInfo Dotnet(string dll, IEnumerable<string> args, string? workingDirectory = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, dllName);
+        dll = Path.Combine(AppContext.BaseDirectory, dll);
         if (!File.Exists(dll))
         {
-            throw new FileNotFoundException($"{dll} is missing: the test project must reference the project that builds {dllName}.", dll);
+            throw new FileNotFoundException($"{dll} is missing: the test project must reference the project that builds it.", dll);
         }
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         return Command(string.IsNullOrEmpty(host) ? "dotnet" : host, new[] { dll }.Concat(args), workingDirectory);

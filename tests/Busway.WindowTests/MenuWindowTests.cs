@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Busway.TestKit;
 
 namespace Busway.WindowTests;
@@ -55,5 +56,56 @@ public sealed class MenuWindowTests
 
         Assert.True(run.ExitCode == 3, run.ToString());
         Assert.Contains("pk_level2", run.Stdout + run.Stderr);
+    }
+
+    [Fact]
+    public void Next_on_a_locked_bus_is_greyed_and_a_click_on_it_says_to_buy_the_bus_first()
+    {
+        using var game = new GameRun { Timeout = Timeout };
+        var script = game.Write("next.txt", "0.3 press maintocar\n0.6 press rght1\n0.9 press cartomode\n");
+        var locked = game.PathOf("locked.png");
+        var run = game.RunInWindow("--input", script, "--frames", "80", "--screenshot", locked);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        using var ownedGame = new GameRun(new Dictionary<string, int> { ["cars"] = 1 }) { Timeout = Timeout };
+        var owned = ownedGame.PathOf("owned.png");
+        run = ownedGame.RunInWindow("--input", script, "--frames", "50", "--screenshot", owned); // bus 2, owned, before NEXT is pressed
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var a = Png.Read(locked);
+        var b = Png.Read(owned);
+        // NEXT, bottom right: bright amber when it can be used, dimmed while the bus is locked.
+        var nextLocked = a.Mean(1060, 630, 160, 44);
+        var nextOwned = b.Mean(1060, 630, 160, 44);
+        Assert.True(nextOwned.R > nextLocked.R + 40, $"NEXT is not dimmed on the locked bus ({nextLocked} against {nextOwned})");
+        // The red message under the header, after the click; none on the owned bus.
+        var message = a.Mean(380, 165, 520, 50);
+        Assert.True(message.R > message.G + 60 && message.R > 150, $"no red message under the header ({message})");
+        Assert.True(a.ChangedPixels(b, 380, 165, 520, 50) > 520 * 50 / 2, "the message area looks the same on both");
+    }
+
+    [Fact]
+    public void The_log_lines_of_the_start_of_a_window_run_are_in_its_trace()
+    {
+        using var game = new GameRun { Timeout = Timeout };
+        game.Write("prefs.json", "{\"coins\": ");
+        var trace = game.PathOf("run.jsonl");
+
+        var run = game.RunInWindow("--frames", "5", "--trace", trace);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var logged = File.ReadAllLines(trace)
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("ev").GetString() == "log")
+            .Select(e => (Frame: e.GetProperty("f").GetInt64(), Line: e.GetProperty("d").GetString()!))
+            .ToList();
+        // Every line the log got is in the trace, the start-up ones (written before the trace was attached) at frame 0.
+        var log = File.ReadAllLines(game.PathOf("busway.log"));
+        Assert.Equal(log, logged.Select(l => l.Line));
+        Assert.Contains(logged, l => l.Frame == 0 && l.Line.Contains("could not be read", StringComparison.Ordinal));
+        if (run.Stdout.Contains("No sound device; running silent.", StringComparison.Ordinal))
+        {
+            Assert.Contains((0L, "No sound device; running silent."), logged);
+        }
     }
 }

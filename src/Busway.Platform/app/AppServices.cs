@@ -112,24 +112,42 @@ public sealed class AppServices : IAppServices
     public void Log(string line) => _log.Write(line);
 }
 
-/// <summary>The application log: <c>busway.log</c> in the data folder and standard output.</summary>
+/// <summary>
+/// The application log: <c>busway.log</c> in the data folder and standard output. A log file that
+/// cannot be opened or written never stops the game: the line still goes to standard output and
+/// to <see cref="Lines"/>, the problem is told once on standard error (or to the warning given),
+/// and the file is tried again with the next line.
+/// </summary>
 public sealed class GameLog : IDisposable
 {
-    private readonly StreamWriter? _file;
-    private readonly bool _echo;
+    public const string FileName = "busway.log";
 
-    public GameLog(string? dataDir, bool echoToConsole = true)
+    private readonly bool _echo;
+    private readonly Action<string> _warn;
+    private StreamWriter? _file;
+
+    /// <summary>The file does not take lines; told once until it does again.</summary>
+    private bool _failing;
+
+    /// <param name="dataDir">The folder of the log file, created if needed; null for no file.</param>
+    /// <param name="echoToConsole">Also write each line to standard output.</param>
+    /// <param name="warn">Where a log file that cannot be written is told; standard error by default.</param>
+    public GameLog(string? dataDir, bool echoToConsole = true, Action<string>? warn = null)
     {
         _echo = echoToConsole;
+        _warn = warn ?? (static line => Console.Error.WriteLine("busway: " + line));
         if (dataDir is not null)
         {
-            Directory.CreateDirectory(dataDir);
-            _file = new StreamWriter(new FileStream(System.IO.Path.Combine(dataDir, "busway.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-            {
-                AutoFlush = true,
-            };
+            FilePath = System.IO.Path.Combine(dataDir, FileName);
+            TryOpen();
         }
     }
+
+    /// <summary>The log file, or null for a log without one.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Whether the last line reached the file (false also while the file could not be opened).</summary>
+    public bool FileWorks => _file is not null && !_failing;
 
     /// <summary>Every line written, newest last; tests read it.</summary>
     public List<string> Lines { get; } = new();
@@ -139,13 +157,73 @@ public sealed class GameLog : IDisposable
     public void Write(string line)
     {
         Lines.Add(line);
-        _file?.WriteLine(line);
+        if (FilePath is not null && (_file is not null || TryOpen()))
+        {
+            try
+            {
+                _file!.WriteLine(line);
+                _failing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Fail(IoReason.Of(e));
+                Close();
+            }
+        }
         if (_echo)
         {
-            Console.WriteLine(line);
+            try
+            {
+                Console.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // Standard output closed under us (a pipe whose reader left): the file still has it.
+            }
         }
         LineWritten?.Invoke(line);
     }
 
-    public void Dispose() => _file?.Dispose();
+    private bool TryOpen()
+    {
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath!)!);
+            _file = new StreamWriter(new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            {
+                AutoFlush = true,
+            };
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(IoReason.Of(e));
+            return false;
+        }
+    }
+
+    private void Fail(string why)
+    {
+        if (!_failing)
+        {
+            _failing = true;
+            _warn($"cannot write the log file {FilePath} ({why}); the log goes to standard output only until it can.");
+        }
+    }
+
+    private void Close()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            // Disposing flushes what the failed write left in the buffer, which fails the same way.
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    public void Dispose() => Close();
 }

@@ -11,8 +11,9 @@ namespace Busway.Platform.Core;
 /// <summary>
 /// One running game: clock, scenes, services and the frame loop. A frame runs, in order: input
 /// (UI presses), fixed physics steps in scaled time with their contact events, pending starts,
-/// ticks, sequence steps whose waits ran out, and at the end the removal of destroyed objects and
-/// any requested scene load.
+/// ticks, sequence steps whose waits ran out, and at the end the removal of destroyed objects,
+/// any requested scene load and the saving of the preferences written during the frame, in one
+/// replace of the file.
 /// </summary>
 public sealed class Engine
 {
@@ -73,6 +74,9 @@ public sealed class Engine
     {
         Time.BeginFrame(unscaledSeconds);
         Trace.BeginFrame(Time);
+        // One operation's writes (a purchase, a win) must land on disk together: the frame's
+        // writes are saved once, at its end.
+        Prefs.HoldWrites();
 
         Ui.ProcessInput();
 
@@ -137,7 +141,12 @@ public sealed class Engine
     }
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> now; used at start-up, before the first frame.</summary>
-    public void LoadFirstScene(int buildIndex) => Scenes.LoadNow(buildIndex);
+    public void LoadFirstScene(int buildIndex)
+    {
+        Prefs.HoldWrites();
+        Scenes.LoadNow(buildIndex);
+        Prefs.ReleaseWrites(Time.UnscaledTime);
+    }
 
     /// <summary>Finds a live component of type <typeparamref name="T"/> on an active object of the loaded scenes.</summary>
     /// <remarks>Allocates nothing, so that game code may call it every frame.</remarks>
@@ -223,6 +232,7 @@ public sealed class Engine
         // One stopped from inside its own steps is still on the stack; leave it to the collector.
         if (!s.Running)
         {
+            s.Forget();
             _sequencePool.Push(s);
         }
     }
@@ -266,7 +276,12 @@ public sealed class Engine
         {
             _fixedAccumulator = 0f;
             Trace.Flush();
+            // The unloaded scene is garbage now, all of it at once and most of it old enough to
+            // sit in the oldest generation, which the runtime would otherwise leave to grow over
+            // many loads. A background collection sweeps it while the game goes on.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         }
+        Prefs.ReleaseWrites(Time.UnscaledTime);
         Trace.EndFrame();
     }
 }

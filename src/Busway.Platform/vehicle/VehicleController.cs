@@ -89,16 +89,16 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
     public float Steer { get; set; }
 
     // Geometry, metres. The object's origin is the middle of the bus; +z is forward.
-    public float Wheelbase { get; set; } = 5.9f;
-    public float FrontOverhang { get; set; } = 2.7f;
-    public float RearOverhang { get; set; } = 3.4f;
-    public float Width { get; set; } = 2.55f;
+    public float Wheelbase { get; set; } = BusDimensions.Wheelbase;
+    public float FrontOverhang { get; set; } = BusDimensions.FrontOverhang;
+    public float RearOverhang { get; set; } = BusDimensions.RearOverhang;
+    public float Width { get; set; } = BusDimensions.Width;
 
     /// <summary>Position of the rear axle on the object's z axis (the pivot of the turns).</summary>
     public float RearAxleZ => RearOverhang - (Wheelbase + FrontOverhang + RearOverhang) * 0.5f;
 
     /// <summary>Front-wheel lock at walking pace, degrees.</summary>
-    public float MaxSteerAngle { get; set; } = 50f;
+    public float MaxSteerAngle { get; set; } = BusDimensions.MaxSteerDegrees;
 
     /// <summary>Lock left at top speed, degrees.</summary>
     public float MinSteerAngle { get; set; } = 5f;

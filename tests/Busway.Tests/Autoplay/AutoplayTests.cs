@@ -5,6 +5,7 @@ using Busway.Platform.App;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Prefs;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Tests.Autoplay;
 
@@ -63,7 +64,7 @@ public sealed class TrafficAheadTests
         {
             pilot.BeforeFrame(engine);
             h.Frame();
-            front = pilot.Progress + global::Busway.Drive.Parking.BusGeometry.Length / 2f;
+            front = pilot.Progress + BusDimensions.Length / 2f;
         }
         Assert.Equal("", pilot.Failure);
         Assert.InRange(front, 50f, 70f - 2.4f - 2f);
@@ -95,7 +96,7 @@ public sealed class TrafficAheadTests
         };
         var pilot = new RouteAutopilot(level, view);
         var g = h.Find<global::Busway.Drive.gameplay>();
-        float Front() => pilot.Progress + global::Busway.Drive.Parking.BusGeometry.Length / 2f;
+        float Front() => pilot.Progress + BusDimensions.Length / 2f;
         for (var frame = 0; frame < 60 * 45; frame++)
         {
             pilot.BeforeFrame(engine);

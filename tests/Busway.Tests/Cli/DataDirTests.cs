@@ -1,3 +1,4 @@
+using Busway.Cli;
 namespace Busway.Tests.Cli;
 
 /// <summary>Where the saved data goes without --data-dir.</summary>

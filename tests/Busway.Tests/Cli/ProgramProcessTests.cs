@@ -1,4 +1,6 @@
 using Busway.TestKit;
+using Busway.Tests.Harness;
+using Xunit.Abstractions;
 
 namespace Busway.Tests.Cli;
 
@@ -6,10 +8,13 @@ namespace Busway.Tests.Cli;
 public sealed class ProgramProcessTests : IDisposable
 {
     private readonly GameRun _run = new() { Timeout = TimeSpan.FromSeconds(60) };
+    private readonly ITestOutputHelper _output;
+
+    public ProgramProcessTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose() => _run.Dispose();
 
-    /// <summary>Runs Busway.dll (built next to the tests, as the test project references the game) with exactly <paramref name="args"/>.</summary>
+    /// <summary>Runs the game's build with exactly <paramref name="args"/>.</summary>
     private ProcessOutcome Busway(params string[] args) => _run.RunExactly(args);
 
     private string Write(string name, string text) => _run.Write(name, text);
@@ -95,5 +100,182 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Contains(aside, log);
         Assert.Contains(Path.Combine(_run.DataDir, "prefs.json"), log);
         Assert.Contains(aside, r.Stdout);
+    }
+
+    /// <summary>The first line of standard error, then the usage: how every bad option ends, with exit code 2.</summary>
+    private static void AssertBadOption(ProcessOutcome r, string firstLine)
+    {
+        Assert.Equal(2, r.ExitCode);
+        var lines = r.Stderr.Split('\n');
+        Assert.StartsWith(firstLine, lines[0]);
+        Assert.StartsWith("usage:", lines[1].Trim());
+        Assert.Equal("", r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("", "busway: option --data-dir wants a folder, not an empty name")]
+    [InlineData("a-file", "busway: option --data-dir: '{0}' is a file, not a folder")]
+    [InlineData("a-file/data", "busway: option --data-dir: cannot create the folder '{0}': '{1}' is a file")]
+    public void A_data_dir_that_cannot_be_a_folder_is_a_bad_option(string name, string error)
+    {
+        var file = Write("a-file", "not a folder");
+        var dir = name.Length == 0 ? "" : Path.Combine(_run.DataDir, name);
+
+        var r = Busway("--headless", "--frames", "5", "--data-dir", dir);
+
+        AssertBadOption(r, string.Format(error, dir, file));
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("a-file/shots/menu.png")]
+    [InlineData("read-only/menu.png")]
+    public void A_screenshot_that_cannot_be_saved_is_a_bad_option_before_the_game_starts(string name)
+    {
+        Write("a-file", "not a folder");
+        var whyNot = "";
+        var wantsReadOnly = name.StartsWith("read-only", StringComparison.Ordinal);
+        using var readOnly = wantsReadOnly ? ReadOnlyFolder.Of(Directory.CreateDirectory(Path.Combine(_run.DataDir, "ro-source")).FullName, out whyNot) : null;
+        if (wantsReadOnly && readOnly is null)
+        {
+            _output.WriteLine("Skipped: " + whyNot);
+            return;
+        }
+        var shot = name.Length == 0 ? "" : readOnly is not null ? Path.Combine(readOnly.Path, "menu.png") : Path.Combine(_run.DataDir, name);
+
+        // No display: a check made only after the window opened would end with "no display" (1) instead.
+        var r = Busway("--screenshot", shot, "--data-dir", Path.Combine(_run.DataDir, "data"));
+
+        AssertBadOption(r, "busway: option --screenshot");
+        Assert.False(File.Exists(Path.Combine(_run.DataDir, "data", "busway.log")));
+    }
+
+    /// <summary>A data folder that misbehaves, made in <paramref name="source"/>; returns the folder the game gets, or null with why this machine cannot make it.</summary>
+    private static string? MakeBadDataFolder(string what, string source, List<IDisposable> cleanup, out string whyNot)
+    {
+        whyNot = "";
+        var prefs = Path.Combine(source, "prefs.json");
+        switch (what)
+        {
+            case "read-only folder":
+                {
+                    File.WriteAllText(prefs, "{\"coins\": 3000}");
+                    var ro = ReadOnlyFolder.Of(source, out whyNot);
+                    return Keep(ro, cleanup)?.Path;
+                }
+            case "damaged prefs.json that cannot be moved aside":
+                {
+                    File.WriteAllText(prefs, "{\"coins\": 30");
+                    var ro = ReadOnlyFolder.Of(source, out whyNot);
+                    return Keep(ro, cleanup)?.Path;
+                }
+            case "full disk":
+                {
+                    var disk = Keep(SmallDisk.Mount(256, out whyNot), cleanup);
+                    if (disk is null)
+                    {
+                        return null;
+                    }
+                    File.WriteAllText(Path.Combine(disk.Path, "prefs.json"), "{\"coins\": 3000}");
+                    disk.Fill();
+                    return disk.Path;
+                }
+            case "prefs.json is a folder":
+                Directory.CreateDirectory(prefs);
+                return source;
+            default:
+                throw new ArgumentException(what);
+        }
+    }
+
+    private static T? Keep<T>(T? thing, List<IDisposable> cleanup) where T : class, IDisposable
+    {
+        if (thing is not null)
+        {
+            cleanup.Add(thing);
+        }
+        return thing;
+    }
+
+    [Theory]
+    [InlineData("read-only folder", "Read-only file system")]
+    [InlineData("full disk", "No space left")]
+    [InlineData("damaged prefs.json that cannot be moved aside", "could not be read nor moved aside")]
+    [InlineData("prefs.json is a folder", "is a folder, not a file")]
+    public void A_data_folder_that_cannot_take_the_progress_runs_the_game_without_saving_and_says_so_once(string what, string why)
+    {
+        var cleanup = new List<IDisposable>();
+        try
+        {
+            var source = Directory.CreateDirectory(Path.Combine(_run.DataDir, "data")).FullName;
+            var dataDir = MakeBadDataFolder(what, source, cleanup, out var whyNot);
+            if (dataDir is null)
+            {
+                _output.WriteLine("Skipped: " + whyNot);
+                return;
+            }
+            var prefs = Path.Combine(dataDir, "prefs.json");
+            var before = File.Exists(prefs) ? File.ReadAllText(prefs) : null;
+
+            // The driving scene's start writes the cockpit keys in its first frame.
+            var r = Busway("--headless", "--level", "pickdrop:1", "--frames", "30", "--data-dir", dataDir);
+
+            Assert.Equal(0, r.ExitCode);
+            var told = r.Stderr.Split('\n').Where(l => l.Contains("progress is not being saved", StringComparison.Ordinal)).ToList();
+            Assert.Single(told);
+            Assert.StartsWith("busway: ", told[0]);
+            Assert.Contains(dataDir, told[0]);
+            Assert.Contains(why, r.Stdout + r.Stderr);
+            Assert.DoesNotContain("Unhandled exception", r.Stderr);
+            if (before is not null)
+            {
+                Assert.Equal(before, File.ReadAllText(prefs));
+            }
+            else
+            {
+                Assert.True(Directory.Exists(prefs));
+            }
+            Assert.False(File.Exists(Path.Combine(dataDir, "prefs.json.tmp")));
+        }
+        finally
+        {
+            foreach (var c in Enumerable.Reverse(cleanup))
+            {
+                c.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public void Log_lines_written_before_the_trace_is_attached_are_in_the_trace_too()
+    {
+        Write("prefs.json", "{\"coins\": ");
+        var trace = Path.Combine(_run.DataDir, "run.jsonl");
+
+        var r = Busway("--headless", "--frames", "5", "--data-dir", _run.DataDir, "--trace", trace);
+
+        Assert.Equal(0, r.ExitCode);
+        var aside = Assert.Single(Directory.GetFiles(_run.DataDir, "prefs.json.damaged-*"));
+        var lines = Trace.TraceFiles.Read(trace);
+        var notice = lines.Single(l => l.Kind == "log" && l.Text.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(0L, notice.Frame);
+        // Ahead of everything the game did: the first scene's load comes after it.
+        Assert.True(lines.IndexOf(notice) < lines.FindIndex(l => l.Kind == "load"));
+        Assert.Contains(notice.Text["log ".Length..], File.ReadAllText(Path.Combine(_run.DataDir, "busway.log")));
+    }
+
+    [Fact]
+    public void A_script_may_press_the_locked_next_and_the_run_goes_on()
+    {
+        var script = Write("run.txt", "0.2 press maintocar\n0.5 press rght1\n0.8 press cartomode\n1.5 quit\n");
+        var trace = Path.Combine(_run.DataDir, "run.jsonl");
+
+        var r = Busway("--headless", "--data-dir", _run.DataDir, "--input", script, "--trace", trace);
+
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        var lines = Trace.TraceFiles.Read(trace);
+        Assert.Contains(lines, l => l.Text == "refused cartomode");
+        Assert.DoesNotContain(lines, l => l.Text == "button cartomode");
     }
 }

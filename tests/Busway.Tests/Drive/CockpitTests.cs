@@ -223,7 +223,7 @@ public sealed class CockpitTests
     {
         using var h = DriveFixture.Level(GameMode.PickDrop, 1);
         var g = h.G();
-        var lamp = g.lft_ind_light.Get<Busway.Drive.Blinker>()!.lamps[0];
+        var lamp = g.lft_ind_light.Get<Busway.Drive.Blinker>()!.Lamps[0];
         h.Press("leftind");
         var seen = new HashSet<bool>();
         for (var i = 0; i < 60; i++)

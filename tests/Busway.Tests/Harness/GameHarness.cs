@@ -18,8 +18,9 @@ public sealed class GameHarness : IDisposable
 {
     public const float Step = HeadlessHost.FrameSeconds;
 
-    private GameHarness(string dataDir, GameSettings settings, bool noAds)
+    private GameHarness(string preparedDir, string dataDir, GameSettings settings, bool noAds)
     {
+        _preparedDir = preparedDir;
         DataDir = dataDir;
         Log = new GameLog(dataDir, echoToConsole: false);
         Prefs = PreferenceStore.Open(dataDir, Log.Write);
@@ -32,6 +33,9 @@ public sealed class GameHarness : IDisposable
         BuswayGame.Configure(Engine, Config);
     }
 
+    private readonly string _preparedDir;
+
+    /// <summary>The data folder the game opened.</summary>
     public string DataDir { get; }
     public GameLog Log { get; }
     public PreferenceStore Prefs { get; }
@@ -43,10 +47,15 @@ public sealed class GameHarness : IDisposable
     /// <summary>The fixed-step frame loop of this game.</summary>
     public FrameStepper Stepper { get; }
 
-    /// <summary>A game at the menu. <paramref name="prefs"/> is written to prefs.json before the game opens it.</summary>
-    public static GameHarness Menu(IReadOnlyDictionary<string, int>? prefs = null, GameSettings? settings = null, bool noAds = false)
+    /// <summary>
+    /// A game at the menu. <paramref name="prefs"/> is written to prefs.json before the game opens it;
+    /// <paramref name="openIn"/>, given that folder, returns the one the game opens instead (a
+    /// read-only view of it, say).
+    /// </summary>
+    public static GameHarness Menu(IReadOnlyDictionary<string, int>? prefs = null, GameSettings? settings = null, bool noAds = false,
+        Func<string, string>? openIn = null)
     {
-        var h = Create(prefs, settings, noAds);
+        var h = Create(prefs, settings, noAds, openIn);
         BuswayGame.Start(h.Engine);
         return h;
     }
@@ -60,7 +69,8 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>A game whose scenes are not loaded yet, for tests that set the player's choices first.</summary>
-    public static GameHarness Create(IReadOnlyDictionary<string, int>? prefs = null, GameSettings? settings = null, bool noAds = false)
+    public static GameHarness Create(IReadOnlyDictionary<string, int>? prefs = null, GameSettings? settings = null, bool noAds = false,
+        Func<string, string>? openIn = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "busway-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -70,7 +80,7 @@ public sealed class GameHarness : IDisposable
         }
         // Adverts never finish loading unless a test asks for them, so no full-screen card gets in
         // the way of the presses of a test about something else.
-        return new GameHarness(dir, settings ?? new GameSettings { AdLoadsFail = true }, noAds);
+        return new GameHarness(dir, openIn?.Invoke(dir) ?? dir, settings ?? new GameSettings { AdLoadsFail = true }, noAds);
     }
 
     public Scene Scene => Engine.Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");
@@ -163,9 +173,9 @@ public sealed class GameHarness : IDisposable
         Log.Dispose();
         try
         {
-            Directory.Delete(DataDir, recursive: true);
+            Directory.Delete(_preparedDir, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }

@@ -19,7 +19,7 @@ public sealed class PlayerChoicesTests
     [InlineData(-1, 11, 0, 0, 1)]
     public void The_level_choice_reads_the_route_first_then_the_yard(int pk, int pr, int route, int yard, int titleRoute)
     {
-        var choices = new PlayerChoices { pk_levelno = pk, pr_levelno = pr, formode = 2 };
+        var choices = new PlayerChoices { PickDropLevel = pk, ParkingLevel = pr, Mode = 2 };
         var level = new LevelChoice(choices);
         Assert.Equal((route, yard, titleRoute), (level.Route, level.Yard, level.TitleRoute));
     }
@@ -27,12 +27,12 @@ public sealed class PlayerChoicesTests
     [Fact]
     public void The_level_choice_follows_the_choices_as_they_change()
     {
-        var choices = new PlayerChoices { pk_levelno = 4 };
+        var choices = new PlayerChoices { PickDropLevel = 4 };
         var level = new LevelChoice(choices);
-        choices.pk_levelno++;
+        choices.PickDropLevel++;
         Assert.Equal(5, level.Route);
-        choices.pk_levelno = 0;
-        choices.pr_levelno = 7;
+        choices.PickDropLevel = 0;
+        choices.ParkingLevel = 7;
         Assert.Equal((0, 7), (level.Route, level.Yard));
     }
 

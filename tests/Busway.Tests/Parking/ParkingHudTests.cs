@@ -123,7 +123,7 @@ public sealed class ParkingHudTests
         fx.Bus.Transform.Position += new Vector3(0f, 0f, 5f);
         fx.H.Frame();
         Assert.True(Vector3.Distance(fx.Bus.Transform.Position + new Vector3(0f, fx.Hud.TopDown.Height, 0f), view.Position) < 0.01f);
-        fx.H.Press(nameof(TopDownCamera.toggletopdown));
+        fx.H.Press(nameof(TopDownCamera.ToggleTopDown));
         Assert.False(fx.Hud.TopDownView.ActiveSelf);
     }
 

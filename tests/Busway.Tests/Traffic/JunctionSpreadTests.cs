@@ -25,7 +25,7 @@ public sealed class JunctionSpreadTests
             {
                 continue;
             }
-            var homes = junction.zones.Where(z => z is not null).Select(z => z!.Home).ToList();
+            var homes = junction.Zones.Where(z => z is not null).Select(z => z!.Home).ToList();
             foreach (var a in homes)
             {
                 foreach (var b in homes)

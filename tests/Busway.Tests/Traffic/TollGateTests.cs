@@ -33,7 +33,7 @@ public sealed class TollGateTests
             BusAway, BusAwayTo, 0f, toll: true);
         using var run = h;
         var gate = Assert.Single(rig.Parts.TollGates);
-        Assert.Same(rig.Arms[lane - 1], gate.arm);
+        Assert.Same(rig.Arms[lane - 1], gate.Arm);
         var car = rig.Parts.Vehicles[0];
         var arm = rig.Arms[lane - 1];
 

@@ -114,7 +114,7 @@ public sealed class TrafficJunctionTests
         using var run = h;
         var junction = Assert.Single(rig.Parts.Places);
         var car = rig.Parts.Vehicles[0];
-        var zone = junction.zones.Single(z => MathF.Abs(z!.Home.Z - 60f) < 0.5f)!;
+        var zone = junction.Zones.Single(z => MathF.Abs(z!.Home.Z - 60f) < 0.5f)!;
         // Its front half a metre past the zone's far end, its rear in the zone.
         car.Object.Transform.Position = zone.Home + new Vector3(0.5f + 0.5f + Front(car), 0f, 0f);
         car.Agent!.NextWaypoint = 1;
@@ -136,11 +136,11 @@ public sealed class TrafficJunctionTests
         var (h, rig) = Scene(shipped, BusAway, BusAwayTo, 0f);
         using var run = h;
         var at = new Vector2(x, z);
-        var junction = rig.Parts.Places.SingleOrDefault(j => j.zones.Count(s => s is not null && Vector2.Distance(new Vector2(s.Home.X, s.Home.Z), at) < 20f) >= 2);
+        var junction = rig.Parts.Places.SingleOrDefault(j => j.Zones.Count(s => s is not null && Vector2.Distance(new Vector2(s.Home.X, s.Home.Z), at) < 20f) >= 2);
         Assert.True(junction is not null, $"no junction at {x},{z}");
-        Assert.NotNull(junction!.box);
-        Assert.Equal(junction.zones.Length, junction.approaches.Length);
-        foreach (var zone in junction.zones.Where(s => s is not null))
+        Assert.NotNull(junction!.Box);
+        Assert.Equal(junction.Zones.Length, junction.Approaches.Length);
+        foreach (var zone in junction.Zones.Where(s => s is not null))
         {
             Assert.Equal("backcube", zone!.GameObject.Tag);
             // Waiting traffic never stands across the bus's way; where its lane is the bus's own

@@ -1,21 +1,22 @@
-using Busway.Layout.World;
 using Busway.Platform.Render;
 using Busway.Progress;
 using Busway.Tests.Harness;
+using Busway.World;
 
 namespace Busway.Tests.World;
 
 public sealed class TimeOfDayTests
 {
     [Theory]
-    [InlineData(1, false, false)]
-    [InlineData(2, true, false)]
-    [InlineData(4, false, true)]
-    [InlineData(6, false, true)]
-    [InlineData(8, true, false)]
-    public void The_level_sets_the_look_of_its_time_of_day(int level, bool night, bool evening)
+    [InlineData(GameMode.PickDrop, 1, false, false)]
+    [InlineData(GameMode.PickDrop, 2, true, false)]
+    [InlineData(GameMode.PickDrop, 4, false, true)]
+    [InlineData(GameMode.PickDrop, 6, false, true)]
+    [InlineData(GameMode.PickDrop, 8, true, false)]
+    [InlineData(GameMode.Parking, 10, false, false)]
+    public void The_level_sets_the_look_of_its_time_of_day(GameMode mode, int level, bool night, bool evening)
     {
-        using var h = GameHarness.Level(GameMode.PickDrop, level);
+        using var h = GameHarness.Level(mode, level);
         h.Frame();
         var look = h.Find<NightLook>();
         var sun = h.Engine.Scenes.Active!.Find("d_light")!.Get<Light>()!;

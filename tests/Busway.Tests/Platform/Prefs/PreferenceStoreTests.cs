@@ -1,18 +1,24 @@
 using System.Text;
 using System.Text.Json;
 using Busway.Platform.Prefs;
+using Busway.Tests.Harness;
+using Xunit.Abstractions;
 
 namespace Busway.Tests.Platform.Prefs;
 
-/// <summary>The saved integers: reading, writing through to disk, hand-written and damaged files.</summary>
+/// <summary>The saved integers: reading, writing through to disk, hand-written and damaged files, folders that cannot be written.</summary>
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-prefs-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _log = new();
+    private readonly List<string> _warnings = new();
+    private readonly ITestOutputHelper _output;
+
+    public PreferenceStoreTests(ITestOutputHelper output) => _output = output;
 
     private string FilePath => Path.Combine(_dir, PreferenceStore.FileName);
 
-    private PreferenceStore Open() => PreferenceStore.Open(_dir, _log.Add);
+    private PreferenceStore Open() => PreferenceStore.Open(_dir, _log.Add, _warnings.Add);
 
     private void WriteFile(byte[] bytes)
     {
@@ -65,6 +71,181 @@ public sealed class PreferenceStoreTests : IDisposable
         }
 
         Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName).ToArray());
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_run_is_removed_at_the_next_start_even_with_nothing_to_save()
+    {
+        WriteFile(Encoding.UTF8.GetBytes("{\"coins\": 700}"));
+        File.WriteAllText(Path.Combine(_dir, PreferenceStore.TempFileName), "{\"coins\": 7");
+
+        var store = Open();
+
+        Assert.Equal(700, store.GetInt("coins"));
+        Assert.False(File.Exists(Path.Combine(_dir, PreferenceStore.TempFileName)));
+        Assert.Equal("{\"coins\": 700}", File.ReadAllText(FilePath));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void Held_writes_reach_the_file_together_in_one_replace_when_released_and_are_announced_in_order()
+    {
+        WriteFile(Encoding.UTF8.GetBytes("{\"coins\": 3000}"));
+        var renames = 0;
+        var store = PreferenceStore.Open(_dir, _log.Add, null, (_, _) => renames++);
+        var seen = new List<(string, int, int)>();
+        store.Written += (k, o, n) => seen.Add((k, o, n));
+
+        store.HoldWrites();
+        store.SetInt("cars", 1);
+        store.SetInt("coins", 0);
+
+        Assert.Equal(0, renames);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(3000, Open().GetInt("coins"));
+        Assert.Equal(new[] { ("cars", 0, 1), ("coins", 3000, 0) }, seen);
+        store.ReleaseWrites(1.0);
+        Assert.Equal(1, renames);
+        Assert.False(store.HasUnsavedChanges);
+        var again = Open();
+        Assert.Equal((1, 0), (again.GetInt("cars"), again.GetInt("coins")));
+
+        // Released with nothing new: no write at all.
+        store.HoldWrites();
+        store.ReleaseWrites(100.0);
+        Assert.Equal(1, renames);
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_never_written_over_and_the_game_starts_fresh()
+    {
+        var damaged = Encoding.UTF8.GetBytes("{\"coins\": 3000, \"cars\"");
+        WriteFile(damaged);
+        var store = PreferenceStore.Open(_dir, _log.Add, _warnings.Add, (from, _) =>
+        {
+            if (from == FilePath)
+            {
+                throw new IOException("Operation not permitted");
+            }
+        });
+
+        Assert.Equal(0, store.GetInt("coins"));
+        Assert.Null(store.QuarantinedPath);
+        Assert.Contains("starting fresh without saving over it", Assert.Single(_log));
+        Assert.NotNull(store.SaveProblem);
+        Assert.Single(_warnings);
+
+        store.SetInt("coins", 500);
+        store.HoldWrites();
+        store.SetInt("cars", 1);
+        store.ReleaseWrites(0.0);
+        store.ReleaseWrites(60.0);
+        Assert.False(store.SaveNow());
+
+        Assert.Equal(500, store.GetInt("coins"));
+        Assert.Equal(damaged, File.ReadAllBytes(FilePath));
+        Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName).ToArray());
+        Assert.Single(_log);
+        Assert.Single(_warnings);
+    }
+
+    [Fact]
+    public void A_save_file_that_is_a_folder_is_told_once_kept_in_memory_and_saved_once_the_folder_is_gone()
+    {
+        Directory.CreateDirectory(FilePath);
+
+        var store = Open();
+        Assert.Equal("prefs.json is a folder, not a file.", store.SaveProblem);
+        Assert.Equal(1, store.SaveOutages);
+        Assert.Contains(FilePath, Assert.Single(_log));
+        Assert.Single(_warnings);
+
+        for (var i = 0; i < 4; i++)
+        {
+            store.SetInt("coins", 100 * i);
+        }
+        Assert.Single(_log);
+        Assert.Single(_warnings);
+        Assert.True(Directory.Exists(FilePath));
+
+        Directory.Delete(FilePath);
+        store.SetInt("cars", 1);
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(2, _log.Count);
+        var again = Open();
+        Assert.Equal((300, 1), (again.GetInt("coins"), again.GetInt("cars")));
+    }
+
+    [Fact]
+    public void A_read_only_folder_gives_the_saved_values_and_keeps_every_change_in_memory_without_touching_the_file()
+    {
+        WriteFile(Encoding.UTF8.GetBytes("{\"coins\": 3000}"));
+        using var ro = ReadOnlyFolder.Of(_dir, out var whyNot);
+        if (ro is null)
+        {
+            _output.WriteLine("Skipped: " + whyNot);
+            return;
+        }
+
+        var store = PreferenceStore.Open(ro.Path, _log.Add, _warnings.Add);
+        Assert.Equal(3000, store.GetInt("coins"));
+        Assert.Equal("The data folder cannot be written to.", store.SaveProblem);
+        Assert.Single(_warnings);
+
+        store.HoldWrites();
+        store.SetInt("cars", 1);
+        store.SetInt("coins", 0);
+        store.ReleaseWrites(0.0);
+        store.ReleaseWrites(PreferenceStore.RetrySeconds);
+
+        Assert.Equal((1, 0), (store.GetInt("cars"), store.GetInt("coins")));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal("{\"coins\": 3000}", File.ReadAllText(Path.Combine(ro.Path, PreferenceStore.FileName)));
+        Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFiles(ro.Path).Select(Path.GetFileName).ToArray());
+        Assert.Single(_log);
+        Assert.Single(_warnings);
+    }
+
+    [Fact]
+    public void On_a_full_disk_a_failed_save_is_told_once_and_tried_again_with_the_next_change_or_after_the_retry_time()
+    {
+        using var disk = SmallDisk.Mount(256, out var whyNot);
+        if (disk is null)
+        {
+            _output.WriteLine("Skipped: " + whyNot);
+            return;
+        }
+        var store = PreferenceStore.Open(disk.Path, _log.Add, _warnings.Add);
+        store.SetInt("coins", 3000);
+        disk.Fill();
+
+        store.HoldWrites();
+        store.SetInt("cars", 1);
+        store.SetInt("coins", 0);
+        store.ReleaseWrites(10.0);
+        Assert.Equal("The disk is full.", store.SaveProblem);
+        Assert.Contains("No space left", Assert.Single(_log));
+        Assert.Single(_warnings);
+        Assert.False(File.Exists(Path.Combine(disk.Path, PreferenceStore.TempFileName)));
+
+        // Still full: the next change tries again and fails without a second line.
+        store.HoldWrites();
+        store.SetInt("levels", 2);
+        store.ReleaseWrites(11.0);
+        Assert.Single(_log);
+
+        disk.Free();
+        store.HoldWrites();
+        store.ReleaseWrites(11.0 + PreferenceStore.RetrySeconds - 0.1);
+        Assert.True(store.HasUnsavedChanges);
+        store.HoldWrites();
+        store.ReleaseWrites(11.0 + PreferenceStore.RetrySeconds);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Null(store.SaveProblem);
+
+        var again = PreferenceStore.Open(disk.Path, _ => { });
+        Assert.Equal((1, 0, 2), (again.GetInt("cars"), again.GetInt("coins"), again.GetInt("levels")));
+        Assert.Single(_warnings);
     }
 
     [Theory]

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Busway.Platform.App;
+using Busway.Platform.Core;
+using Busway.Platform.Haptics;
+
+namespace Busway.Drive;
+
+/// <summary>
+/// The exterior view: follows the bus smoothly from behind and above. Dragging with the right
+/// mouse button, or with the left one on empty screen, orbits it; the wheel zooms. Haptic pulses
+/// and device vibrations shake it.
+/// </summary>
+public sealed class ChaseCamera : Component, ITickable
+{
+    public Transform Target = null!;
+    public HapticsManager Haptics = null!;
+
+    public float Distance = 16f;
+    public float MinDistance = 8f;
+    public float MaxDistance = 40f;
+    public float Height = 5.5f;
+
+    private float _yaw;
+    private float _pitch;
+    private Vector2 _lastPointer;
+    private bool _dragging;
+    private int _heavySeen;
+    private int _tickSeen;
+    private float _shake;
+    private float _shakeStrength;
+    private bool _placed;
+    private AppServices? _app;
+
+    protected override void OnEnabled()
+    {
+        _placed = false;
+        _heavySeen = Haptics.HeavyImpacts;
+        _tickSeen = Haptics.Selections;
+        _app = App as AppServices;
+        if (_app is not null)
+        {
+            _app.Vibrated += OnVibrated;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_app is not null)
+        {
+            _app.Vibrated -= OnVibrated;
+        }
+    }
+
+    private void OnVibrated() => Shake(0.5f, 0.45f);
+
+    private void Shake(float seconds, float metres)
+    {
+        _shake = MathF.Max(_shake, seconds);
+        _shakeStrength = MathF.Max(_shakeStrength, metres);
+    }
+
+    public void Tick()
+    {
+        var dt = Time.UnscaledDeltaTime;
+        if (Haptics.HeavyImpacts != _heavySeen)
+        {
+            _heavySeen = Haptics.HeavyImpacts;
+            Shake(0.35f, 0.25f);
+        }
+        if (Haptics.Selections != _tickSeen)
+        {
+            _tickSeen = Haptics.Selections;
+            Shake(0.1f, 0.05f);
+        }
+        ReadOrbit();
+
+        var heading = MathUtil.Heading(Target.Forward);
+        var rot = Quaternion.CreateFromYawPitchRoll(MathUtil.Rad(heading + _yaw), MathUtil.Rad(_pitch), 0f);
+        var back = Vector3.Transform(new Vector3(0f, 0f, -Distance), rot);
+        var lookAt = Target.Position + new Vector3(0f, 1.8f, 0f);
+        var want = lookAt + back + new Vector3(0f, Height * Distance / 16f, 0f);
+        var pos = _placed ? Vector3.Lerp(Transform.Position, want, 1f - MathF.Exp(-6f * dt)) : want;
+        _placed = true;
+        Transform.Position = pos;
+        Transform.LookAt(lookAt);
+        if (_shake > 0f)
+        {
+            _shake -= dt;
+            var t = (float)Time.UnscaledTime * 60f;
+            var k = _shakeStrength * MathF.Max(0f, _shake) * 3f;
+            Transform.Position = pos + new Vector3(MathF.Sin(t * 1.7f), MathF.Sin(t * 2.3f), 0f) * k;
+            if (_shake <= 0f)
+            {
+                _shakeStrength = 0f;
+            }
+        }
+    }
+
+    private void ReadOrbit()
+    {
+        var input = Engine.Input;
+        if (Engine.Ui.ModalActive)
+        {
+            _dragging = false;
+            return;
+        }
+        if (input.Wheel != 0f)
+        {
+            Distance = Math.Clamp(Distance - input.Wheel * 2f, MinDistance, MaxDistance);
+        }
+        var held = input.SecondaryHeld || (input.PointerHeld && (_dragging || !Engine.Ui.PointerOverUi));
+        if (held && _dragging)
+        {
+            var d = input.Pointer - _lastPointer;
+            _yaw += d.X * 0.3f;
+            _pitch = Math.Clamp(_pitch + d.Y * 0.2f, -10f, 35f);
+        }
+        _dragging = held;
+        _lastPointer = input.Pointer;
+        if (!held)
+        {
+            // Let go: the view swings back behind the bus.
+            _yaw = MathUtil.MoveTowards(_yaw, 0f, 40f * Time.UnscaledDeltaTime);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Busway.Platform.Core;
+
+namespace Busway.Drive.Parking;
+
+/// <summary>
+/// A desktop aid that changes nothing of the parking rules: a camera high above the bus looking
+/// straight down, following it with the bus's forward at the top of the screen. It sits on an
+/// always-active rig; <see cref="toggletopdown"/> (a button with a key) switches the camera's
+/// object <see cref="View"/> on and off. While any of <see cref="YieldTo"/> is active (the end
+/// camera) the view stays off, so the level's own cameras show.
+/// </summary>
+public sealed class TopDownCamera : Component, ITickable
+{
+    public Transform? Bus { get; set; }
+
+    /// <summary>The object carrying the camera; inactive while the view is off.</summary>
+    public GameObject? View { get; set; }
+
+    /// <summary>Metres above the bus.</summary>
+    public float Height { get; set; } = 38f;
+
+    /// <summary>Objects whose activity turns the view off.</summary>
+    public IReadOnlyList<GameObject>? YieldTo { get; set; }
+
+    /// <summary>The player asked for the top view.</summary>
+    public bool On { get; private set; }
+
+    /// <summary>Switches the top view on or off.</summary>
+    public void ToggleTopDown()
+    {
+        On = !On;
+        Apply();
+    }
+
+    public void Tick() => Apply();
+
+    private void Apply()
+    {
+        if (View is null)
+        {
+            return;
+        }
+        var show = On && Bus is not null && !Yielding();
+        View.SetActive(show);
+        if (!show)
+        {
+            return;
+        }
+        var f = Bus!.Forward;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            flat = Vector3.UnitZ;
+        }
+        View.Transform.Position = Bus.Position + new Vector3(0f, Height, 0f);
+        View.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.Normalize(flat));
+    }
+
+    private bool Yielding()
+    {
+        if (YieldTo is null)
+        {
+            return false;
+        }
+        for (var i = 0; i < YieldTo.Count; i++)
+        {
+            if (YieldTo[i].ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

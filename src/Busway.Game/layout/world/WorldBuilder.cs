@@ -1,0 +1,61 @@
+using Busway.Platform.Core;
+
+namespace Busway.Layout.World;
+
+/// <summary>
+/// Builds the driving world from <see cref="WorldMap"/>: ground, city (streets, kerbs,
+/// pavements, markings, buildings with windows, street lights, trees, parked cars), the country
+/// road and countryside (fields, farms, a windmill), the mountain road and mountains (hills,
+/// cliffs, guard rails, rocks), the railway with its level crossing and the toll plaza. Static
+/// geometry is merged per material into chunks; buildings and parked cars get solid colliders.
+/// Everything is seeded, so the world is the same on every run. The driving scene lays it out
+/// once per game into a template and copies it on every load (<see cref="WorldCache"/>), so each
+/// component it puts in the world must be <see cref="ICopyable"/>.
+/// </summary>
+public static class WorldBuilder
+{
+    public static WorldParts Build(Scene scene, GameObject root, WorldMaterials mats)
+    {
+        var rng = new Random(20261223);
+        var props = new List<GameObject>();
+
+        var floor = new GameObject(scene, "floor_cube", root);
+        var city = new GameObject(scene, "city", root);
+        GroundBuilder.Build(scene, floor, city, mats);
+        CityBuilder.Build(scene, city, mats, rng);
+
+        var roads = new GameObject(scene, "roads", root);
+        RoadBuilder.Build(scene, roads, mats);
+
+        var country = new GameObject(scene, "new_env", root, active: false);
+        CountrysideBuilder.Build(scene, country, roads, mats, rng, props);
+
+        var mountains = new GameObject(scene, "m_env", root);
+        MountainBuilder.Build(scene, mountains, mats, rng);
+
+        var rail = new GameObject(scene, "railway", root);
+        var crossing = RailwayBuilder.Build(scene, rail, mats);
+
+        var toll = new GameObject(scene, "toll_plaza", root);
+        var (barriers, cash) = TollPlazaBuilder.Build(scene, toll, mats);
+
+        return new WorldParts
+        {
+            Floor = floor,
+            City = city,
+            Mountains = mountains,
+            Countryside = country,
+            Roads = roads,
+            Railway = rail,
+            TollPlaza = toll,
+            TollBarriers = barriers,
+            Cash = cash,
+            CrossingBarrier1 = crossing.B1,
+            CrossingBarrier2 = crossing.B2,
+            Train = crossing.Train,
+            RedLight = crossing.Red,
+            GreenLight = crossing.Green,
+            Props = props,
+        };
+    }
+}

@@ -1,0 +1,54 @@
+using Busway.Platform.Input;
+using Busway.Raylib;
+
+namespace Busway.WindowTests.Backend;
+
+/// <summary>The backend's pure mappings; nothing here touches a window or the sound device.</summary>
+public sealed class BackendMappingTests
+{
+    [Fact]
+    public void Every_platform_key_is_read_from_the_keyboard()
+    {
+        var mapped = new HashSet<Key>();
+        foreach (var (key, _) in InputMapper.KeyMap)
+        {
+            mapped.Add(key);
+        }
+        var missing = Enum.GetValues<Key>().Where(k => k != Key.None && !mapped.Contains(k)).ToList();
+        Assert.Empty(missing);
+        Assert.DoesNotContain(Key.None, mapped);
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f)]     // full left is raylib's 1
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 0f)]      // full right is raylib's 0
+    [InlineData(-0.5f, 0.75f)]
+    [InlineData(3f, 0f)]      // out of range clamps
+    [InlineData(-3f, 1f)]
+    public void Pan_maps_left_to_left(float pan, float expected)
+    {
+        Assert.Equal(expected, RaylibAudio.ToRaylibPan(pan), 4);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]     // at rest
+    [InlineData(-0.97f, 0f)]  // rest jitter stays zero
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.2f, 1f)]
+    public void Trigger_axis_becomes_a_pedal_amount(float axis, float expected)
+    {
+        Assert.Equal(expected, InputMapper.Trigger(axis), 4);
+    }
+
+    [Theory]
+    [InlineData(new double[] { }, 0)]
+    [InlineData(new double[] { 5 }, 5)]
+    [InlineData(new double[] { 9, 1, 5 }, 5)]
+    [InlineData(new double[] { 4, 1, 3, 2 }, 2.5)]
+    public void Median_of_frame_times(double[] values, double expected)
+    {
+        Assert.Equal(expected, RaylibHost.Median(values), 6);
+    }
+}
