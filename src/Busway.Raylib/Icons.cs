@@ -42,6 +42,7 @@ internal static class Icons
             case "respawn": Respawn(p); break;
             case "announce": Announce(p); break;
             case "controls": Controls(p); break;
+            case "settings": Cog(p); break;
             case "wheel": SteeringWheel(p); break;
             case "pedal-gas": Pedal(p, 0.32f, 0.1f, 0.36f, 0.8f, 5); break;
             case "pedal-brake": Pedal(p, 0.16f, 0.26f, 0.68f, 0.52f, 3); break;
@@ -213,6 +214,16 @@ internal static class Icons
         p.Tri(0.24f, 0.38f, 0.7f, 0.82f, 0.24f, 0.6f);
         p.Stroke(0.26f, 0.6f, 0.34f, 0.84f, 1f);
         p.Arc(0.7f, 0.48f, 0.14f, -60f, 60f, 0.8f);
+    }
+
+    /// <summary>A cog: a ring with eight teeth round a hole.</summary>
+    private static void Cog(Pen p)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            p.RotatedRect(0.5f + 0.34f * MathF.Cos(i * MathF.PI / 4f), 0.5f + 0.34f * MathF.Sin(i * MathF.PI / 4f), 0.16f, 0.16f, i * 45f);
+        }
+        p.Arc(0.5f, 0.5f, 0.25f, 0f, 360f, 1.6f);
     }
 
     private static void Controls(Pen p)

@@ -2,6 +2,7 @@ using Busway.Autoplay;
 using Busway.Cli;
 using Busway.Progress;
 using Busway.Raylib;
+using Busway.Settings;
 
 namespace Busway;
 
@@ -14,17 +15,31 @@ public static class Program
     private static int RunInWindow(WindowRun run)
     {
         var options = run.Options;
+        var playerSettings = run.Config.PlayerSettings;
+        var display = playerSettings.Current;
         using var host = RaylibHost.Open(new WindowConfig
         {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
+            Width = display.WindowWidth,
+            Height = display.WindowHeight,
+            Fullscreen = display.WindowMode == WindowMode.Fullscreen,
+            Borderless = display.WindowMode == WindowMode.Borderless,
+            Vsync = display.Vsync,
+            FrameCap = display.FrameCap,
+            Msaa = display.Quality.Msaa4x,
             Title = "Busway",
             AssetsDir = Path.Combine(AppContext.BaseDirectory, "assets"),
             Benchmark = options.Bench,
             // A screenshot after N frames shows the same moment of the game on any machine.
             FixedFrameSeconds = options.Screenshot is not null ? 1f / 60f : null,
         }, run.Log.Write);
+        // The settings panel, F11 and Alt+Enter change the window at once.
+        playerSettings.Changed += (before, after) =>
+        {
+            if (DisplayOf(after) != DisplayOf(before))
+            {
+                host.RequestDisplay(DisplayOf(after));
+            }
+        };
         var (engine, wiring) = run.CreateEngine(host.Audio);
         using var _ = wiring;
         if (options.BenchReload)
@@ -39,6 +54,15 @@ public static class Program
         run.Trace?.Flush();
         return host.Run(engine, run.Session);
     }
+
+    private static DisplayRequest DisplayOf(UserSettings s) => new(
+        s.WindowMode switch
+        {
+            WindowMode.Fullscreen => WindowKind.Fullscreen,
+            WindowMode.Borderless => WindowKind.Borderless,
+            _ => WindowKind.Window,
+        },
+        s.WindowWidth, s.WindowHeight, s.Vsync, s.FrameCap);
 
     private static int RunBench(WindowRun run, RaylibHost host, Platform.Core.Engine engine)
     {

@@ -26,13 +26,17 @@ internal static class Drives
     /// from a fresh one would leave (level 1 from no saved file at all), and checks that each is
     /// won and leaves the save the next level starts from; fails naming every level that did not.
     /// </summary>
-    public static async Task InARow(string mode, string key, string otherKey, IReadOnlyList<int> levels, params string[] driver)
+    /// <param name="more">Options of its own for a level's run (a trace file, say); null for none.</param>
+    /// <param name="check">A further check of a won level's run: what went wrong, or null.</param>
+    public static async Task InARow(string mode, string key, string otherKey, IReadOnlyList<int> levels, string[] driver,
+        Func<GameRun, int, string[]>? more = null, Func<GameRun, int, string?>? check = null)
     {
         var runs = levels.Select(level => new GameRun(level == 1 ? null : SaveAfter(key, level - 1)) { Timeout = Timeout }).ToArray();
         try
         {
             var outcomes = await Task.WhenAll(levels.Select((level, i) =>
-                runs[i].RunAsync(new[] { "--headless" }.Concat(driver).Concat(new[] { "--level", $"{mode}:{level}" }).ToArray())));
+                runs[i].RunAsync(new[] { "--headless" }.Concat(driver).Concat(new[] { "--level", $"{mode}:{level}" })
+                    .Concat(more?.Invoke(runs[i], level) ?? Array.Empty<string>()).ToArray())));
             var failures = new List<string>();
             for (var i = 0; i < levels.Count; i++)
             {
@@ -48,6 +52,10 @@ internal static class Drives
                 if (got != (want[key], want["coins"], 0))
                 {
                     failures.Add($"{mode} level {level} left {key}={got.Item1} coins={got.Item2} {otherKey}={got.Item3}, not {key}={want[key]} coins={want["coins"]} {otherKey}=0");
+                }
+                if (check?.Invoke(runs[i], level) is { } wrong)
+                {
+                    failures.Add($"{mode} level {level}: {wrong}");
                 }
             }
             Assert.True(failures.Count == 0, string.Join("\n\n", failures));

@@ -109,6 +109,15 @@ public static class BusModel
 
     internal static readonly (float Z0, float Z1) FrontDoorSpan = (4.35f, 5.45f);
     internal static readonly (float Z0, float Z1) RearDoorSpan = (-1.25f, -0.2f);
+
+    /// <summary>The middles of the front (boarding) and rear doorways along the bus, and the doors' plane beside its right side.</summary>
+    public static float FrontDoorZ => (FrontDoorSpan.Z0 + FrontDoorSpan.Z1) / 2f;
+    public static float RearDoorZ => (RearDoorSpan.Z0 + RearDoorSpan.Z1) / 2f;
+    public const float DoorX = HalfW + 0.085f;
+
+    /// <summary>The bus's solid box is <see cref="Length"/> long, centred this far along from the bus's origin (its front is <see cref="BodyFrontZ"/> ahead of it).</summary>
+    public const float BodyCentreZ = -0.35f;
+    public const float BodyFrontZ = Length / 2f + BodyCentreZ;
     internal const float DoorBottom = 0.42f;
     internal const float DoorTop = 2.96f;
 

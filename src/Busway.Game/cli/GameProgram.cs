@@ -154,7 +154,9 @@ public static class GameProgram
         {
             settings = settings with { AdIntervalSeconds = adInterval };
         }
-        var config = new GameConfig(settings, log) { NoAds = options.NoAds };
+        // The command line's window, full screen and quality hold for this run only.
+        var playerSettings = Settings.PlayerSettings.Open(dataDir, log.Write, options.Overrides);
+        var config = new GameConfig(settings, log) { NoAds = options.NoAds, PlayerSettings = playerSettings };
         try
         {
             _ = config.Levels;

@@ -58,7 +58,7 @@ public static partial class GameplayLayout
             var effects = new GameObject(_scene, "effects");
             _g.fire_works = EffectsLayout.BuildFireworks(_scene, effects, _bus.Transform, _mats);
             _g.particals = EffectsLayout.BuildConfetti(_scene, effects, _bus.Transform, _mats);
-            _g.way_p = EffectsLayout.BuildPassengers(_scene, effects, _bus.Transform, _mats);
+            _g.way_p = EffectsLayout.BuildPassengers(_scene, effects, _bus.Transform, _mats, _stops);
             EffectsLayout.BuildProps(_scene, _scene.Find("world")!, w, _mats);
 
             // Parking: the bays watch this bus; the hints and the top-down view sit on the cockpit canvas.
@@ -69,7 +69,7 @@ public static partial class GameplayLayout
                 ? ($"Parking yard {_level.Yard}", $"PARKING - LEVEL {_level.Yard}")
                 : (_config.Levels.For(_level.TitleRoute).Name, $"PICK & DROP - LEVEL {_level.TitleRoute}");
             var starter = new GameObject(_scene, "starr").Add<starr>();
-            starter.start_pic = StartPicture.Build(_scene, null, title, subtitle);
+            starter.start_pic = StartPicture.Build(_scene, null, title, subtitle, new[] { _g.pausepanel });
         }
 
         /// <summary>Two cars queuing at the far side of the crossing, shown on the level that calls for them.</summary>

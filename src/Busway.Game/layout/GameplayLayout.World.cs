@@ -19,6 +19,7 @@ public static partial class GameplayLayout
         private WorldMaterials _mats = null!;
         private WorldParts _worldParts = null!;
         private ParkingParts _parking = null!;
+        private IReadOnlyList<StopSite> _stops = Array.Empty<StopSite>();
 
         // ---------- environment ----------
 
@@ -39,8 +40,10 @@ public static partial class GameplayLayout
         private void Ground()
         {
             _mats = new WorldMaterials();
+            // Every route's stops, so that the world keeps their pavement clear.
+            _stops = StopSites.Of(_config.Levels);
             // Laid out once per game and copied: the same world on every load.
-            (var root, _worldParts) = _config.World.LayOutWorld(_scene, "world", _mats);
+            (var root, _worldParts) = _config.World.LayOutWorld(_scene, "world", _mats, _stops);
             root.Add<NightLook>().Materials = _mats;
         }
 

@@ -39,5 +39,6 @@ public sealed class NightLook : Component
         Materials.Windows.Tint = night ? UiColor.Hex(0xffd98a) : WorldMaterials.DayGlass;
         Materials.Lamps.Unlit = night;
         Materials.Lamps.Tint = night ? UiColor.Hex(0xfff4d6) : WorldMaterials.DayLamp;
+        Materials.Signs.Unlit = night;
     }
 }

@@ -15,6 +15,12 @@ public sealed class MeshRenderer : Component, ICopyable
     /// <summary>Not drawn into mirror views (small props, the bus's own interior).</summary>
     public bool SkipInMirrors { get; set; }
 
+    /// <summary>A prop or a traffic vehicle, which the quality preset may thin out in the distance.</summary>
+    public RenderDetail Detail { get; set; }
+
+    /// <summary>Chooses which of the thinned renderers stay: renderers of one key (the parts of one chunk) come and go together.</summary>
+    public int DetailKey { get; set; }
+
     /// <summary>
     /// Where an opaque renderer comes in a pass: lower orders first, nearest first within one
     /// order. It changes only what the rasteriser has to shade, never the picture: ground that
@@ -41,6 +47,8 @@ public sealed class MeshRenderer : Component, ICopyable
         Material = copies.Of(Material),
         CullDistance = CullDistance,
         SkipInMirrors = SkipInMirrors,
+        Detail = Detail,
+        DetailKey = DetailKey,
         DrawOrder = DrawOrder,
         CoveredBy = copies.OfOrNull(CoveredBy),
     };

@@ -3,6 +3,9 @@ namespace Busway.Platform.Render;
 /// <summary>Scene-wide looks: the sky material, the ambient light intensity and the fog.</summary>
 public sealed class RenderSettings
 {
+    /// <summary>The graphics preset the renderer draws with; the mirror size follows a change at once.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Medium;
+
     public Material? Sky { get; set; }
 
     /// <summary>Ambient intensity; 1 is a plain day, below 1 darker (night 0.4), above 1 brighter.</summary>

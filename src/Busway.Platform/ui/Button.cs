@@ -20,8 +20,26 @@ public sealed class Button : Image
 
     public UiColor TextColor { get; set; } = UiColor.White;
 
+    /// <summary>A text wider than the face is drawn smaller until it fits.</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>A key that presses the button while it can be pressed, or none.</summary>
     public Input.Key Hotkey { get; set; }
+
+    /// <summary>
+    /// An action whose bound keys and gamepad button press the button while it can be pressed
+    /// (the cockpit's buttons), or null. It works beside <see cref="Hotkey"/>.
+    /// </summary>
+    public Input.InputAction? HotAction { get; set; }
+
+    /// <summary>
+    /// For a button that shows a value (a setting): while it has the focus, Left and Right (and
+    /// the gamepad's d-pad) call this with -1 or +1 instead of moving the focus. Null for none.
+    /// </summary>
+    public Action<int>? Step { get; set; }
+
+    /// <summary>Whether Tab and the arrow keys may put the focus on it; small mouse helpers (the arrows beside a value) say no.</summary>
+    public bool Focusable { get; set; } = true;
 
     public bool Interactable
     {

@@ -76,4 +76,7 @@ public sealed class Label : UiElement
     public TextAlign Align { get; set; } = TextAlign.Centre;
 
     public bool Shadow { get; set; } = true;
+
+    /// <summary>A text wider than the rectangle is drawn smaller until it fits (key names, translated captions).</summary>
+    public bool ShrinkToFit { get; set; }
 }

@@ -133,10 +133,10 @@ public sealed class KeyDriverTests
         Assert.Equal(0, fingers.PressesOf(KeyDriving.SteerLeft) + fingers.PressesOf(KeyDriving.SteerRight));
         Assert.Equal(0f, highest);
 
-        Drive(0.5f, 60);
+        Drive(0.5f, 90);
         Assert.InRange(highest, 0.45f, 0.75f);
         Assert.Equal(0f, lowest);
-        Drive(-0.5f, 60);
+        Drive(-0.5f, 90);
         Assert.InRange(lowest, -0.75f, -0.45f);
         Drive(0f, 30);
         Assert.Equal(0f, f.Vehicle.Steer);

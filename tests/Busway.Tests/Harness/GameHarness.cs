@@ -5,6 +5,7 @@ using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Prefs;
 using Busway.Platform.Ui;
+using Busway.Settings;
 using Busway.TestKit;
 
 namespace Busway.Tests.Harness;
@@ -18,7 +19,7 @@ public sealed class GameHarness : IDisposable
 {
     public const float Step = HeadlessHost.FrameSeconds;
 
-    private GameHarness(string preparedDir, string dataDir, GameSettings settings, bool noAds)
+    private GameHarness(string preparedDir, string dataDir, GameSettings settings, bool noAds, RunOverrides? overrides)
     {
         _preparedDir = preparedDir;
         DataDir = dataDir;
@@ -26,7 +27,8 @@ public sealed class GameHarness : IDisposable
         Prefs = PreferenceStore.Open(dataDir, Log.Write);
         App = new AppServices(Log, openLinks: false);
         Audio = new SilentAudio();
-        Config = new GameConfig(settings, Log) { NoAds = noAds };
+        PlayerSettings = PlayerSettings.Open(dataDir, Log.Write, overrides);
+        Config = new GameConfig(settings, Log) { NoAds = noAds, PlayerSettings = PlayerSettings };
         Engine = new Engine(Prefs, App, Audio);
         Stepper = new FrameStepper(Engine, Step);
         BuswayGame.ResetProcessState();
@@ -46,6 +48,9 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>The fixed-step frame loop of this game.</summary>
     public FrameStepper Stepper { get; }
+
+    /// <summary>The player's settings, kept in settings.json of <see cref="DataDir"/>.</summary>
+    public PlayerSettings PlayerSettings { get; }
 
     /// <summary>
     /// A game at the menu. <paramref name="prefs"/> is written to prefs.json before the game opens it;
@@ -68,9 +73,13 @@ public sealed class GameHarness : IDisposable
         return h;
     }
 
-    /// <summary>A game whose scenes are not loaded yet, for tests that set the player's choices first.</summary>
+    /// <summary>
+    /// A game whose scenes are not loaded yet, for tests that set the player's choices first.
+    /// <paramref name="settingsJson"/> is written to settings.json before the game opens it;
+    /// <paramref name="openIn"/>, given that folder, returns the one the game opens instead.
+    /// </summary>
     public static GameHarness Create(IReadOnlyDictionary<string, int>? prefs = null, GameSettings? settings = null, bool noAds = false,
-        Func<string, string>? openIn = null)
+        Func<string, string>? openIn = null, string? settingsJson = null, RunOverrides? overrides = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "busway-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -78,9 +87,20 @@ public sealed class GameHarness : IDisposable
         {
             File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), System.Text.Json.JsonSerializer.Serialize(prefs));
         }
+        if (settingsJson is not null)
+        {
+            File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), settingsJson);
+        }
         // Adverts never finish loading unless a test asks for them, so no full-screen card gets in
         // the way of the presses of a test about something else.
-        return new GameHarness(dir, openIn?.Invoke(dir) ?? dir, settings ?? new GameSettings { AdLoadsFail = true }, noAds);
+        return new GameHarness(dir, openIn?.Invoke(dir) ?? dir, settings ?? new GameSettings { AdLoadsFail = true }, noAds, overrides);
+    }
+
+    /// <summary>The settings file as this game last wrote it, or null when it wrote none.</summary>
+    public string? SettingsJson()
+    {
+        var path = Path.Combine(DataDir, SettingsStore.FileName);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
     public Scene Scene => Engine.Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");

@@ -32,9 +32,10 @@ public sealed class WorldCacheTests
             case ["world"]:
                 {
                     var root = new GameObject(built, "world");
-                    var parts = WorldBuilder.Build(built, root, new WorldMaterials());
-                    cache.LayOutWorld(warm, "world", new WorldMaterials());
-                    var (copy, copyParts) = cache.LayOutWorld(copied, "world", new WorldMaterials());
+                    var stops = StopSites.Of(Levels);
+                    var parts = WorldBuilder.Build(built, root, new WorldMaterials(), stops);
+                    cache.LayOutWorld(warm, "world", new WorldMaterials(), stops);
+                    var (copy, copyParts) = cache.LayOutWorld(copied, "world", new WorldMaterials(), stops);
                     return (root, copy, parts, copyParts);
                 }
             case ["parking"]:
@@ -74,9 +75,9 @@ public sealed class WorldCacheTests
     {
         var cache = new WorldCache();
         var engine = new EngineFixture().Engine;
-        var (a, _) = cache.LayOutWorld(new Scene(engine, "a", 1), "world", new WorldMaterials());
+        var (a, _) = cache.LayOutWorld(new Scene(engine, "a", 1), "world", new WorldMaterials(), []);
         var mats = new WorldMaterials();
-        var (b, _) = cache.LayOutWorld(new Scene(engine, "b", 1), "world", mats);
+        var (b, _) = cache.LayOutWorld(new Scene(engine, "b", 1), "world", mats, []);
         var ra = Renderers(a);
         var rb = Renderers(b);
         Assert.Equal(ra.Count, rb.Count);
@@ -87,7 +88,7 @@ public sealed class WorldCacheTests
             Assert.NotNull(p.First.Mesh!.Owner);
             Assert.False(p.First.Mesh.Owner!.Released);
         });
-        Assert.All(rb, r => Assert.Contains(r.Material, new[] { mats.Solid, mats.Glow, mats.Windows, mats.Lamps }));
+        Assert.All(rb, r => Assert.Contains(r.Material, mats.All));
     }
 
     [Fact]

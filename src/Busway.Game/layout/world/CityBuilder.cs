@@ -14,8 +14,8 @@ namespace Busway.Layout.World;
 internal static class CityBuilder
 {
     private static readonly UiColor Asphalt = UiColor.Hex(0x3b3e44);
-    private static readonly UiColor Pavement = UiColor.Hex(0xa4a39c);
-    private static readonly UiColor Kerb = UiColor.Hex(0xc9c8c0);
+    internal static readonly UiColor Pavement = UiColor.Hex(0xa4a39c);
+    internal static readonly UiColor Kerb = UiColor.Hex(0xc9c8c0);
     private static readonly UiColor Courtyard = UiColor.Hex(0x6e9a48);
 
     private static readonly UiColor[] Facades =
@@ -31,13 +31,13 @@ internal static class CityBuilder
         UiColor.Hex(0x7f8c8d), UiColor.Hex(0x27ae60), UiColor.Hex(0xf1c40f), UiColor.Hex(0x8e44ad),
     };
 
-    internal static void Build(Scene scene, GameObject city, WorldMaterials mats, Random rng)
+    internal static void Build(Scene scene, GameObject city, WorldMaterials mats, Random rng, IReadOnlyList<StopSite> stops)
     {
         var ground = new ChunkedMeshes("city_ground", mats.Solid, 50f, 340f) { DrawOrder = MeshRenderer.GroundOrder };
         var buildings = new ChunkedMeshes("buildings", mats.Solid, 50f, 330f);
         var windows = new ChunkedMeshes("windows", mats.Windows, 50f, 200f) { SkipInMirrors = true, DrawOrder = MeshRenderer.DecalOrder };
-        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true };
-        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 50f, 180f) { SkipInMirrors = true };
+        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
+        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 50f, 180f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
         var colliders = new GameObject(scene, "city_colliders", city);
 
         var s = WorldMap.Streets;
@@ -106,7 +106,11 @@ internal static class CityBuilder
         }
         foreach (var lp in lampPositions)
         {
-            StreetLamp(props.At(lp), lamps.At(lp), lp);
+            // Clear of a stop's pavement and of the view of its door from ahead.
+            if (!StopSites.KeepsClear(stops, new Vector2(lp.X, lp.Z), 3.5f))
+            {
+                StreetLamp(props.At(lp), lamps.At(lp), lp);
+            }
         }
 
         // Parked cars in lay-bys cut into the pavement of some east-west streets, clear of the
@@ -121,9 +125,14 @@ internal static class CityBuilder
                 }
                 var x = s[i] + 25f + (float)rng.NextDouble() * 50f;
                 var pos = new Vector3(x, 0, s[k] + half + 1.05f);
+                var paint = CarPaints[rng.Next(CarPaints.Length)];
+                if (StopSites.KeepsClear(stops, new Vector2(x - 2.9f, pos.Z)) || StopSites.KeepsClear(stops, new Vector2(x + 2.9f, pos.Z)))
+                {
+                    continue;
+                }
                 var bay = props.At(pos);
                 Flat(bay, x - 2.9f, s[k] + half, x + 2.9f, s[k] + half + 2.1f, 0.165f, Asphalt);
-                ParkedCar(scene, colliders, bay, pos + new Vector3(0, 0.16f, 0), 90f, CarPaints[rng.Next(CarPaints.Length)]);
+                ParkedCar(scene, colliders, bay, pos + new Vector3(0, 0.16f, 0), 90f, paint);
             }
         }
 

@@ -89,7 +89,7 @@ internal static class CountrysideBuilder
         }
         // Roadside trees along the country road, kept off the road where it bends; they stand on
         // every level, with the farms or without them.
-        var roadside = new ChunkedMeshes("roadside", mats.Solid, 200f, 380f);
+        var roadside = new ChunkedMeshes("roadside", mats.Solid, 200f, 380f) { Detail = RenderDetail.Prop };
         for (var x = 380f; x < 1400f; x += 26f)
         {
             if (MathF.Abs(x - WorldMap.RailX) < 30f || MathF.Abs(x - WorldMap.TollX) < 60f)

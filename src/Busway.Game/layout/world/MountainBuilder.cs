@@ -11,11 +11,11 @@ namespace Busway.Layout.World;
 /// <summary>The mountains along the mountain road: their own ground, hills and peaks, cliffs, guard rails, pines and the rocks on the shoulders.</summary>
 internal static class MountainBuilder
 {
-    internal static void Build(Scene scene, GameObject mountains, WorldMaterials mats, Random rng)
+    internal static void Build(Scene scene, GameObject mountains, WorldMaterials mats, Random rng, IReadOnlyList<StopSite> stops, List<(Vector2, Vector2)> rails)
     {
         var ground = new ChunkedMeshes("mountain_ground", mats.Solid, 500f) { DrawOrder = MeshRenderer.GroundOrder };
         var hills = new ChunkedMeshes("hills", mats.Solid, 250f, 420f);
-        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true };
+        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
         var meadow = UiColor.Hex(0x6d8a45);
         for (var x = -2000f; x < 2000f; x += 500f)
         {
@@ -64,6 +64,12 @@ internal static class MountainBuilder
                 foreach (var s in new[] { -1f, 1f })
                 {
                     var rail = p + side * s * (WorldMap.MountainRoadWidth / 2 + 0.8f);
+                    if (StopSites.KeepsClear(stops, new Vector2(rail.X, rail.Z), 2.5f))
+                    {
+                        continue;
+                    }
+                    var half = new Vector2(dir.X, dir.Z) * 2.025f;
+                    rails.Add((new Vector2(rail.X, rail.Z) - half, new Vector2(rail.X, rail.Z) + half));
                     var rb = near.At(rail);
                     rb.Box(rail + new Vector3(0, 0.4f, 0), new Vector3(0.12f, 0.8f, 0.12f), UiColor.Hex(0x6c6f73));
                     using (rb.Push(rail + new Vector3(0, 0.7f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading)))
@@ -88,7 +94,8 @@ internal static class MountainBuilder
                 Pine(near.At(pine), pine, 0.9f + (float)rng.NextDouble() * 0.5f);
             }
         }
-        // Rocks on the road shoulders: touching one rattles the bus.
+        // Rocks beyond the guard rails: a bus that keeps to the road never touches one; touching
+        // one (off the road) rattles the bus.
         var rocks = new GameObject(scene, "rocks", mountains);
         var rockIndex = 0;
         for (var i = 1; i < road.Length; i++)
@@ -101,15 +108,26 @@ internal static class MountainBuilder
             for (var t = 40f; t < len - 20f; t += 70f)
             {
                 var s = rockIndex % 2 == 0 ? 1f : -1f;
-                var p = a + dir * t + side * s * (WorldMap.MountainRoadWidth / 2 - 0.4f);
+                var p = a + dir * t + side * s * (WorldMap.MountainRoadWidth / 2 + WorldBuilder.RockOut);
+                var kept = StopSites.KeepsClear(stops, new Vector2(p.X, p.Z), 2f);
                 var b = near.At(p);
                 for (var k = 0; k < 4; k++)
                 {
-                    var q = p + new Vector3(((float)rng.NextDouble() - 0.5f) * 1.2f, 0.15f, ((float)rng.NextDouble() - 0.5f) * 1.6f);
-                    b.ChamferBox(q, new Vector3(0.5f, 0.35f, 0.45f) * (0.6f + (float)rng.NextDouble()), 0.1f, UiColor.Hex(0x8c8577));
+                    // Scattered across the shoulder by up to half a metre, along it by up to 0.8 m.
+                    var q = p + side * (((float)rng.NextDouble() - 0.5f) * 1f) + dir * (((float)rng.NextDouble() - 0.5f) * 1.6f) + new Vector3(0, 0.15f, 0);
+                    var size = new Vector3(0.5f, 0.35f, 0.45f) * (0.6f + (float)rng.NextDouble());
+                    if (!kept)
+                    {
+                        b.ChamferBox(q, size, 0.1f, UiColor.Hex(0x8c8577));
+                    }
+                }
+                if (kept)
+                {
+                    continue;
                 }
                 var volume = new GameObject(scene, $"rock_{rockIndex++}", rocks) { Tag = Tags.Rock };
                 volume.Transform.LocalPosition = p + new Vector3(0, 0.5f, 0);
+                volume.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
                 var col = volume.Add<Collider>();
                 col.IsTrigger = true;
                 col.HalfSize = new Vector3(0.9f, 0.5f, 1.2f);

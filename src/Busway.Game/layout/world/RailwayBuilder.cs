@@ -44,8 +44,8 @@ internal static class RailwayBuilder
             var post = new Vector3(x - sign * 4f, 0, sign * (WorldMap.CountryRoadWidth / 2 + 1.2f));
             postMesh.Box(post + new Vector3(0, 1.6f, 0), new Vector3(0.2f, 3.2f, 0.2f), UiColor.Hex(0xe8e8e8));
             postMesh.Box(post + new Vector3(0, 2.9f, 0), new Vector3(0.9f, 0.9f, 0.08f), UiColor.Hex(0xf2f2f2));
-            redMesh.Box(post + new Vector3(0, 2.3f, -sign * 0.12f), new Vector3(0.35f, 0.35f, 0.1f), UiColor.Hex(0xff2a1a));
-            greenMesh.Box(post + new Vector3(0, 1.85f, -sign * 0.12f), new Vector3(0.35f, 0.35f, 0.1f), UiColor.Hex(0x2aff5a));
+            redMesh.Box(post + new Vector3(0, 2.3f, -sign * 0.12f), new Vector3(0.35f, 0.35f, 0.1f), UiColor.White);
+            greenMesh.Box(post + new Vector3(0, 1.85f, -sign * 0.12f), new Vector3(0.35f, 0.35f, 0.1f), UiColor.White);
             // Barrier arm: pivot at the post, lying across its half of the road (closed) until it opens.
             var pivot = new GameObject(scene, s == 0 ? "b1" : "b2", crossing);
             pivot.Transform.LocalPosition = post + new Vector3(sign * 0.6f, 1.0f, 0);
@@ -64,8 +64,8 @@ internal static class RailwayBuilder
             arms[s] = anim;
         }
         AddRenderer(scene, crossing, "posts", postMesh, mats.Solid);
-        AddRenderer(scene, red, "lamp", redMesh, mats.Glow);
-        AddRenderer(scene, green, "lamp", greenMesh, mats.Glow);
+        AddRenderer(scene, red, "lamp", redMesh, mats.SignalStop);
+        AddRenderer(scene, green, "lamp", greenMesh, mats.SignalGo);
 
         // The train, shown while it crosses.
         var trainGo = new GameObject(scene, "traain", rail, active: false);

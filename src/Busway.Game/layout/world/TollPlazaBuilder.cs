@@ -65,8 +65,8 @@ internal static class TollPlazaBuilder
         // The cash sign over the booth: lights up once the toll is paid.
         var cash = new GameObject(scene, "cash", toll, active: false);
         var cb = new MeshBuilder("cash_sign");
-        cb.Box(new Vector3(x - 5.3f, 5.6f, 0), new Vector3(0.2f, 1.4f, 8f), UiColor.Hex(0x2ecc71));
-        AddRenderer(scene, cash, "sign", cb, mats.Glow);
+        cb.Box(new Vector3(x - 5.3f, 5.6f, 0), new Vector3(0.2f, 1.4f, 8f), UiColor.White);
+        AddRenderer(scene, cash, "sign", cb, mats.SignalGo);
         return (barriers, cash);
     }
 }

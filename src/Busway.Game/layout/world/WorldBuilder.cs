@@ -1,3 +1,5 @@
+using System.Numerics;
+using Busway.Platform.Ui;
 using Busway.Platform.Core;
 
 namespace Busway.Layout.World;
@@ -14,15 +16,26 @@ namespace Busway.Layout.World;
 /// </summary>
 public static class WorldBuilder
 {
-    public static WorldParts Build(Scene scene, GameObject root, WorldMaterials mats)
+    /// <summary>How far out from the mountain road's edge the rocks on its shoulders lie: beyond the guard rail.</summary>
+    public const float RockOut = 2f;
+
+    /// <summary>The city's pavement and kerb colours, for the platforms of stops that stand where no pavement runs.</summary>
+    internal static UiColor PavementColour => CityBuilder.Pavement;
+
+    internal static UiColor KerbColour => CityBuilder.Kerb;
+
+    /// <param name="stops">Bus stops whose strips the world keeps clear of lamps, parked cars, guard rails and rocks.</param>
+    public static WorldParts Build(Scene scene, GameObject root, WorldMaterials mats, IReadOnlyList<StopSite>? stops = null)
     {
         var rng = new Random(20261223);
         var props = new List<GameObject>();
+        var rails = new List<(Vector2, Vector2)>();
+        stops ??= Array.Empty<StopSite>();
 
         var floor = new GameObject(scene, "floor_cube", root);
         var city = new GameObject(scene, "city", root);
         GroundBuilder.Build(scene, floor, city, mats);
-        CityBuilder.Build(scene, city, mats, rng);
+        CityBuilder.Build(scene, city, mats, rng, stops);
 
         var roads = new GameObject(scene, "roads", root);
         RoadBuilder.Build(scene, roads, mats);
@@ -31,7 +44,7 @@ public static class WorldBuilder
         CountrysideBuilder.Build(scene, country, roads, mats, rng, props);
 
         var mountains = new GameObject(scene, "m_env", root);
-        MountainBuilder.Build(scene, mountains, mats, rng);
+        MountainBuilder.Build(scene, mountains, mats, rng, stops, rails);
 
         var rail = new GameObject(scene, "railway", root);
         var crossing = RailwayBuilder.Build(scene, rail, mats);
@@ -56,6 +69,7 @@ public static class WorldBuilder
             RedLight = crossing.Red,
             GreenLight = crossing.Green,
             Props = props,
+            GuardRails = rails,
         };
     }
 }

@@ -41,9 +41,10 @@ public sealed class WorldCache
     /// The world as <see cref="WorldBuilder.Build"/> makes it, under a new root object named
     /// <paramref name="name"/> of <paramref name="scene"/>, drawn with <paramref name="mats"/>.
     /// </summary>
-    public (GameObject Root, WorldParts Parts) LayOutWorld(Scene scene, string name, WorldMaterials mats)
+    /// <param name="stops">Every route's stops, which the world keeps clear; the same for every load of one game.</param>
+    public (GameObject Root, WorldParts Parts) LayOutWorld(Scene scene, string name, WorldMaterials mats, IReadOnlyList<StopSite> stops)
     {
-        _world ??= MakeWorld(scene.Engine, name);
+        _world ??= MakeWorld(scene.Engine, name, stops);
         var copy = _world.Template.Instantiate(scene, null, Map(_world.Materials, mats));
         return (copy.Root, CopyOf(_world.Parts, copy));
     }
@@ -96,11 +97,11 @@ public sealed class WorldCache
         Array.Clear(_routes);
     }
 
-    private static WorldEntry MakeWorld(Engine engine, string name)
+    private static WorldEntry MakeWorld(Engine engine, string name, IReadOnlyList<StopSite> stops)
     {
         var mats = new WorldMaterials();
         WorldParts? parts = null;
-        var template = ObjectTemplate.Build(engine, name, (s, root) => parts = WorldBuilder.Build(s, root, mats));
+        var template = ObjectTemplate.Build(engine, name, (s, root) => parts = WorldBuilder.Build(s, root, mats, stops));
         return new WorldEntry(template, parts!, mats);
     }
 
@@ -113,13 +114,8 @@ public sealed class WorldCache
         return new ParkingEntry(template, parts!, mats, floor);
     }
 
-    private static Dictionary<Material, Material> Map(WorldMaterials template, WorldMaterials mine) => new()
-    {
-        [template.Solid] = mine.Solid,
-        [template.Glow] = mine.Glow,
-        [template.Windows] = mine.Windows,
-        [template.Lamps] = mine.Lamps,
-    };
+    private static Dictionary<Material, Material> Map(WorldMaterials template, WorldMaterials mine) =>
+        template.All.Zip(mine.All).ToDictionary(p => p.First, p => p.Second);
 
     private static WorldParts CopyOf(WorldParts w, TemplateCopy c) => new()
     {
@@ -138,6 +134,7 @@ public sealed class WorldCache
         RedLight = c.Of(w.RedLight),
         GreenLight = c.Of(w.GreenLight),
         Props = w.Props.Select(o => c.Of(o)).ToList(),
+        GuardRails = w.GuardRails,
     };
 
     private static ParkingParts CopyOf(ParkingParts p, TemplateCopy c) => new(p.Levels.Select(l => new ParkingLevel

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busway.Platform.Core;
 using Busway.Platform.Render;
 
@@ -22,4 +23,7 @@ public sealed class WorldParts
     public required GameObject RedLight { get; init; }
     public required GameObject GreenLight { get; init; }
     public required IReadOnlyList<GameObject> Props { get; init; }
+
+    /// <summary>The mountain road's guard rails, piece by piece, as (x, z) end points.</summary>
+    public required IReadOnlyList<(Vector2 A, Vector2 B)> GuardRails { get; init; }
 }

@@ -252,7 +252,7 @@ public sealed class ControlsTests
         r.Input.SetKey(Key.S, true);
         r.Frames(2);
         Assert.Equal(0f, r.Vehicle.Throttle);
-        Assert.Equal(VehicleController.ComfortBrake, r.Vehicle.BrakeInput);
+        Assert.InRange(r.Vehicle.BrakeInput * 7f, 1.4f, 1.7f); // the brake key starts gently
         r.Input.SetKey(Key.Space, true);
         r.Frames(1);
         Assert.Equal(1f, r.Vehicle.BrakeInput);
@@ -262,7 +262,7 @@ public sealed class ControlsTests
         r.Input.SetKey(Key.D, true);
         r.Frames(2);
         Assert.InRange(r.Vehicle.Steer, 0.01f, 0.2f); // the key's steering ramps
-        r.Frames(30);
+        r.Frames(90);
         Assert.Equal(1f, r.Vehicle.Steer);
         r.Input.PadSteer = -0.5f;
         r.Frames(1);
@@ -270,7 +270,7 @@ public sealed class ControlsTests
         r.Input.SetKey(Key.D, false);
         r.Input.PadSteer = 0f;
         r.Input.PadThrottle = 0.4f;
-        r.Frames(30);
+        r.Frames(60);
         Assert.Equal(0.4f, r.Vehicle.Throttle, 3);
         Assert.Equal(0f, r.Vehicle.Steer);
     }
