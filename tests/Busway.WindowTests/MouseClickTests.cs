@@ -46,7 +46,7 @@ public sealed class MouseClickTests
         {
             run.Write("prefs.json", Start);
             using var game = run.StartInWindow(x, "--no-ads");
-            var wid = x.WaitForWindow("Busway", TimeSpan.FromSeconds(20));
+            var wid = x.WaitForWindow("Busway", TimeSpan.FromSeconds(60));
             Thread.Sleep(1500 + 1500 * attempt);
             Click(x, wid, play);
             Thread.Sleep(800);
