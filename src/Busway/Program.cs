@@ -78,6 +78,10 @@ public static class Program
         BuswayGame.Start(engine, mode, level);
         var loadMs = System.Diagnostics.Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
         var code = host.Run(engine, benchSession);
+        foreach (var line in BenchChecks.Report())
+        {
+            Console.WriteLine(line);
+        }
         Console.WriteLine($"bench: {(mode == GameMode.PickDrop ? "pickdrop" : "parking")}:{level}, {bench.Frames} frames of {bench.MeasureSeconds:F0} s after a {Bench.WarmUpSeconds:F0} s warm-up; driving scene laid out in {loadMs:F0} ms");
         Console.WriteLine($"bench: allocation over all measured frames {bench.AllAllocationPerFrame:F0} B/frame, worst second {bench.WorstWindowAllocation:F0} B/frame");
         Console.WriteLine(bench.Report());

@@ -1,3 +1,5 @@
+using Busway.TestKit;
+
 namespace Busway.WindowTests;
 
 /// <summary>A level in a real window: the engine started and the bus driven with the keyboard.</summary>
@@ -8,15 +10,14 @@ public sealed class DrivingWindowTests
     [Fact]
     public void Driving_forward_with_the_keyboard_moves_the_world_and_the_needle()
     {
-        var dir = GameProcess.NewDataDir();
-        var script = Path.Combine(dir, "drive.txt");
-        File.WriteAllText(script, "0.5 press startbus\n1.0 press seat\n3.0 key W down\n");
-        var standing = Path.Combine(dir, "standing.png");
-        var moving = Path.Combine(dir, "moving.png");
+        using var game = new GameRun { Timeout = Timeout };
+        var script = game.Write("drive.txt", "0.5 press startbus\n1.0 press seat\n3.0 key W down\n");
+        var standing = game.PathOf("standing.png");
+        var moving = game.PathOf("moving.png");
 
-        var a = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "150", "--screenshot", standing);
+        var a = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "150", "--screenshot", standing);
         Assert.True(a.ExitCode == 0, a.ToString());
-        var b = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "480", "--screenshot", moving);
+        var b = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "480", "--screenshot", moving);
         Assert.True(b.ExitCode == 0, b.ToString());
 
         var s = Png.Read(standing);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Busway.TestKit;
 
 namespace Busway.WindowTests;
 
@@ -44,16 +45,17 @@ public sealed class SettingsWindowTests
     [InlineData(1024, 768)]
     public void The_menu_and_the_cockpit_are_drawn_whole_at_each_window_size(int w, int h)
     {
-        var dir = GameProcess.NewDataDir();
+        using var game = new GameRun { Timeout = Timeout };
+        var dir = game.DataDir;
         var menu = Path.Combine(dir, $"menu-{w}x{h}.png");
-        var run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--window", $"{w}x{h}", "--frames", "40", "--screenshot", menu);
+        var run = game.RunInWindow("--no-ads", "--window", $"{w}x{h}", "--frames", "40", "--screenshot", menu);
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(menu);
         Assert.Equal((w, h), (png.Width, png.Height));
         AssertMenuBarDrawn(png, $"{w}x{h} menu");
 
         var cockpit = Path.Combine(dir, $"cockpit-{w}x{h}.png");
-        run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--window", $"{w}x{h}", "--level", "pickdrop:1", "--frames", "300", "--screenshot", cockpit);
+        run = game.RunInWindow("--no-ads", "--window", $"{w}x{h}", "--level", "pickdrop:1", "--frames", "300", "--screenshot", cockpit);
         Assert.True(run.ExitCode == 0, run.ToString());
         png = Png.Read(cockpit);
         // The red engine button at the right and the pause button at the top left, where the layout puts them.
@@ -68,11 +70,12 @@ public sealed class SettingsWindowTests
     [Fact]
     public void F11_goes_full_screen_keeps_it_and_the_next_run_with_window_does_not_save_over_it()
     {
-        var dir = GameProcess.NewDataDir();
+        using var game = new GameRun { Timeout = Timeout };
+        var dir = game.DataDir;
         var script = Path.Combine(dir, "f11.txt");
         File.WriteAllText(script, "0.4 key F11 down\n0.5 key F11 up\n");
         var shot = Path.Combine(dir, "fullscreen.png");
-        var run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--input", script, "--frames", "90", "--screenshot", shot);
+        var run = game.RunInWindow("--no-ads", "--input", script, "--frames", "90", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(shot);
         // Xvfb's screen is 1920x1080: the whole of it, and the UI laid out for it.
@@ -83,13 +86,13 @@ public sealed class SettingsWindowTests
 
         // Saved: the next run opens full screen; --window overrides it for that run only.
         var next = Path.Combine(dir, "next.png");
-        run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--frames", "30", "--screenshot", next);
+        run = game.RunInWindow("--no-ads", "--frames", "30", "--screenshot", next);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(1920, Png.Read(next).Width);
         var windowed = Path.Combine(dir, "windowed.png");
         var vsync = Path.Combine(dir, "vsync.txt");
         File.WriteAllText(vsync, "0.3 press settings\n0.6 press display_vsync\n");
-        run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--window", "1024x768", "--input", vsync, "--frames", "60", "--screenshot", windowed);
+        run = game.RunInWindow("--no-ads", "--window", "1024x768", "--input", vsync, "--frames", "60", "--screenshot", windowed);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal((1024, 768), (Png.Read(windowed).Width, Png.Read(windowed).Height));
         settings = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")))!;
@@ -101,12 +104,13 @@ public sealed class SettingsWindowTests
     [Fact]
     public void A_window_size_chosen_in_the_settings_resizes_the_window_and_the_panel_is_drawn_at_the_new_size()
     {
-        var dir = GameProcess.NewDataDir();
+        using var game = new GameRun { Timeout = Timeout };
+        var dir = game.DataDir;
         var script = Path.Combine(dir, "size.txt");
         // From 1280x720 two sizes down the list (by width, then height): 1152x648, then 1024x768.
         File.WriteAllText(script, "0.3 press settings\n0.6 press display_size_prev\n0.9 press display_size_prev\n");
         var shot = Path.Combine(dir, "resized.png");
-        var run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--input", script, "--frames", "90", "--screenshot", shot);
+        var run = game.RunInWindow("--no-ads", "--input", script, "--frames", "90", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(shot);
         Assert.Equal((1024, 768), (png.Width, png.Height));
@@ -134,14 +138,15 @@ public sealed class SettingsWindowTests
     [Fact]
     public void A_voice_prompt_shows_its_subtitle()
     {
-        var dir = GameProcess.NewDataDir();
+        using var game = new GameRun { Timeout = Timeout };
+        var dir = game.DataDir;
         var script = Path.Combine(dir, "announce.txt");
         File.WriteAllText(script, "4.0 key N down\n4.1 key N up\n");
         var quiet = Path.Combine(dir, "quiet.png");
         var spoken = Path.Combine(dir, "spoken.png");
-        var run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--frames", "290", "--screenshot", quiet);
+        var run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--frames", "290", "--screenshot", quiet);
         Assert.True(run.ExitCode == 0, run.ToString());
-        run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "290", "--screenshot", spoken);
+        run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "290", "--screenshot", spoken);
         Assert.True(run.ExitCode == 0, run.ToString());
         var a = Png.Read(quiet);
         var b = Png.Read(spoken);
@@ -154,7 +159,7 @@ public sealed class SettingsWindowTests
         // With subtitles off, none.
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{"version": 1, "accessibility": {"subtitles": false}}""");
         var off = Path.Combine(dir, "off.png");
-        run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "290", "--screenshot", off);
+        run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "290", "--screenshot", off);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(Png.Read(off).ChangedPixels(a, 330, 494, 620, 44) < 500, "a subtitle showed with subtitles off");
     }
@@ -162,10 +167,11 @@ public sealed class SettingsWindowTests
     [Fact]
     public void Hidden_on_screen_controls_stay_hidden_through_a_restart_and_a_level_change()
     {
-        var dir = GameProcess.NewDataDir();
+        using var game = new GameRun { Timeout = Timeout };
+        var dir = game.DataDir;
         File.WriteAllText(Path.Combine(dir, "prefs.json"), """{"levels": 3}""");
         var shown = Path.Combine(dir, "shown.png");
-        var run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--frames", "300", "--screenshot", shown);
+        var run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--frames", "300", "--screenshot", shown);
         Assert.True(run.ExitCode == 0, run.ToString());
 
         // Hidden in the settings of the pause panel, then a restart, then the menu and level 2.
@@ -175,7 +181,7 @@ public sealed class SettingsWindowTests
             "1.7 press settingsback", "2.0 press restart", "4.0 press pause", "4.3 press gametomain",
             "5.0 press maintocar", "5.3 press cartomode", "5.6 press modetopick", "5.9 press pk_level2", ""));
         var hidden = Path.Combine(dir, "hidden.png");
-        run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "860", "--screenshot", hidden);
+        run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "860", "--screenshot", hidden);
         Assert.True(run.ExitCode == 0, run.ToString());
         var settings = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")))!;
         Assert.False((bool)settings["controls"]!["showOnScreenControls"]!);

@@ -65,9 +65,9 @@ public static partial class GameplayLayout
             _parking.WireBus(_bus.Transform, _vehicle);
             ParkingHud.Build(_scene, _g.canvs, _scene.Find("parking_yards"), _bus.Transform, _parking.Bays, yieldTo: new[] { _g.last_camera });
 
-            var (title, subtitle) = mainmanu.pr_levelno is >= 1 and <= 10 && mainmanu.pk_levelno is < 1 or > 10
-                ? ($"Parking yard {mainmanu.pr_levelno}", $"PARKING - LEVEL {mainmanu.pr_levelno}")
-                : (_config.Levels.For(Math.Clamp(mainmanu.pk_levelno, 1, 10)).Name, $"PICK & DROP - LEVEL {Math.Clamp(mainmanu.pk_levelno, 1, 10)}");
+            var (title, subtitle) = _level.Yard != 0
+                ? ($"Parking yard {_level.Yard}", $"PARKING - LEVEL {_level.Yard}")
+                : (_config.Levels.For(_level.TitleRoute).Name, $"PICK & DROP - LEVEL {_level.TitleRoute}");
             var starter = new GameObject(_scene, "starr").Add<starr>();
             starter.start_pic = StartPicture.Build(_scene, null, title, subtitle, new[] { _g.pausepanel });
         }

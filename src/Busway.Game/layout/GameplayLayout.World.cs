@@ -134,8 +134,7 @@ public static partial class GameplayLayout
             (sp.pr_sp6, sp.pr_sp7, sp.pr_sp8, sp.pr_sp9, sp.pr_sp10) = (prSp[5], prSp[6], prSp[7], prSp[8], prSp[9]);
 
             // Respawn at the start of the level being played.
-            var startOf = Busway.Menu.mainmanu.pk_levelno is >= 1 and <= 10 ? pkSp[Busway.Menu.mainmanu.pk_levelno - 1]
-                : Busway.Menu.mainmanu.pr_levelno is >= 1 and <= 10 ? prSp[Busway.Menu.mainmanu.pr_levelno - 1] : pkSp[0];
+            var startOf = _level.Route != 0 ? pkSp[_level.Route - 1] : _level.Yard != 0 ? prSp[_level.Yard - 1] : pkSp[0];
             _g.re = Marker(markers, "re", startOf.Transform.Position, MathUtil.Heading(startOf.Transform.Forward));
 
             // Relocation points: where the level files say; a point no file names takes the one six

@@ -32,6 +32,9 @@ public static partial class GameplayLayout
         private readonly Material _world = new("world");
         private readonly Material _glow = new("glow") { Unlit = true };
         private readonly gameplay _g;
+
+        /// <summary>The level this load plays, read from the player's choices.</summary>
+        private readonly Progress.LevelChoice _level = new(Progress.PlayerChoices.Current);
         private GameObject _bus = null!;
         private BusParts _parts = null!;
         private VehicleController _vehicle = null!;

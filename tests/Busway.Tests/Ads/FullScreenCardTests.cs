@@ -1,6 +1,7 @@
 using Busway.Platform.Audio;
 using Busway.Platform.Adverts;
 using Busway.Platform.Input;
+using Busway.TestKit;
 
 namespace Busway.Tests.Ads;
 
@@ -161,13 +162,13 @@ public sealed class FullScreenCardTests
         f.H.RunFrames(5);
 
         // Between two steps of the countdown (each step changes the close label once), and after it.
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         f.H.RunFrames(50);
-        var during = GC.GetAllocatedBytesForCurrentThread() - before;
+        var during = Allocations.Since(before);
         f.H.RunFor(3);
-        before = GC.GetAllocatedBytesForCurrentThread();
+        before = Allocations.Begin();
         f.H.RunFrames(120);
-        var after = GC.GetAllocatedBytesForCurrentThread() - before;
+        var after = Allocations.Since(before);
         Assert.True(f.Card.IsShowing && f.Card.CloseButton.Interactable);
         Assert.Equal((0L, 0L), (during, after));
     }

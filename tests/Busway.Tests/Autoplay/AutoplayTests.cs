@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json;
 using Busway.Autoplay;
 using Busway.Layout.Levels;
 using Busway.Platform.App;
@@ -13,64 +11,6 @@ namespace Busway.Tests.Autoplay;
 
 public sealed class AutoplayTests
 {
-    private static (int Code, string Output) Run(string dataDir, params string[] args) => HeadlessGame.Run(dataDir, args);
-
-    [Fact]
-    public void The_built_in_driver_finishes_all_ten_routes_in_a_row_from_a_fresh_save_touching_no_rock()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "busway-autoplay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Dictionary<string, int> Saved() => JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
-        try
-        {
-            for (var level = 1; level <= 10; level++)
-            {
-                var trace = Path.Combine(dir, $"route{level}.jsonl");
-                var (code, output) = Run(dir, "--headless", "--autoplay", "--level", $"pickdrop:{level}", "--trace", trace);
-                Assert.True(code == 0, $"level {level} ended with {code}:\n{output}");
-                // A rock's contact plays its crunch (`v_sound` on the bus) with a selection tick.
-                var rocks = File.ReadLines(trace).Count(l => l.Contains("\"ev\":\"play\"") && l.Contains("/v_sound\""));
-                Assert.True(rocks == 0, $"the bus touched {rocks} rocks on route {level}");
-                if (level == 3)
-                {
-                    Assert.Equal(4, Saved()["levels"]);
-                    Assert.Equal(1500, Saved()["coins"]);
-                }
-            }
-            var saved = Saved();
-            Assert.Equal(11, saved["levels"]);
-            Assert.Equal(5000, saved["coins"]);
-            Assert.Equal(0, saved.GetValueOrDefault("levelss"));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    [Fact]
-    public void The_built_in_driver_parks_on_all_ten_yards_from_a_fresh_save()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "busway-parking-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            for (var level = 1; level <= 10; level++)
-            {
-                var (code, output) = Run(dir, "--headless", "--autoplay", "--level", $"parking:{level}");
-                Assert.True(code == 0, $"parking level {level} ended with {code}:\n{output}");
-            }
-            var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
-            Assert.Equal(11, saved["levelss"]);
-            Assert.Equal(5000, saved["coins"]);
-            Assert.Equal(0, saved.GetValueOrDefault("levels"));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
     [Fact]
     public void A_driver_that_cannot_reach_the_cockpit_gives_up_with_code_4()
     {

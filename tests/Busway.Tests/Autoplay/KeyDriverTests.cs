@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text.Json;
 using Busway.Autoplay;
 using Busway.Cli;
 using Busway.Platform.Core;
@@ -235,28 +233,4 @@ public sealed class KeyDriverTests
         Assert.Contains("--autoplay", e.Message);
         Assert.Contains(named, e.Message);
     }
-
-    [Fact]
-    public void The_keyboard_driver_finishes_routes_one_to_three_from_a_fresh_save()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "busway-keys-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            for (var level = 1; level <= 3; level++)
-            {
-                var (code, output) = Run(dir, "--headless", "--autoplay", "keys", "--level", $"pickdrop:{level}");
-                Assert.True(code == 0, $"level {level} ended with {code}:\n{output}");
-            }
-            var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
-            Assert.Equal(4, saved["levels"]);
-            Assert.Equal(1500, saved["coins"]);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    private static (int Code, string Output) Run(string dataDir, params string[] args) => HeadlessGame.Run(dataDir, args);
 }

@@ -6,6 +6,7 @@ using Busway.Platform.Core;
 using Busway.Platform.Prefs;
 using Busway.Platform.Ui;
 using Busway.Settings;
+using Busway.TestKit;
 
 namespace Busway.Tests.Harness;
 
@@ -29,6 +30,7 @@ public sealed class GameHarness : IDisposable
         PlayerSettings = PlayerSettings.Open(dataDir, Log.Write, overrides);
         Config = new GameConfig(settings, Log) { NoAds = noAds, PlayerSettings = PlayerSettings };
         Engine = new Engine(Prefs, App, Audio);
+        Stepper = new FrameStepper(Engine, Step);
         BuswayGame.ResetProcessState();
         BuswayGame.Configure(Engine, Config);
     }
@@ -43,6 +45,9 @@ public sealed class GameHarness : IDisposable
     public SilentAudio Audio { get; }
     public GameConfig Config { get; }
     public Engine Engine { get; }
+
+    /// <summary>The fixed-step frame loop of this game.</summary>
+    public FrameStepper Stepper { get; }
 
     /// <summary>The player's settings, kept in settings.json of <see cref="DataDir"/>.</summary>
     public PlayerSettings PlayerSettings { get; }
@@ -146,41 +151,16 @@ public sealed class GameHarness : IDisposable
     /// <summary>The one component of a type in the active scene.</summary>
     public T Find<T>() where T : Component => Engine.FindObjectOfType<T>() ?? throw new Xunit.Sdk.XunitException($"No active {typeof(T).Name} in the loaded scenes.");
 
-    public void RunFrames(int n)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            Frame();
-        }
-    }
+    public void RunFrames(int n) => Stepper.RunFrames(n);
 
     /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time.</summary>
-    public void RunFor(double seconds) => RunFrames((int)Math.Round(seconds / Step));
+    public void RunFor(double seconds) => Stepper.RunFor(seconds);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails, naming <paramref name="what"/>, after <paramref name="maxSeconds"/>.</summary>
-    public void RunUntil(Func<bool> condition, double maxSeconds, string what)
-    {
-        var frames = (int)Math.Ceiling(maxSeconds / Step);
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-            Frame();
-        }
-        if (!condition())
-        {
-            throw new Xunit.Sdk.XunitException($"Gave up after {maxSeconds} s waiting for {what}.");
-        }
-    }
+    public void RunUntil(Func<bool> condition, double maxSeconds, string what) => Stepper.RunUntil(condition, maxSeconds, what);
 
     /// <summary>One frame with the input as it stands.</summary>
-    public void Frame()
-    {
-        Engine.RunFrame(Step);
-        Engine.Input.BeginFrame();
-    }
+    public void Frame() => Stepper.Frame();
 
     /// <summary>
     /// Clicks the button of <paramref name="operation"/> at its centre: pointer down in one frame,
@@ -199,24 +179,10 @@ public sealed class GameHarness : IDisposable
     public bool CanPress(string operation) => ClickPlanner.TryPlan(Engine.Ui, operation, out _, out _);
 
     /// <summary>A pointer click at a window point, down one frame and up the next.</summary>
-    public void ClickAt(Vector2 p)
-    {
-        Engine.Input.Pointer = p;
-        Engine.Input.SetPointer(true);
-        Frame();
-        Engine.Input.Pointer = p;
-        Engine.Input.SetPointer(false);
-        Frame();
-    }
+    public void ClickAt(Vector2 p) => Stepper.ClickAt(p);
 
     /// <summary>A key press: down one frame, up the next.</summary>
-    public void Tap(global::Busway.Platform.Input.Key key)
-    {
-        Engine.Input.SetKey(key, true);
-        Frame();
-        Engine.Input.SetKey(key, false);
-        Frame();
-    }
+    public void Tap(global::Busway.Platform.Input.Key key) => Stepper.Tap(key);
 
     /// <summary>The saved file read back from disk, as a fresh start of the game would see it.</summary>
     public PreferenceStore ReopenPrefs() => PreferenceStore.Open(DataDir, _ => { });

@@ -1,5 +1,6 @@
 using Busway.Drive.Parking;
 using Busway.Platform.Physics;
+using Busway.TestKit;
 using Xunit.Abstractions;
 
 namespace Busway.Tests.Parking;
@@ -167,9 +168,9 @@ public sealed class AutopilotEdgeTests
         }
         // The same loop once unmeasured, so that the runtime has settled its compiled code.
         Drive(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         Drive(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Since(before);
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 600 frames");
     }
 }

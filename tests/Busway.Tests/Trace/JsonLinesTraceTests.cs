@@ -5,10 +5,12 @@ using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Prefs;
 using Busway.Platform.Ui;
+using Busway.TestKit;
 
 namespace Busway.Tests.Trace;
 
 /// <summary>The trace writer: whole lines only on disk, flushing, cost, and files it cannot write.</summary>
+[Collection(Harness.ProcessWide.Name)]
 public sealed class JsonLinesTraceTests : IDisposable
 {
     private readonly string _path = TraceFiles.TempPath();
@@ -107,9 +109,9 @@ public sealed class JsonLinesTraceTests : IDisposable
         using var game = QuietGame.Start(traceOn ? _path : null);
         game.Run(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         game.Run(2000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Since(before);
 
         Assert.Equal(0, allocated);
     }
@@ -132,9 +134,9 @@ public sealed class JsonLinesTraceTests : IDisposable
         }
         Churn(500);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         Churn(5000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Since(before);
 
         Assert.Equal(0, allocated);
         if (game.Trace is { } t)
@@ -237,10 +239,13 @@ public sealed class JsonLinesTraceTests : IDisposable
     /// <summary>An engine with a scene in which nothing happens: a canvas, a panel, a label that keeps its text, a ticking component.</summary>
     private sealed class QuietGame : IDisposable
     {
+        private readonly Busway.TestKit.FrameStepper _stepper;
+
         private QuietGame(Engine engine, JsonLinesTrace? trace)
         {
             Engine = engine;
             Trace = trace;
+            _stepper = new Busway.TestKit.FrameStepper(engine);
         }
 
         public Engine Engine { get; }
@@ -278,14 +283,7 @@ public sealed class JsonLinesTraceTests : IDisposable
             return game;
         }
 
-        public void Run(int frames)
-        {
-            for (var i = 0; i < frames; i++)
-            {
-                Engine.RunFrame(1f / 60f);
-                Engine.Input.BeginFrame();
-            }
-        }
+        public void Run(int frames) => _stepper.RunFrames(frames);
 
         public void Dispose() => Trace?.Dispose();
     }

@@ -3,6 +3,7 @@ using Busway.Cli;
 namespace Busway.Tests.Trace;
 
 /// <summary>The timeline that <c>--trace-print</c> makes of a trace file.</summary>
+[Collection(Harness.ProcessWide.Name)]
 public sealed class TracePrinterTests : IDisposable
 {
     private const string Header = "{\"f\":0,\"t\":0.000,\"u\":0.000,\"ev\":\"trace\",\"format\":1}\n";

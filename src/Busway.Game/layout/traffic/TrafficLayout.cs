@@ -5,6 +5,7 @@ using Busway.Platform.Geometry;
 using Busway.Platform.Movers;
 using Busway.Platform.Physics;
 using Busway.Platform.Render;
+using Busway.Progress;
 using Busway.World;
 using Busway.World.Traffic;
 
@@ -82,8 +83,9 @@ public static partial class TrafficLayout
 
     private static readonly VehicleKind[] CarKinds = { VehicleKind.Saloon, VehicleKind.Hatchback, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Pickup, VehicleKind.Saloon, VehicleKind.Hatchback };
 
+    /// <param name="level">The level being played: the crossings of its route hold the traffic for the bus.</param>
     /// <param name="tollArms">The plaza's barrier arms, lane 1 first; null for no plaza (no booths are laid out).</param>
-    public static TrafficParts Build(Scene scene, TrafficGroups groups, LevelCatalog levels, GameObject bus, Material material, IReadOnlyList<Animator>? tollArms = null)
+    public static TrafficParts Build(Scene scene, TrafficGroups groups, LevelCatalog levels, LevelChoice level, GameObject bus, Material material, IReadOnlyList<Animator>? tollArms = null)
     {
         var lanes = new List<Polyline>();
         var placed = new List<(Vector2 At, float Length)>();
@@ -124,7 +126,7 @@ public static partial class TrafficLayout
                     placed.Add((new Vector2(v.Object.Transform.Position.X, v.Object.Transform.Position.Z), TrafficModels.Length(kind)));
                 }
                 serial += route.Vehicles;
-                junctions.AddRange(Crossings(scene, group, lane, busLines, longest, bus.Transform));
+                junctions.AddRange(Crossings(scene, group, lane, busLines, longest, bus.Transform, level));
             }
         }
         stp ??= new GameObject(scene, "stp", groups.car2).Add<AgentMover>();
@@ -251,7 +253,7 @@ public static partial class TrafficLayout
 
     // ---- crossings of traffic lanes with bus routes ----------------------------------------
 
-    private static IEnumerable<JunctionHold> Crossings(Scene scene, GameObject group, Polyline lane, BusLines busLines, float longest, Transform bus)
+    private static IEnumerable<JunctionHold> Crossings(Scene scene, GameObject group, Polyline lane, BusLines busLines, float longest, Transform bus, LevelChoice level)
     {
         // (distance along the traffic line, point, bus direction, level mask)
         var found = new List<(float At, Vector2 Point, Vector2 Dir, int Levels)>();
@@ -311,6 +313,7 @@ public static partial class TrafficLayout
             var j = zone.Add<JunctionHold>();
             j.Zone = hz;
             j.Bus = bus;
+            j.Playing = level;
             j.Crossing = point;
             j.RouteDirection = dir;
             j.Levels = mask;

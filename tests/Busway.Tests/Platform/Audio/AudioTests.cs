@@ -1,5 +1,6 @@
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
+using Busway.TestKit;
 
 namespace Busway.Tests.Platform.Audio;
 
@@ -250,12 +251,12 @@ public sealed class AudioTests
         {
             sound.Play();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         for (var i = 0; i < 10_000; i++)
         {
             sound.Play();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Since(before));
         Assert.Equal(SilentAudio.Remembered, f.Audio.Played.Count);
     }
 }

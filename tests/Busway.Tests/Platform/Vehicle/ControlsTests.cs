@@ -4,6 +4,7 @@ using Busway.Platform.Input;
 using Busway.Platform.Physics;
 using Busway.Platform.Ui;
 using Busway.Platform.Vehicle;
+using Busway.TestKit;
 using Busway.Tests.Physics;
 
 namespace Busway.Tests.Vehicle;
@@ -282,13 +283,13 @@ public sealed class ControlsTests
         r.Hold(r.CentreOf(r.Controls.Wheel.Wheel!) + new Vector2(90f, 0f));
         r.Input.SetKey(Key.W, true);
         r.Frames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         for (var i = 0; i < 120; i++)
         {
             r.Input.Pointer += new Vector2(0f, 0.5f);
             r.Frames(1);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Since(before));
         Assert.True(r.Vehicle.Speed > 5f);
     }
 

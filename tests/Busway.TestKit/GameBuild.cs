@@ -1,11 +1,11 @@
 using System.Reflection;
 
-namespace Busway.Tests.Harness;
+namespace Busway.TestKit;
 
 /// <summary>
-/// Where the built executable is, for the tests that run the game as a process. The test project
-/// builds it without referencing it, so the headless tests carry no window backend; its path is
-/// written into this assembly at build time.
+/// Where the built executable is, for the tests that run the game as a process. The test kit
+/// builds it without referencing it, so that the headless tests carry no window backend; its path
+/// is written into this assembly at build time.
 /// </summary>
 public static class GameBuild
 {

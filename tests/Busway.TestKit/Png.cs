@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Busway.WindowTests;
+namespace Busway.TestKit;
 
 /// <summary>A decoded PNG: 8-bit RGBA pixels, row by row from the top.</summary>
 public sealed class Png

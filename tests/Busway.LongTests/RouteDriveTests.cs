@@ -1,0 +1,35 @@
+namespace Busway.LongTests;
+
+/// <summary>The built-in driver wins every pick-and-drop route, each route's save leading to the next.</summary>
+[Trait(Drives.Trait, Drives.LongDrive)]
+public sealed class RouteDriveTests
+{
+    [Fact]
+    public Task The_built_in_driver_finishes_all_ten_routes_in_a_row_from_a_fresh_save_touching_no_rock() =>
+        Drives.InARow("pickdrop", "levels", "levelss", Enumerable.Range(1, 10).ToArray(), new[] { "--autoplay" },
+            more: (run, level) => new[] { "--trace", run.PathOf($"route{level}.jsonl") },
+            check: (run, level) =>
+            {
+                // A rock's contact plays its crunch (`v_sound` on the bus) with a selection tick.
+                var rocks = File.ReadLines(run.PathOf($"route{level}.jsonl")).Count(l => l.Contains("\"ev\":\"play\"") && l.Contains("/v_sound\""));
+                return rocks == 0 ? null : $"the bus touched {rocks} rocks";
+            });
+}
+
+/// <summary>The built-in driver parks in every yard, each yard's save leading to the next.</summary>
+[Trait(Drives.Trait, Drives.LongDrive)]
+public sealed class YardDriveTests
+{
+    [Fact]
+    public Task The_built_in_driver_parks_on_all_ten_yards_from_a_fresh_save() =>
+        Drives.InARow("parking", "levelss", "levels", Enumerable.Range(1, 10).ToArray(), new[] { "--autoplay" });
+}
+
+/// <summary>The keyboard driver (key taps and clicks a person could make) wins the first three routes.</summary>
+[Trait(Drives.Trait, Drives.LongDrive)]
+public sealed class KeyboardDriveTests
+{
+    [Fact]
+    public Task The_keyboard_driver_finishes_routes_one_to_three_from_a_fresh_save() =>
+        Drives.InARow("pickdrop", "levels", "levelss", new[] { 1, 2, 3 }, new[] { "--autoplay", "keys" });
+}
