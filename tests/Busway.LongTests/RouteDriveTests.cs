@@ -5,14 +5,16 @@ namespace Busway.LongTests;
 public sealed class RouteDriveTests
 {
     [Fact]
-    public Task The_built_in_driver_finishes_all_ten_routes_in_a_row_from_a_fresh_save_touching_no_rock() =>
+    public Task The_built_in_driver_finishes_all_ten_routes_in_a_row_from_a_fresh_save_touching_no_rock_and_never_lost() =>
         Drives.InARow("pickdrop", "levels", "levelss", Enumerable.Range(1, 10).ToArray(), new[] { "--autoplay" },
             more: (run, level) => new[] { "--trace", run.PathOf($"route{level}.jsonl") },
             check: (run, level) =>
             {
                 // A rock's contact plays its crunch (`v_sound` on the bus) with a selection tick.
-                var rocks = File.ReadLines(run.PathOf($"route{level}.jsonl")).Count(l => l.Contains("\"ev\":\"play\"") && l.Contains("/v_sound\""));
-                return rocks == 0 ? null : $"the bus touched {rocks} rocks";
+                var trace = run.PathOf($"route{level}.jsonl");
+                var rocks = File.ReadLines(trace).Count(l => l.Contains("\"ev\":\"play\"") && l.Contains("/v_sound\""));
+                // The guidance never says the bus is lost, and the trace follows it to the terminal.
+                return rocks == 0 ? GuidanceTrace.Check(trace, level) : $"the bus touched {rocks} rocks";
             });
 }
 

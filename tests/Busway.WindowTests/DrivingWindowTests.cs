@@ -32,9 +32,9 @@ public sealed class DrivingWindowTests
     [Fact]
     public void The_minimap_draws_the_route_ahead_and_the_panel_its_first_thing()
     {
-        var dir = GameProcess.NewDataDir();
-        var shot = Path.Combine(dir, "guide.png");
-        var run = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--frames", "150", "--screenshot", shot);
+        using var game = new GameRun { Timeout = Timeout };
+        var shot = game.PathOf("guide.png");
+        var run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--frames", "150", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, run.ToString());
         var p = Png.Read(shot);
         // The route's light blue line runs up from the middle of the round map in the top-left corner.
