@@ -377,11 +377,19 @@ public static partial class GameplayLayout
             var resume = Btn(pause, "resume", PauseRow(0), Centre, "RESUME", nameof(gameplay.resume), _g.resume, GameActions.Pause);
             resume.Hotkey = Key.Escape;
             // With a route to follow, back to the route comes second: the way on for a lost player.
+            // Every level lays the button out (the scene holds the same objects whichever is
+            // played); without a route it stays hidden and the rows close up.
             var row = 1;
+            var back = Btn(pause, RouteGuidance.BackOperation, PauseRow(row), Centre, "BACK TO ROUTE", RouteGuidance.BackOperation,
+                () => _guidance?.BackToRouteFromPause(), GameActions.BackToRoute);
             if (_guideRoute is not null)
             {
-                _backButton = Btn(pause, RouteGuidance.BackOperation, PauseRow(row++), Centre, "BACK TO ROUTE", RouteGuidance.BackOperation,
-                    () => _guidance?.BackToRouteFromPause(), GameActions.BackToRoute);
+                _backButton = back;
+                row++;
+            }
+            else
+            {
+                back.GameObject.SetActive(false);
             }
             _pauseSettings = Btn(pause, SettingsPanel.OpenOperation, PauseRow(row++), Centre, "SETTINGS", SettingsPanel.OpenOperation, () => { });
             Btn(pause, "restart", PauseRow(row++), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
