@@ -11,6 +11,7 @@ public static class BuswayGame
     /// <summary>The build list: "mainmanu" = 0, "gameplay" = 1.</summary>
     public static void Configure(Engine engine, GameConfig config)
     {
+        config.PlayerSettings.Attach(engine);
         engine.Scenes.Register(MenuLayout.SceneName, s => MenuLayout.Build(s, config));
         engine.Scenes.Register(GameplayLayout.SceneName, s => GameplayLayout.Build(s, config));
     }

@@ -15,6 +15,9 @@ public sealed class GameConfig
 
     public GameLog Log { get; }
 
+    /// <summary>The player's settings (window, graphics, sound, units, controls, accessibility); defaults in memory unless a file was opened.</summary>
+    public global::Busway.Settings.PlayerSettings PlayerSettings { get; init; } = global::Busway.Settings.PlayerSettings.InMemory();
+
     /// <summary>Lay out no advert controller.</summary>
     public bool NoAds { get; init; }
 

@@ -18,7 +18,4 @@ public sealed record GameSettings
 
     /// <summary>Seconds of play between two full-screen adverts (from one closing to the next); 0 for no cap.</summary>
     public double AdIntervalSeconds { get; init; } = Platform.Adverts.AdsOptions.DefaultCardIntervalSeconds;
-
-    /// <summary>Speed shown in miles per hour instead of km/h.</summary>
-    public bool MilesPerHour { get; init; }
 }

@@ -42,10 +42,22 @@ internal static class Icons
             case "respawn": Respawn(p); break;
             case "announce": Announce(p); break;
             case "controls": Controls(p); break;
+            case "settings": Cog(p); break;
             case "wheel": SteeringWheel(p); break;
             case "pedal-gas": Pedal(p, 0.32f, 0.1f, 0.36f, 0.8f, 5); break;
             case "pedal-brake": Pedal(p, 0.16f, 0.26f, 0.68f, 0.52f, 3); break;
             case "check": p.Stroke(0.2f, 0.52f, 0.42f, 0.74f, 1.3f); p.Stroke(0.42f, 0.74f, 0.82f, 0.28f, 1.3f); break;
+            case "arrow-up": p.Stroke(0.5f, 0.88f, 0.5f, 0.4f, 1.3f); p.Tri(0.2f, 0.46f, 0.8f, 0.46f, 0.5f, 0.1f); break;
+            case "straight-on": p.Stroke(0.5f, 0.9f, 0.5f, 0.36f, 1.3f); p.Tri(0.24f, 0.4f, 0.76f, 0.4f, 0.5f, 0.08f); break;
+            case "turn-left": Turn(p, -1f); break;
+            case "turn-right": Turn(p, 1f); break;
+            case "keep-left": Keep(p, -1f); break;
+            case "keep-right": Keep(p, 1f); break;
+            case "bus-stop": BusStop(p); break;
+            case "toll": Toll(p); break;
+            case "crossing": p.Stroke(0.18f, 0.2f, 0.82f, 0.8f, 1.4f); p.Stroke(0.82f, 0.2f, 0.18f, 0.8f, 1.4f); break;
+            case "tunnel": Tunnel(p); break;
+            case "terminal": Terminal(p); break;
         }
     }
 
@@ -68,6 +80,64 @@ internal static class Icons
     }
 
     private static float Mx(float x, float dir) => dir > 0 ? x : 1f - x;
+
+    /// <summary>A route arrow: up from the bottom, then a right angle to the side of <paramref name="dir"/>.</summary>
+    private static void Turn(Pen p, float dir)
+    {
+        p.Stroke(Mx(0.34f, dir), 0.9f, Mx(0.34f, dir), 0.46f, 1.3f);
+        p.Stroke(Mx(0.34f, dir), 0.46f, Mx(0.62f, dir), 0.46f, 1.3f);
+        p.Tri(Mx(0.6f, dir), 0.2f, Mx(0.6f, dir), 0.72f, Mx(0.92f, dir), 0.46f);
+    }
+
+    /// <summary>A fork: the road straight on faint, the branch to the side of <paramref name="dir"/> bold.</summary>
+    private static void Keep(Pen p, float dir)
+    {
+        p.Stroke(Mx(0.4f, dir), 0.56f, Mx(0.4f, dir), 0.14f, 1f, p.Shade);
+        p.Stroke(Mx(0.4f, dir), 0.9f, Mx(0.4f, dir), 0.56f, 1.3f);
+        p.Stroke(Mx(0.4f, dir), 0.56f, Mx(0.66f, dir), 0.3f, 1.3f);
+        p.Tri(Mx(0.84f, dir), 0.12f, Mx(0.74f, dir), 0.46f, Mx(0.5f, dir), 0.22f);
+    }
+
+    private static void BusStop(Pen p)
+    {
+        p.Stroke(0.5f, 0.5f, 0.5f, 0.92f, 1f);
+        p.Circle(0.5f, 0.32f, 0.27f);
+        p.Rounded(0.35f, 0.19f, 0.3f, 0.2f, 0.4f, p.Shade);
+        p.Circle(0.41f, 0.43f, 0.045f, p.Shade);
+        p.Circle(0.59f, 0.43f, 0.045f, p.Shade);
+    }
+
+    private static void Toll(Pen p)
+    {
+        // A barrier: its post and the striped arm across the lane.
+        p.Rect(0.1f, 0.3f, 0.14f, 0.62f);
+        p.Rect(0.24f, 0.4f, 0.68f, 0.14f);
+        p.Rect(0.36f, 0.4f, 0.1f, 0.14f, p.Shade);
+        p.Rect(0.58f, 0.4f, 0.1f, 0.14f, p.Shade);
+        p.Rect(0.8f, 0.4f, 0.1f, 0.14f, p.Shade);
+    }
+
+    private static void Tunnel(Pen p)
+    {
+        p.Arc(0.5f, 0.6f, 0.3f, 180f, 360f, 1.2f);
+        p.Stroke(0.2f, 0.6f, 0.2f, 0.86f, 1.2f);
+        p.Stroke(0.8f, 0.6f, 0.8f, 0.86f, 1.2f);
+        p.Stroke(0.06f, 0.88f, 0.94f, 0.88f, 1f);
+    }
+
+    private static void Terminal(Pen p)
+    {
+        // A chequered flag on its pole.
+        p.Stroke(0.2f, 0.1f, 0.2f, 0.92f, 1f);
+        p.Rect(0.24f, 0.12f, 0.6f, 0.42f);
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = row % 2; col < 4; col += 2)
+            {
+                p.Rect(0.24f + col * 0.15f, 0.12f + row * 0.14f, 0.15f, 0.14f, p.Shade);
+            }
+        }
+    }
 
     private static void Speaker(Pen p)
     {
@@ -213,6 +283,16 @@ internal static class Icons
         p.Tri(0.24f, 0.38f, 0.7f, 0.82f, 0.24f, 0.6f);
         p.Stroke(0.26f, 0.6f, 0.34f, 0.84f, 1f);
         p.Arc(0.7f, 0.48f, 0.14f, -60f, 60f, 0.8f);
+    }
+
+    /// <summary>A cog: a ring with eight teeth round a hole.</summary>
+    private static void Cog(Pen p)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            p.RotatedRect(0.5f + 0.34f * MathF.Cos(i * MathF.PI / 4f), 0.5f + 0.34f * MathF.Sin(i * MathF.PI / 4f), 0.16f, 0.16f, i * 45f);
+        }
+        p.Arc(0.5f, 0.5f, 0.25f, 0f, 360f, 1.6f);
     }
 
     private static void Controls(Pen p)

@@ -13,19 +13,19 @@ namespace Busway.Raylib;
 /// </summary>
 internal sealed class InputMapper
 {
-    private const float StickDeadZone = 0.12f;
-
     /// <summary>Each platform key and the raylib key that drives it.</summary>
     internal static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
-    /// <summary>
-    /// Gamepad buttons that work as a key: the back button (Back, View or Select, raylib's middle
-    /// left) is Esc, so it goes back in the menu, closes a full-screen advert once it may be
-    /// closed, and pauses the drive.
-    /// </summary>
-    internal static readonly (GamepadButton Button, Key Key)[] PadKeyMap =
+    /// <summary>Each gamepad button by place and raylib's name for it.</summary>
+    internal static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =
     {
-        (GamepadButton.MiddleLeft, Key.Escape),
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
     };
 
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
@@ -87,27 +87,39 @@ internal sealed class InputMapper
                 input.PadSteer = 0f;
                 input.PadThrottle = 0f;
                 input.PadBrake = 0f;
+                foreach (var (pad, _) in PadMap)
+                {
+                    input.SetPad(pad, false);
+                }
             }
             return;
         }
         _padWasAvailable = true;
-        var steer = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        input.PadSteer = MathF.Abs(steer) < StickDeadZone ? 0f : Math.Clamp(steer, -1f, 1f);
+        input.PadSteer = Stick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), input.PadDeadZone);
         // Triggers rest at -1 and go to 1 when fully pulled.
         input.PadThrottle = Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
         input.PadBrake = Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
-        var pad = PadKeyMap;
-        for (var i = 0; i < pad.Length; i++)
+        var pads = PadMap;
+        for (var i = 0; i < pads.Length; i++)
         {
-            if (IsGamepadButtonPressed(0, pad[i].Button))
+            if (IsGamepadButtonPressed(0, pads[i].Raylib))
             {
-                input.SetKey(pad[i].Key, true);
+                input.SetPad(pads[i].Pad, true);
             }
-            else if (IsGamepadButtonReleased(0, pad[i].Button))
+            else if (IsGamepadButtonReleased(0, pads[i].Raylib))
             {
-                input.SetKey(pad[i].Key, false);
+                input.SetPad(pads[i].Pad, false);
             }
         }
+    }
+
+    /// <summary>A stick axis (-1..1) with a dead zone around rest: inside it reads 0, beyond it the rest of the travel stretches to the full range.</summary>
+    internal static float Stick(float axis, float deadZone)
+    {
+        var dz = Math.Clamp(deadZone, 0f, 0.9f);
+        var a = Math.Clamp(axis, -1f, 1f);
+        var m = MathF.Abs(a);
+        return m <= dz ? 0f : MathF.Sign(a) * (m - dz) / (1f - dz);
     }
 
     /// <summary>A trigger axis (-1 at rest, 1 fully pulled) as 0..1, with a small dead zone at rest.</summary>
@@ -138,6 +150,21 @@ internal sealed class InputMapper
         for (var i = 0; i < 12; i++)
         {
             list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        }
+        list.AddRange(new[]
+        {
+            (Key.Insert, KeyboardKey.Insert), (Key.Delete, KeyboardKey.Delete), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
+            (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe), (Key.Minus, KeyboardKey.Minus),
+            (Key.Equal, KeyboardKey.Equal), (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket),
+            (Key.Backslash, KeyboardKey.Backslash), (Key.Grave, KeyboardKey.Grave),
+            (Key.KpDecimal, KeyboardKey.KpDecimal), (Key.KpDivide, KeyboardKey.KpDivide), (Key.KpMultiply, KeyboardKey.KpMultiply),
+            (Key.KpSubtract, KeyboardKey.KpSubtract), (Key.KpAdd, KeyboardKey.KpAdd),
+        });
+        for (var i = 0; i < 10; i++)
+        {
+            list.Add((Key.Kp0 + i, KeyboardKey.Kp0 + i));
         }
         // The keypad's Enter works as Enter.
         list.Add((Key.Enter, KeyboardKey.KpEnter));

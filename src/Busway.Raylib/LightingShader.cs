@@ -6,8 +6,9 @@ namespace Busway.Raylib;
 
 /// <summary>
 /// The lighting shader: vertex colour × texture × tint, lit by ambient light, one directional
-/// light and up to <see cref="MaxPointLights"/> point lights, then faded by linear fog towards the
-/// sky's horizon colour. Unlit surfaces skip the light but still fade into the fog.
+/// light and up to <see cref="MaxPointLights"/> point lights (each either all round or a spot
+/// into a cone), then faded by linear fog towards the sky's horizon colour. Unlit surfaces skip
+/// the light but still fade into the fog.
 ///
 /// The software rasteriser pays for every instruction and every interpolated value of a pixel,
 /// so the shader comes in four programs that draw the same picture: the ambient and directional
@@ -77,6 +78,7 @@ internal sealed class LightingShader : IDisposable
         uniform int pointCount;
         uniform vec3 pointPos[8];
         uniform vec4 pointColor[8];
+        uniform vec4 pointDir[8];
         #endif
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -98,9 +100,14 @@ internal sealed class LightingShader : IDisposable
                 {
                     vec3 d = pointPos[i] - p;
                     float dist = length(d);
+                    vec3 toLight = d / max(dist, 0.001);
                     float fall = clamp(1.0 - dist / pointColor[i].w, 0.0, 1.0);
-                    float facing = 0.35 + 0.65 * max(dot(n, d / max(dist, 0.001)), 0.0);
-                    light += pointColor[i].rgb * (fall * fall * facing);
+                    float facing = 0.35 + 0.65 * max(dot(n, toLight), 0.0);
+                    // A spot: w is the cosine of the cone's half angle (below -1 for all round);
+                    // the outer third of the cone fades to its edge.
+                    float c = dot(-toLight, pointDir[i].xyz);
+                    float spot = clamp((c - pointDir[i].w) / max((1.0 - pointDir[i].w) * 0.35, 0.001), 0.0, 1.0);
+                    light += pointColor[i].rgb * (fall * fall * facing * spot);
                 }
             }
             #endif
@@ -126,6 +133,7 @@ internal sealed class LightingShader : IDisposable
             PointCount = GetShaderLocation(Shader, "pointCount");
             PointPos = GetShaderLocation(Shader, "pointPos");
             PointColor = GetShaderLocation(Shader, "pointColor");
+            PointDir = GetShaderLocation(Shader, "pointDir");
         }
 
         public Shader Shader { get; }
@@ -139,6 +147,7 @@ internal sealed class LightingShader : IDisposable
         public int PointCount { get; }
         public int PointPos { get; }
         public int PointColor { get; }
+        public int PointDir { get; }
 
         /// <summary>The unlit flag last sent, so that only changes are sent; -1 before the first.</summary>
         public int UnlitValue { get; set; } = -1;
@@ -181,10 +190,12 @@ internal sealed class LightingShader : IDisposable
     }
 
     /// <summary>
-    /// Sets the point lights of one pass: positions, and colour × intensity with the range in w.
-    /// With none, the pass draws with the programs that leave them out.
+    /// Sets the point lights of one pass: positions, colour × intensity with the range in w, and
+    /// the direction a spot shines along with the cosine of its cone's half angle in w (below -1
+    /// for a light that shines all round). With none, the pass draws with the programs that leave
+    /// them out.
     /// </summary>
-    public unsafe void SetPointLights(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector4> colorsAndRanges, int count)
+    public unsafe void SetPointLights(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector4> colorsAndRanges, ReadOnlySpan<Vector4> directionsAndCones, int count)
     {
         _points = count > 0;
         if (!_points)
@@ -202,6 +213,10 @@ internal sealed class LightingShader : IDisposable
             fixed (Vector4* c = colorsAndRanges)
             {
                 SetShaderValueV(p.Shader, p.PointColor, c, ShaderUniformDataType.Vec4, count);
+            }
+            fixed (Vector4* d = directionsAndCones)
+            {
+                SetShaderValueV(p.Shader, p.PointDir, d, ShaderUniformDataType.Vec4, count);
             }
         }
     }

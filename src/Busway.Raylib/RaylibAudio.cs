@@ -227,7 +227,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private static void Apply(Voice voice, AudioSource source)
     {
-        var volume = Math.Clamp(source.Volume, 0f, 1f);
+        var volume = Math.Clamp(source.MixedVolume, 0f, 1f);
         var pitch = Math.Clamp(source.Pitch, 0.05f, 4f);
         var pan = ToRaylibPan(source.Pan);
         if (voice.Looping)

@@ -26,6 +26,8 @@ public sealed class RaylibHost : IDisposable
     private readonly SceneRenderer _scene;
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
+    private DisplayRequest _applied;
+    private DisplayRequest? _requested;
     private double[] _recorded = Array.Empty<double>();
     private int _recordedCount;
     private bool _disposed;
@@ -36,7 +38,7 @@ public sealed class RaylibHost : IDisposable
         _log = log;
 
         var flags = ConfigFlags.ResizableWindow;
-        if (!config.Benchmark)
+        if (!config.Benchmark && config.Vsync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
@@ -59,7 +61,13 @@ public sealed class RaylibHost : IDisposable
             SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
             ToggleFullscreen();
         }
-        SetTargetFPS(config.Benchmark ? 0 : PlayFps());
+        else if (config.Borderless)
+        {
+            ToggleBorderlessWindowed();
+        }
+        _applied = new DisplayRequest(config.Fullscreen ? WindowKind.Fullscreen : config.Borderless ? WindowKind.Borderless : WindowKind.Window,
+            Math.Max(320, config.Width), Math.Max(180, config.Height), config.Vsync, config.FrameCap ?? -1);
+        SetTargetFPS(TargetFps());
 
         _scene = new SceneRenderer();
         _fonts = new FontSet(config.AssetsDir, log);
@@ -105,6 +113,77 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The frame times recorded since <see cref="StartRecording"/>, in milliseconds, oldest first.</summary>
     public ReadOnlySpan<double> RecordedFrameMs => _recorded.AsSpan(0, _recordedCount);
 
+    /// <summary>
+    /// Asks for another display: window or full screen, the window's size, vsync and the frame
+    /// cap. It is applied at the start of the next frame, between two frames' drawing. A
+    /// benchmark window keeps vsync and the frame cap off.
+    /// </summary>
+    public void RequestDisplay(DisplayRequest request) => _requested = request;
+
+    /// <summary>The display last applied.</summary>
+    public DisplayRequest Display => _applied;
+
+    private void ApplyRequestedDisplay()
+    {
+        if (_requested is not { } r || r == _applied)
+        {
+            _requested = null;
+            return;
+        }
+        _requested = null;
+        var monitor = GetCurrentMonitor();
+        if (IsWindowFullscreen() && r.Kind != WindowKind.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode) && r.Kind != WindowKind.Borderless)
+        {
+            ToggleBorderlessWindowed();
+        }
+        switch (r.Kind)
+        {
+            case WindowKind.Window:
+                var w = Math.Max(320, r.Width);
+                var h = Math.Max(180, r.Height);
+                if (GetScreenWidth() != w || GetScreenHeight() != h)
+                {
+                    SetWindowSize(w, h);
+                    var at = GetMonitorPosition(monitor);
+                    SetWindowPosition((int)at.X + Math.Max(0, (GetMonitorWidth(monitor) - w) / 2), (int)at.Y + Math.Max(0, (GetMonitorHeight(monitor) - h) / 2));
+                }
+                break;
+            case WindowKind.Fullscreen:
+                if (!IsWindowFullscreen())
+                {
+                    SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+                    ToggleFullscreen();
+                }
+                break;
+            case WindowKind.Borderless:
+                if (!IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    ToggleBorderlessWindowed();
+                }
+                break;
+        }
+        if (!_config.Benchmark)
+        {
+            if (r.Vsync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+        _applied = r;
+        SetTargetFPS(TargetFps());
+        _log($"Display: {r.Kind} {GetScreenWidth()}x{GetScreenHeight()}, vsync {(r.Vsync ? "on" : "off")}, cap {(r.FrameCap > 0 ? r.FrameCap + " fps" : "none")}");
+    }
+
+    private int TargetFps() => _config.Benchmark ? 0 : _applied.FrameCap < 0 ? PlayFps() : _applied.FrameCap;
+
     /// <summary>Opens the window (1280x720 by default, resizable) and the sound device.</summary>
     public static RaylibHost Open(WindowConfig config, Action<string> log) => new(config, log);
 
@@ -124,9 +203,12 @@ public sealed class RaylibHost : IDisposable
         while (!driver.Stop && !WindowShouldClose())
         {
             var start = Stopwatch.GetTimestamp();
+            ApplyRequestedDisplay();
             var w = GetScreenWidth();
             var h = GetScreenHeight();
             engine.Ui.ScreenSize = new System.Numerics.Vector2(w, h);
+            var monitor = GetCurrentMonitor();
+            engine.Ui.MonitorSize = new System.Numerics.Vector2(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
             engine.Input.BeginFrame();
             _input.Read(engine.Input);
             driver.BeforeFrame(engine);
@@ -179,7 +261,7 @@ public sealed class RaylibHost : IDisposable
             EndDrawing();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        SetTargetFPS(_config.Benchmark ? 0 : PlayFps());
+        SetTargetFPS(TargetFps());
         return Median(times);
     }
 

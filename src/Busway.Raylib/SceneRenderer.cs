@@ -68,6 +68,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
     private readonly List<PointLight> _pointLights = new();
     private readonly Vector3[] _pointPos = new Vector3[LightingShader.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[LightingShader.MaxPointLights];
+    private readonly Vector4[] _pointDir = new Vector4[LightingShader.MaxPointLights];
     private readonly float[] _pointDist = new float[LightingShader.MaxPointLights];
     private readonly Dictionary<int, bool> _meshTranslucent = new();
     private readonly Dictionary<int, bool> _textureTranslucent = new();
@@ -172,9 +173,18 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
 
     void IGpuDevice.Create(RenderTarget target)
     {
-        var rt = LoadRenderTexture(Math.Max(1, target.Width), Math.Max(1, target.Height));
+        var (w, h) = _targetQuality.TargetSize(Math.Max(1, target.Width), Math.Max(1, target.Height));
+        _targets[target.Id] = NewTarget(w, h);
+    }
+
+    /// <summary>The preset the next render target is made for (its size follows the preset's mirror scale).</summary>
+    private RenderQuality _targetQuality = RenderQuality.Medium;
+
+    private static RenderTexture2D NewTarget(int width, int height)
+    {
+        var rt = LoadRenderTexture(width, height);
         SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        _targets[target.Id] = rt;
+        return rt;
     }
 
     void IGpuDevice.Free(RenderTarget target)
@@ -230,8 +240,17 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
 
     private void DrawIntoTarget(Engine engine, PlatformCamera camera, RenderTarget target)
     {
-        if (!_targets.TryGetValue(target.Id, out var rt))
+        // The quality preset sizes the picture; a change of preset makes the target again at its new size.
+        var (w, h) = engine.Render.Quality.TargetSize(target.Width, target.Height);
+        if (_targets.TryGetValue(target.Id, out var rt) && (rt.Texture.Width != w || rt.Texture.Height != h))
         {
+            // A change of preset: the target is made again at its new size, for the same owner.
+            UnloadRenderTexture(rt);
+            _targets[target.Id] = rt = NewTarget(w, h);
+        }
+        if (!_targets.TryGetValue(target.Id, out rt))
+        {
+            _targetQuality = engine.Render.Quality;
             _gpu.Need(target, camera.GameObject.Scene.Resources);
             rt = _targets[target.Id];
         }
@@ -328,6 +347,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
         // farthest first over both.
         var opaque = 0;
         var translucent = 0;
+        var quality = engine.Render.Quality;
         EnsureOrderCapacity();
         for (var i = 0; i < _itemCount; i++)
         {
@@ -344,6 +364,10 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             }
             var cull = item.Renderer.CullDistance;
             if (cull > 0f && d.Length() - item.Radius > cull)
+            {
+                continue;
+            }
+            if (item.Renderer.Detail != RenderDetail.None && !quality.Draws(item.Renderer.Detail, item.Renderer.DetailKey, d.Length() - item.Radius))
             {
                 continue;
             }
@@ -502,14 +526,19 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
                 _pointDist[k] = _pointDist[k - 1];
                 _pointPos[k] = _pointPos[k - 1];
                 _pointColor[k] = _pointColor[k - 1];
+                _pointDir[k] = _pointDir[k - 1];
             }
             _pointDist[at] = dist;
             _pointPos[at] = lp;
             var c = ToVector(p.Color) * p.Intensity;
             _pointColor[at] = new Vector4(c, p.Range);
+            var spot = p.ConeAngle is > 0f and < 360f;
+            var f = p.Transform.Forward;
+            _pointDir[at] = new Vector4(spot && f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ,
+                spot ? MathF.Cos(p.ConeAngle * MathF.PI / 360f) : -2f);
             count = Math.Min(count + 1, LightingShader.MaxPointLights);
         }
-        _shader.SetPointLights(_pointPos, _pointColor, count);
+        _shader.SetPointLights(_pointPos, _pointColor, _pointDir, count);
     }
 
     private void PrepareItems()

@@ -33,7 +33,7 @@ internal sealed class UiRenderer
     {
         var ui = engine.Ui;
         CollectAll(ui);
-        var scale = UiSystem.Scale(w, h);
+        var scale = ui.ScaleFor(w, h);
         for (var i = 0; i < _elements.Count; i++)
         {
             var e = _elements[i];
@@ -59,6 +59,9 @@ internal sealed class UiRenderer
                     break;
                 case Label l:
                     DrawLabel(l, r, scale);
+                    break;
+                case MapView m:
+                    MapRenderer.Draw(m, r, scale, _fonts);
                     break;
             }
             if (turned)
@@ -154,6 +157,12 @@ internal sealed class UiRenderer
         {
             var size = b.FontSize * scale;
             var m = _fonts.Measure(b.Text, size, bold: true);
+            var room = textRect.W - 8f * scale;
+            if (b.ShrinkToFit && m.X > room && m.X > 0f)
+            {
+                size *= room / m.X;
+                m = _fonts.Measure(b.Text, size, bold: true);
+            }
             var pos = new Vector2(textRect.X + (textRect.W - m.X) / 2f, textRect.Y + (textRect.H - m.Y) / 2f);
             var text = SceneRenderer.ToColor(b.TextColor);
             if (!b.Interactable)
@@ -222,6 +231,11 @@ internal sealed class UiRenderer
         }
         var size = l.FontSize * scale;
         var m = _fonts.Measure(text, size, bold: false);
+        if (l.ShrinkToFit && m.X > r.W && m.X > 0f)
+        {
+            size *= r.W / m.X;
+            m = _fonts.Measure(text, size, bold: false);
+        }
         var x = l.Align switch
         {
             TextAlign.Left => r.X,

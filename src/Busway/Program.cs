@@ -2,6 +2,7 @@ using Busway.Autoplay;
 using Busway.Cli;
 using Busway.Progress;
 using Busway.Raylib;
+using Busway.Settings;
 
 namespace Busway;
 
@@ -14,17 +15,31 @@ public static class Program
     private static int RunInWindow(WindowRun run)
     {
         var options = run.Options;
+        var playerSettings = run.Config.PlayerSettings;
+        var display = playerSettings.Current;
         using var host = RaylibHost.Open(new WindowConfig
         {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
+            Width = display.WindowWidth,
+            Height = display.WindowHeight,
+            Fullscreen = display.WindowMode == WindowMode.Fullscreen,
+            Borderless = display.WindowMode == WindowMode.Borderless,
+            Vsync = display.Vsync,
+            FrameCap = display.FrameCap,
+            Msaa = display.Quality.Msaa4x,
             Title = "Busway",
             AssetsDir = Path.Combine(AppContext.BaseDirectory, "assets"),
             Benchmark = options.Bench,
             // A screenshot after N frames shows the same moment of the game on any machine.
             FixedFrameSeconds = options.Screenshot is not null ? 1f / 60f : null,
         }, run.Log.Write);
+        // The settings panel, F11 and Alt+Enter change the window at once.
+        playerSettings.Changed += (before, after) =>
+        {
+            if (DisplayOf(after) != DisplayOf(before))
+            {
+                host.RequestDisplay(DisplayOf(after));
+            }
+        };
         var (engine, wiring) = run.CreateEngine(host.Audio);
         using var _ = wiring;
         if (options.BenchReload)
@@ -40,6 +55,15 @@ public static class Program
         return host.Run(engine, run.Session);
     }
 
+    private static DisplayRequest DisplayOf(UserSettings s) => new(
+        s.WindowMode switch
+        {
+            WindowMode.Fullscreen => WindowKind.Fullscreen,
+            WindowMode.Borderless => WindowKind.Borderless,
+            _ => WindowKind.Window,
+        },
+        s.WindowWidth, s.WindowHeight, s.Vsync, s.FrameCap);
+
     private static int RunBench(WindowRun run, RaylibHost host, Platform.Core.Engine engine)
     {
         var options = run.Options;
@@ -54,6 +78,10 @@ public static class Program
         BuswayGame.Start(engine, mode, level);
         var loadMs = System.Diagnostics.Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
         var code = host.Run(engine, benchSession);
+        foreach (var line in BenchChecks.Report())
+        {
+            Console.WriteLine(line);
+        }
         Console.WriteLine($"bench: {(mode == GameMode.PickDrop ? "pickdrop" : "parking")}:{level}, {bench.Frames} frames of {bench.MeasureSeconds:F0} s after a {Bench.WarmUpSeconds:F0} s warm-up; driving scene laid out in {loadMs:F0} ms");
         Console.WriteLine($"bench: allocation over all measured frames {bench.AllAllocationPerFrame:F0} B/frame, worst second {bench.WorstWindowAllocation:F0} B/frame");
         Console.WriteLine(bench.Report());

@@ -1,3 +1,5 @@
+using Busway.TestKit;
+
 namespace Busway.WindowTests;
 
 /// <summary>House adverts in a real window: the menu's top banners and the full-screen card.</summary>
@@ -8,13 +10,13 @@ public sealed class AdvertWindowTests
     [Fact]
     public void The_menu_shows_both_top_banners_and_no_ads_shows_none()
     {
-        var withAds = GameProcess.NewDataDir();
-        var shot = Path.Combine(withAds, "menu.png");
-        var run = GameProcess.RunInWindow(withAds, Timeout, "--frames", "150", "--screenshot", shot);
+        using var withAds = new GameRun { Timeout = Timeout };
+        var shot = withAds.PathOf("menu.png");
+        var run = withAds.RunInWindow("--frames", "150", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, run.ToString());
-        var noAds = GameProcess.NewDataDir();
-        var plain = Path.Combine(noAds, "menu.png");
-        run = GameProcess.RunInWindow(noAds, Timeout, "--no-ads", "--frames", "150", "--screenshot", plain);
+        using var noAds = new GameRun { Timeout = Timeout };
+        var plain = noAds.PathOf("menu.png");
+        run = noAds.RunInWindow("--no-ads", "--frames", "150", "--screenshot", plain);
         Assert.True(run.ExitCode == 0, run.ToString());
 
         var a = Png.Read(shot);
@@ -29,18 +31,17 @@ public sealed class AdvertWindowTests
     [Fact]
     public void A_full_screen_card_covers_the_level_panel_and_a_press_below_it_is_refused_until_it_closes()
     {
-        var dir = GameProcess.NewDataDir();
-        var script = Path.Combine(dir, "ad.txt");
-        File.WriteAllText(script, "0.5 press maintocar\n1.0 press cartomode\n1.5 press modetopick\n2.6 press pk_level1\n");
-        var shot = Path.Combine(dir, "card.png");
+        using var game = new GameRun { Timeout = Timeout };
+        var script = game.Write("ad.txt", "0.5 press maintocar\n1.0 press cartomode\n1.5 press modetopick\n2.6 press pk_level1\n");
+        var shot = game.PathOf("card.png");
 
         // The level panel offers the interstitial as it opens; the card takes every press for its countdown.
-        var refused = GameProcess.RunInWindow(dir, Timeout, "--input", script);
+        var refused = game.RunInWindow("--input", script);
         Assert.True(refused.ExitCode == 3, refused.ToString());
         Assert.Contains("pk_level1", refused.Stdout + refused.Stderr);
 
         File.WriteAllText(script, "0.5 press maintocar\n1.0 press cartomode\n1.5 press modetopick\n");
-        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script, "--frames", "190", "--screenshot", shot);
+        var run = game.RunInWindow("--input", script, "--frames", "190", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(shot);
         // The card: a large, bright, busy rectangle in the middle of a dimmed screen.
@@ -50,7 +51,7 @@ public sealed class AdvertWindowTests
         Assert.True(card.R + card.G + card.B > edge.R + edge.G + edge.B + 60, $"no card over a dimmed screen (card {card}, edge {edge})");
 
         File.WriteAllText(script, "0.5 press maintocar\n1.0 press cartomode\n1.5 press modetopick\n5.2 press CloseAd\n5.6 press pk_level1\n9.0 quit\n");
-        run = GameProcess.RunInWindow(dir, Timeout, "--input", script);
+        run = game.RunInWindow("--input", script);
         Assert.True(run.ExitCode == 0, run.ToString());
     }
 }

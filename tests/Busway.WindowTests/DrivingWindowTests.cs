@@ -1,3 +1,5 @@
+using Busway.TestKit;
+
 namespace Busway.WindowTests;
 
 /// <summary>A level in a real window: the engine started and the bus driven with the keyboard.</summary>
@@ -8,15 +10,14 @@ public sealed class DrivingWindowTests
     [Fact]
     public void Driving_forward_with_the_keyboard_moves_the_world_and_the_needle()
     {
-        var dir = GameProcess.NewDataDir();
-        var script = Path.Combine(dir, "drive.txt");
-        File.WriteAllText(script, "0.5 press startbus\n1.0 press seat\n3.0 key W down\n");
-        var standing = Path.Combine(dir, "standing.png");
-        var moving = Path.Combine(dir, "moving.png");
+        using var game = new GameRun { Timeout = Timeout };
+        var script = game.Write("drive.txt", "0.5 press startbus\n1.0 press seat\n3.0 key W down\n");
+        var standing = game.PathOf("standing.png");
+        var moving = game.PathOf("moving.png");
 
-        var a = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "150", "--screenshot", standing);
+        var a = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "150", "--screenshot", standing);
         Assert.True(a.ExitCode == 0, a.ToString());
-        var b = GameProcess.RunInWindow(dir, Timeout, "--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "480", "--screenshot", moving);
+        var b = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "480", "--screenshot", moving);
         Assert.True(b.ExitCode == 0, b.ToString());
 
         var s = Png.Read(standing);
@@ -26,5 +27,44 @@ public sealed class DrivingWindowTests
         Assert.True(m.ChangedPixels(s, 560, 548, 160, 160) > 300, "the needle did not move");
         // The street beside the bus has gone by.
         Assert.True(m.ChangedPixels(s, 0, 120, 400, 300) > 5000, "the world did not move past the bus");
+    }
+
+    [Fact]
+    public void The_minimap_draws_the_route_ahead_and_the_panel_its_first_thing()
+    {
+        using var game = new GameRun { Timeout = Timeout };
+        var shot = game.PathOf("guide.png");
+        var run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--frames", "150", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var p = Png.Read(shot);
+        // The route's light blue line runs up from the middle of the round map in the top-left corner.
+        var blue = 0;
+        for (var y = 12; y < 88; y++)
+        {
+            for (var x = 80; x < 104; x++)
+            {
+                var (r, g, b) = p.At(x, y);
+                if (b > 200 && g > 160 && r < 140)
+                {
+                    blue++;
+                }
+            }
+        }
+        Assert.True(blue > 100, $"only {blue} pixels of the route line above the bus on the minimap");
+        // The map's dark disc, and the panel's amber icon beside it.
+        Assert.True(p.Mean(40, 110, 20, 20).B < 90, "the minimap's disc is not dark");
+        var amber = 0;
+        for (var y = 14; y < 74; y++)
+        {
+            for (var x = 188; x < 248; x++)
+            {
+                var (r, g, b) = p.At(x, y);
+                if (r > 220 && g > 180 && b < 120)
+                {
+                    amber++;
+                }
+            }
+        }
+        Assert.True(amber > 80, $"only {amber} amber pixels of the panel's icon");
     }
 }

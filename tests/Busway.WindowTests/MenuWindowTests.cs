@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Busway.TestKit;
 
 namespace Busway.WindowTests;
 
@@ -10,12 +11,11 @@ public sealed class MenuWindowTests
     [Fact]
     public void The_showroom_draws_the_bus_on_its_stage()
     {
-        var dir = GameProcess.NewDataDir();
-        var script = Path.Combine(dir, "showroom.txt");
-        File.WriteAllText(script, "# main menu to the showroom\n0.5 press maintocar\n");
-        var shot = Path.Combine(dir, "showroom.png");
+        using var game = new GameRun { Timeout = Timeout };
+        var script = game.Write("showroom.txt", "# main menu to the showroom\n0.5 press maintocar\n");
+        var shot = game.PathOf("showroom.png");
 
-        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script, "--frames", "150", "--screenshot", shot);
+        var run = game.RunInWindow("--input", script, "--frames", "150", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(shot);
@@ -35,15 +35,13 @@ public sealed class MenuWindowTests
     [InlineData(2999, 2999, 0)]
     public void Buying_bus_two_spends_exactly_its_price(int coins, int coinsAfter, int carsAfter)
     {
-        var dir = GameProcess.NewDataDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"coins\": {coins}}}");
-        var script = Path.Combine(dir, "buy.txt");
-        File.WriteAllText(script, "0.5 press maintocar\n1.0 press rght1\n1.5 press unlockcar1\n3.0 quit\n");
+        using var game = new GameRun(new Dictionary<string, int> { ["coins"] = coins }) { Timeout = Timeout };
+        var script = game.Write("buy.txt", "0.5 press maintocar\n1.0 press rght1\n1.5 press unlockcar1\n3.0 quit\n");
 
-        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script);
+        var run = game.RunInWindow("--input", script);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
+        var saved = game.Saved();
         Assert.Equal(coinsAfter, saved.GetValueOrDefault("coins"));
         Assert.Equal(carsAfter, saved.GetValueOrDefault("cars"));
     }
@@ -51,11 +49,10 @@ public sealed class MenuWindowTests
     [Fact]
     public void A_press_on_a_locked_level_stops_the_run_with_code_3()
     {
-        var dir = GameProcess.NewDataDir();
-        var script = Path.Combine(dir, "locked.txt");
-        File.WriteAllText(script, "0.3 press maintocar\n0.6 press cartomode\n0.9 press modetopick\n1.2 press pk_level2\n");
+        using var game = new GameRun { Timeout = Timeout };
+        var script = game.Write("locked.txt", "0.3 press maintocar\n0.6 press cartomode\n0.9 press modetopick\n1.2 press pk_level2\n");
 
-        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script);
+        var run = game.RunInWindow("--input", script);
 
         Assert.True(run.ExitCode == 3, run.ToString());
         Assert.Contains("pk_level2", run.Stdout + run.Stderr);
@@ -64,17 +61,15 @@ public sealed class MenuWindowTests
     [Fact]
     public void Next_on_a_locked_bus_is_greyed_and_a_click_on_it_says_to_buy_the_bus_first()
     {
-        var dir = GameProcess.NewDataDir();
-        var script = Path.Combine(dir, "next.txt");
-        File.WriteAllText(script, "0.3 press maintocar\n0.6 press rght1\n0.9 press cartomode\n");
-        var locked = Path.Combine(dir, "locked.png");
-        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script, "--frames", "80", "--screenshot", locked);
+        using var game = new GameRun { Timeout = Timeout };
+        var script = game.Write("next.txt", "0.3 press maintocar\n0.6 press rght1\n0.9 press cartomode\n");
+        var locked = game.PathOf("locked.png");
+        var run = game.RunInWindow("--input", script, "--frames", "80", "--screenshot", locked);
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        var ownedDir = GameProcess.NewDataDir();
-        File.WriteAllText(Path.Combine(ownedDir, "prefs.json"), "{\"cars\": 1}");
-        var owned = Path.Combine(ownedDir, "owned.png");
-        run = GameProcess.RunInWindow(ownedDir, Timeout, "--input", script, "--frames", "50", "--screenshot", owned); // bus 2, owned, before NEXT is pressed
+        using var ownedGame = new GameRun(new Dictionary<string, int> { ["cars"] = 1 }) { Timeout = Timeout };
+        var owned = ownedGame.PathOf("owned.png");
+        run = ownedGame.RunInWindow("--input", script, "--frames", "50", "--screenshot", owned); // bus 2, owned, before NEXT is pressed
         Assert.True(run.ExitCode == 0, run.ToString());
 
         var a = Png.Read(locked);
@@ -92,11 +87,11 @@ public sealed class MenuWindowTests
     [Fact]
     public void The_log_lines_of_the_start_of_a_window_run_are_in_its_trace()
     {
-        var dir = GameProcess.NewDataDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"coins\": ");
-        var trace = Path.Combine(dir, "run.jsonl");
+        using var game = new GameRun { Timeout = Timeout };
+        game.Write("prefs.json", "{\"coins\": ");
+        var trace = game.PathOf("run.jsonl");
 
-        var run = GameProcess.RunInWindow(dir, Timeout, "--frames", "5", "--trace", trace);
+        var run = game.RunInWindow("--frames", "5", "--trace", trace);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var logged = File.ReadAllLines(trace)
@@ -105,7 +100,7 @@ public sealed class MenuWindowTests
             .Select(e => (Frame: e.GetProperty("f").GetInt64(), Line: e.GetProperty("d").GetString()!))
             .ToList();
         // Every line the log got is in the trace, the start-up ones (written before the trace was attached) at frame 0.
-        var log = File.ReadAllLines(Path.Combine(dir, "busway.log"));
+        var log = File.ReadAllLines(game.PathOf("busway.log"));
         Assert.Equal(log, logged.Select(l => l.Line));
         Assert.Contains(logged, l => l.Frame == 0 && l.Line.Contains("could not be read", StringComparison.Ordinal));
         if (run.Stdout.Contains("No sound device; running silent.", StringComparison.Ordinal))

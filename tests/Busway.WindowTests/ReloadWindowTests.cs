@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Busway.TestKit;
 
 namespace Busway.WindowTests;
 
@@ -10,8 +11,8 @@ public sealed class ReloadWindowTests
     [Fact]
     public void Restarts_and_a_trip_to_the_menu_end_holding_what_the_first_load_held()
     {
-        var dir = GameProcess.NewDataDir();
-        var run = GameProcess.RunInWindow(dir, Timeout, "--bench", "reload", "--reloads", "3", "--menu-trips", "1");
+        using var game = new GameRun { Timeout = Timeout };
+        var run = game.RunInWindow("--bench", "reload", "--reloads", "3", "--menu-trips", "1");
         Assert.True(run.ExitCode == 0, run.ToString());
         var lines = run.Stdout.TrimEnd().Split('\n');
         var last = Regex.Match(lines[^1], @"^reload: loads=(\d+) load_p50=\d+ms load_max=\d+ms rss_first=\d+MB rss_last=\d+MB rss_max=\d+MB meshes=(\d+) textures=(\d+)$");

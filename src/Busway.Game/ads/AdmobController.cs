@@ -4,17 +4,28 @@ using Busway.Platform.Core;
 namespace Busway.Ads;
 
 /// <summary>
-/// The process's one gateway to adverts. The first copy created registers itself and survives
+/// The game's one gateway to adverts. The first copy created registers itself and survives
 /// scene loads; later copies destroy their object at creation. The registered controller sets up
 /// every advert once, when it starts, and afterwards only shows, hides and replaces them. Before
 /// that set-up every show and hide finds no banner and does nothing.
 /// </summary>
 public sealed class AdmobController : Component
 {
-    private static AdmobController? _instance;
+    /// <summary>
+    /// The registered controller and every controller built (so that <see cref="AD"/> can find one
+    /// whose creation event has not run yet). Like the player's choices, the registry belongs to
+    /// the thread that runs the game: the process's one in play, each test's own in the tests.
+    /// </summary>
+    private sealed class Registry
+    {
+        public AdmobController? Instance;
+        public readonly List<AdmobController> Built = new();
+    }
 
-    /// <summary>Every controller built, so that <see cref="AD"/> can find one whose creation event has not run yet.</summary>
-    private static readonly List<AdmobController> _built = new();
+    [ThreadStatic]
+    private static Registry? _registry;
+
+    private static Registry Registered => _registry ??= new Registry();
 
     private BannerView? bannerSmart;
     private BannerView? bannerTopLeft;
@@ -53,7 +64,7 @@ public sealed class AdmobController : Component
     private HouseAdverts? _house;
     private bool _setUp;
 
-    public AdmobController() => _built.Add(this);
+    public AdmobController() => Registered.Built.Add(this);
 
     /// <summary>How the local advert service behaves (delays, seed, failing loads); read when the service is first needed.</summary>
     public AdsOptions ServiceOptions { get; set; } = new();
@@ -63,37 +74,34 @@ public sealed class AdmobController : Component
     {
         get
         {
-            if (!Alive(_instance))
+            var r = Registered;
+            if (!Alive(r.Instance))
             {
-                _instance = null;
-                for (var i = _built.Count - 1; i >= 0; i--)
+                r.Instance = null;
+                for (var i = r.Built.Count - 1; i >= 0; i--)
                 {
-                    if (_built[i].GameObjectOrNull is { Destroyed: true })
+                    if (r.Built[i].GameObjectOrNull is { Destroyed: true })
                     {
-                        _built.RemoveAt(i);
+                        r.Built.RemoveAt(i);
                     }
                 }
-                for (var i = 0; i < _built.Count; i++)
+                for (var i = 0; i < r.Built.Count; i++)
                 {
-                    var c = _built[i];
+                    var c = r.Built[i];
                     if (c.GameObjectOrNull is { } go && go.Scene.IsLive && go.ActiveInHierarchy)
                     {
-                        _instance = c;
+                        r.Instance = c;
                         go.SurviveLoads();
                         break;
                     }
                 }
             }
-            return _instance;
+            return r.Instance;
         }
     }
 
     /// <summary>Forgets the registered controller and every controller built (tests start each game fresh).</summary>
-    public static void ResetForTests()
-    {
-        _instance = null;
-        _built.Clear();
-    }
+    public static void ResetForTests() => _registry = null;
 
     /// <summary>The local advert service under this controller's object, once something needed it (tests, tools); null before.</summary>
     public AdSurface? Service => _service;
@@ -110,21 +118,22 @@ public sealed class AdmobController : Component
 
     protected override void OnCreated()
     {
-        if (!Alive(_instance))
+        var r = Registered;
+        if (!Alive(r.Instance))
         {
-            _instance = this;
+            r.Instance = this;
             GameObject.SurviveLoads();
         }
-        else if (!ReferenceEquals(_instance, this))
+        else if (!ReferenceEquals(r.Instance, this))
         {
-            _built.Remove(this);
+            r.Built.Remove(this);
             GameObject.Destroy();
         }
     }
 
     protected override void OnStarted()
     {
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(Registered.Instance, this))
         {
             InitAdmob();
         }

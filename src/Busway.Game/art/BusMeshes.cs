@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
 using static Busway.Art.BusModel;
+using static Busway.Platform.Vehicle.BusDimensions;
 
 namespace Busway.Art;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Busway.Platform.Core;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
+using Busway.Platform.Vehicle;
+using static Busway.Platform.Vehicle.BusDimensions;
 
 namespace Busway.Art;
 
@@ -72,12 +74,12 @@ public sealed class BusParts
     public required Vector3 DriverEye { get; init; }
 
     /// <summary>Z of the front axle in the bus's space.</summary>
-    public float FrontAxleZ => BusModel.FrontAxleZ;
+    public float FrontAxleZ => BusDimensions.FrontAxleZ;
 
     /// <summary>Z of the rear axle in the bus's space.</summary>
-    public float RearAxleZ => BusModel.RearAxleZ;
+    public float RearAxleZ => BusDimensions.RearAxleZ;
 
-    public float WheelRadius => BusModel.WheelRadius;
+    public float WheelRadius => BusDimensions.WheelRadius;
 
     /// <summary>Poses a door leaf: <paramref name="open"/> 0 closed to 1 fully open (clamped).</summary>
     public static void PoseDoor(Transform door, float open)
@@ -89,19 +91,13 @@ public sealed class BusParts
 
 /// <summary>
 /// A 12 m low-poly coach: painted body with its livery mapped on the sides, window band,
-/// windscreen, two doors, four wheels, lamps and a cockpit. The meshes are made once per process
-/// and shared by every build; see <see cref="BusParts"/> for the model's space.
+/// windscreen, two doors, four wheels, lamps and a cockpit, built to <see cref="BusDimensions"/>.
+/// The meshes are made once per process and shared by every build; see <see cref="BusParts"/>
+/// for the model's space.
 /// </summary>
 public static class BusModel
 {
-    public const float Length = 12f;
-    public const float Width = 2.55f;
-    public const float Height = 3.3f;
-    public const float FrontAxleZ = 3.3f;
-    public const float RearAxleZ = -2.6f;
-    public const float WheelRadius = 0.52f;
-
-    /// <summary>Height of the roof of the shell (the roof unit reaches <see cref="Height"/>).</summary>
+    /// <summary>Height of the roof of the shell (the roof unit reaches <see cref="BusDimensions.Height"/>).</summary>
     internal const float RoofY = 3.2f;
     internal const float HalfW = 1.265f;
     internal const float FrontWheelX = 1.085f;
@@ -113,6 +109,15 @@ public static class BusModel
 
     internal static readonly (float Z0, float Z1) FrontDoorSpan = (4.35f, 5.45f);
     internal static readonly (float Z0, float Z1) RearDoorSpan = (-1.25f, -0.2f);
+
+    /// <summary>The middles of the front (boarding) and rear doorways along the bus, and the doors' plane beside its right side.</summary>
+    public static float FrontDoorZ => (FrontDoorSpan.Z0 + FrontDoorSpan.Z1) / 2f;
+    public static float RearDoorZ => (RearDoorSpan.Z0 + RearDoorSpan.Z1) / 2f;
+    public const float DoorX = HalfW + 0.085f;
+
+    /// <summary>The bus's solid box is <see cref="Length"/> long, centred this far along from the bus's origin (its front is <see cref="BodyFrontZ"/> ahead of it).</summary>
+    public const float BodyCentreZ = -0.35f;
+    public const float BodyFrontZ = Length / 2f + BodyCentreZ;
     internal const float DoorBottom = 0.42f;
     internal const float DoorTop = 2.96f;
 

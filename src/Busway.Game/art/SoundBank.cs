@@ -16,6 +16,20 @@ public static class SoundBank
     /// <summary>Sounds read from recorded files (<c>NAME.wav</c>).</summary>
     public static readonly string[] Voices = { "turnleft", "turnright", "announcement", "please", "please_door", "drive_safe" };
 
+    /// <summary>What each voice prompt says, as its subtitle shows it (the recordings' words, see <c>assets/sounds/README.md</c>).</summary>
+    public static readonly IReadOnlyDictionary<string, string> Captions = new Dictionary<string, string>
+    {
+        ["turnleft"] = "Turn left.",
+        ["turnright"] = "Turn right.",
+        ["announcement"] = "Next stop. Please hold on.",
+        ["please"] = "Please be careful.",
+        ["please_door"] = "Please open the door for the passengers.",
+        ["drive_safe"] = "Doors closed. Drive safe.",
+    };
+
+    /// <summary>The sounds of the engine's part of the mix.</summary>
+    public static readonly string[] EngineSounds = { "engine_loop", "engine_start" };
+
     /// <summary>The firing rate of <c>engine_loop</c> at pitch 1, in Hz.</summary>
     public const float EngineFiringHz = 36f;
 
@@ -35,7 +49,7 @@ public static class SoundBank
     {
         if (Array.IndexOf(Voices, name) >= 0)
         {
-            return new SoundClip(name, Voice(name, voiceFolder));
+            return new SoundClip(name, Voice(name, voiceFolder)) { Channel = SoundChannel.Voice, Caption = Captions[name] };
         }
         var s = name switch
         {
@@ -64,7 +78,7 @@ public static class SoundBank
             "arrive" => Arrive(),
             _ => throw new ArgumentException($"No sound named '{name}'.", nameof(name)),
         };
-        return new SoundClip(name, s);
+        return new SoundClip(name, s) { Channel = Array.IndexOf(EngineSounds, name) >= 0 ? SoundChannel.Engine : SoundChannel.Effects };
     }
 
     // ---- finishing ------------------------------------------------------------------------

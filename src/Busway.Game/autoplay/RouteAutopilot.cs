@@ -1,9 +1,9 @@
 using System.Numerics;
-using Busway.Drive.Parking;
 using Busway.Layout.Levels;
 using Busway.Layout.World;
 using Busway.Platform.Core;
 using Busway.Platform.Movers;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Autoplay;
 
@@ -38,7 +38,7 @@ public sealed class DriverView
     public Func<float> Steering { get; init; } = () => 0f;
 
     /// <summary>The steering lock the bus allows at its speed, degrees; a view without it reads the full lock.</summary>
-    public Func<float> LockDegrees { get; init; } = () => BusGeometry.MaxLockDegrees;
+    public Func<float> LockDegrees { get; init; } = () => BusDimensions.MaxSteerDegrees;
 
     /// <summary>The indicator the dashboard shows: -1 left, 1 right, 0 none; a view without it reads none.</summary>
     public Func<int> Indicator { get; init; } = () => 0;
@@ -59,11 +59,10 @@ public sealed class RouteAutopilot
     public const int ExitFinished = 0;
     public const int ExitNotFinished = 4;
 
-    private const float Wheelbase = BusGeometry.Wheelbase;
+    private const float Wheelbase = BusDimensions.Wheelbase;
 
     /// <summary>The rear axle's place along the bus from its middle, metres (negative: behind).</summary>
-    private const float RearAxleZ = BusGeometry.RearAxleZ;
-    private const float MaxLockDegrees = BusGeometry.MaxLockDegrees;
+    private const float RearAxleZ = BusDimensions.RearAxleZ;
     private const float StuckSeconds = 60f;
     private const float OffRouteMetres = 25f;
     private const double CockpitPatienceSeconds = 10.0;
@@ -245,12 +244,12 @@ public sealed class RouteAutopilot
         // Through a bend the rear axle keeps a little towards the road's middle, as a coach driver
         // does: the front swings out beyond the rear wheels' path, the rear wheels cut in.
         var sideError = Vector2.Dot(new Vector2(onLine.X, onLine.Z) - rear, right) - BendShift(leg, along);
-        var headingError = MathUtil.Rad(MathUtil.DeltaAngle(MathUtil.Heading(fwd), lineHeading));
+        var headingError = MathUtil.Rad(RouteLine.SignedTurn(MathUtil.Heading(fwd), lineHeading));
         var v = speedKmh / 3.6f;
         var lead = SteerLeadMetres + v * SteerLeadSeconds;
         var (_, h0) = leg.PointAt(along + lead - CurvatureSpan / 2f);
         var (_, h1) = leg.PointAt(along + lead + CurvatureSpan / 2f);
-        var curvature = MathUtil.Rad(MathUtil.DeltaAngle(h0, h1)) / CurvatureSpan;
+        var curvature = MathUtil.Rad(RouteLine.SignedTurn(h0, h1)) / CurvatureSpan;
         var angle = MathF.Atan(Wheelbase * curvature) + HeadingGain * headingError + MathF.Atan(SideGain * sideError / (v + 1f));
         return Math.Clamp(angle / MathUtil.Rad(_view.LockDegrees()), -1f, 1f);
     }
@@ -267,7 +266,7 @@ public sealed class RouteAutopilot
         {
             var (_, h0) = leg.PointAt(along + s - CurvatureSpan / 2f);
             var (_, h1) = leg.PointAt(along + s + CurvatureSpan / 2f);
-            sharpest = MathF.Max(sharpest, MathF.Abs(MathUtil.Rad(MathUtil.DeltaAngle(h0, h1)) / CurvatureSpan));
+            sharpest = MathF.Max(sharpest, MathF.Abs(MathUtil.Rad(RouteLine.SignedTurn(h0, h1)) / CurvatureSpan));
         }
         return MathF.Min(MaxBendShift, BendShiftShare * Wheelbase * Wheelbase / 2f * sharpest);
     }
@@ -454,7 +453,7 @@ public sealed class RouteAutopilot
         {
             var (_, h0) = leg.PointAt(front + s - CurvatureSpan / 2f);
             var (_, h1) = leg.PointAt(front + s + CurvatureSpan / 2f);
-            if (MathF.Abs(MathUtil.Rad(MathUtil.DeltaAngle(h0, h1)) / CurvatureSpan) > TightCurvature)
+            if (MathF.Abs(MathUtil.Rad(RouteLine.SignedTurn(h0, h1)) / CurvatureSpan) > TightCurvature)
             {
                 bendStart = s;
                 break;
@@ -564,7 +563,7 @@ public sealed class RouteAutopilot
         }
     }
 
-    private const float BusHalfLength = BusGeometry.Length / 2f;
+    private const float BusHalfLength = BusDimensions.Length / 2f;
 
     private readonly CockpitHands _hands = new();
 
@@ -619,7 +618,7 @@ public sealed class RouteAutopilot
             // until it has come round, not only until the line has.
             var (_, h0) = s == 0f ? (default, busHeading) : leg.PointAt(_progress + s);
             var (_, h1) = leg.PointAt(_progress + s + BendSpan);
-            var bend = MathF.Abs(((h1 - h0 + 540f) % 360f) - 180f);
+            var bend = RouteLine.HeadingError(h1, h0);
             if (bend <= 25f)
             {
                 continue;
@@ -646,30 +645,8 @@ public sealed class RouteAutopilot
     }
 
     /// <summary>Distance along the leg of the point nearest to <paramref name="p"/> (searched near the progress so far), and how far off it is.</summary>
-    private (float Along, float Off) Project(RouteLeg leg, Vector2 p)
-    {
-        var bestAlong = _progress;
-        var bestOff = float.MaxValue;
-        var along = 0f;
-        for (var i = 1; i < leg.Route.Count; i++)
-        {
-            var a = new Vector2(leg.Route[i - 1].X, leg.Route[i - 1].Z);
-            var b = new Vector2(leg.Route[i].X, leg.Route[i].Z);
-            var ab = b - a;
-            var len = ab.Length();
-            var t = Math.Clamp(Vector2.Dot(p - a, ab) / (len * len), 0f, 1f);
-            var off = Vector2.Distance(p, a + ab * t);
-            var at = along + t * len;
-            // Only look a little behind and ahead, so that a loop or a crossing of the line does not jump.
-            if (at >= _progress - 40f && at <= _progress + 80f && off < bestOff)
-            {
-                bestOff = off;
-                bestAlong = at;
-            }
-            along += len;
-        }
-        return (bestAlong, bestOff);
-    }
+    // Only a little behind and ahead, so that a loop or a crossing of the line does not jump.
+    private (float Along, float Off) Project(RouteLeg leg, Vector2 p) => RouteLine.Project(leg, p, _progress - 40f, _progress + 80f, _progress);
 
     private void Next(Stage s)
     {

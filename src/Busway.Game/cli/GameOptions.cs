@@ -12,8 +12,9 @@ public sealed record GameOptions
     public const string Usage = """
         usage: dotnet run --project src/Busway -- [options]
           --data-dir DIR        saved data and log folder (default: the user data folder)
-          --window WxH          window size (default 1280x720)
-          --fullscreen          start in full screen
+          --window WxH          window size for this run (default: the settings', 1280x720)
+          --fullscreen          full screen for this run
+          --quality Q           graphics preset for this run: low, medium or high (default: the settings')
           --no-ads              lay out no advert controller
           --ad-interval SECONDS seconds of play between two full-screen adverts (default 90; 0: no cap)
           --level MODE:N        start straight in a level: pickdrop:N or parking:N (N = 1..10)
@@ -38,7 +39,13 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+
+    /// <summary>True when <c>--window</c> was given: the size overrides the saved settings for this run.</summary>
+    public bool WindowGiven { get; init; }
     public bool Fullscreen { get; init; }
+
+    /// <summary>The graphics preset of <c>--quality</c>, or null for the saved settings'.</summary>
+    public Platform.Render.RenderQuality? Quality { get; init; }
     public bool NoAds { get; init; }
 
     /// <summary>Seconds of play between two full-screen adverts, when given; 0 puts no cap on them.</summary>
@@ -65,6 +72,18 @@ public sealed record GameOptions
 
     /// <summary>The longest spacing of full-screen adverts the command line takes: a day.</summary>
     public const double MaxAdIntervalSeconds = 86400;
+    /// <summary>
+    /// What the command line sets over the saved settings for this run only: the window of
+    /// <c>--window</c> and <c>--fullscreen</c>, the preset of <c>--quality</c>, and the default keys
+    /// for the built-in driver and the benchmark, which press them whatever the player bound.
+    /// </summary>
+    public Settings.RunOverrides Overrides => new()
+    {
+        WindowMode = Fullscreen ? Settings.WindowMode.Fullscreen : WindowGiven ? Settings.WindowMode.Window : null,
+        WindowSize = WindowGiven ? (WindowWidth, WindowHeight) : null,
+        Quality = Quality,
+        DefaultControls = Autoplay || Bench,
+    };
 
     /// <summary>Frames to run before quitting, when the run is bounded by a frame count.</summary>
     public int? FrameLimit => Frames ?? (Screenshot is not null ? 60 : null);
@@ -99,7 +118,13 @@ public sealed record GameOptions
                         {
                             throw new OptionsException($"option --window wants WIDTHxHEIGHT of at least 320x180, not '{v}'");
                         }
-                        o = o with { WindowWidth = w, WindowHeight = h };
+                        o = o with { WindowWidth = w, WindowHeight = h, WindowGiven = true };
+                        break;
+                    }
+                case "--quality":
+                    {
+                        var v = Value();
+                        o = o with { Quality = Platform.Render.RenderQuality.Named(v) is { } q && q.Name == v ? q : throw new OptionsException($"option --quality wants low, medium or high, not '{v}'") };
                         break;
                     }
                 case "--fullscreen":

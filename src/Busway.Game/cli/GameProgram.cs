@@ -154,9 +154,11 @@ public static class GameProgram
         {
             settings = settings with { AdIntervalSeconds = adInterval };
         }
+        // The command line's window, full screen and quality hold for this run only.
+        var playerSettings = Settings.PlayerSettings.Open(dataDir, log.Write, options.Overrides);
         // The driving records live beside the progress and fail the same way: the game goes on.
         var records = Progress.RecordStore.Open(dataDir, log.Write, static line => Console.Error.WriteLine($"busway: {line}"));
-        var config = new GameConfig(settings, log) { NoAds = options.NoAds, Records = records };
+        var config = new GameConfig(settings, log) { NoAds = options.NoAds, PlayerSettings = playerSettings, Records = records };
         try
         {
             _ = config.Levels;

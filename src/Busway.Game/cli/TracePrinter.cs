@@ -263,6 +263,10 @@ public static class TracePrinter
                 subject = "code " + Take("code");
                 details = "";
                 break;
+            case "bus":
+                subject = "leg " + Take("leg") + " at " + Take("along") + " m";
+                details = Take("why");
+                break;
             default:
                 // play, stop, sound-on, sound-off name a path; the other kinds carry a detail.
                 subject = root.TryGetProperty("path", out _) ? Take("path") : Take("d");

@@ -7,6 +7,9 @@ namespace Busway.Drive;
 public sealed class Blinker : Component, ITickable
 {
     public GameObject[] Lamps = Array.Empty<GameObject>();
+
+    /// <summary>The dashboard's indicator image; the bus's own lamps blink without one.</summary>
+    [LayoutOptional]
     public Image? Image;
     public float Period = 0.7f;
 

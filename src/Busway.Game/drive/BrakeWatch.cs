@@ -12,8 +12,6 @@ public sealed class BrakeWatch : Component, ITickable
 
     private bool _was;
 
-    protected override void OnCreated() => LayoutCheck.RequireFields(this);
-
     public void Tick()
     {
         var pressed = Pedal.Pressing || Vehicle.BrakeInput > 0.5f;

@@ -8,7 +8,9 @@ namespace Busway.Drive;
 /// <summary>
 /// The exterior view: follows the bus smoothly from behind and above. Dragging with the right
 /// mouse button, or with the left one on empty screen, orbits it; the wheel zooms. Haptic pulses
-/// and device vibrations shake it.
+/// and device vibrations shake it. When the bus jumps (a relocation through a tunnel, a respawn:
+/// more than <see cref="CutDistance"/> since the last frame) the view cuts to its place behind
+/// the bus in the same frame instead of flying there.
 /// </summary>
 public sealed class ChaseCamera : Component, ITickable
 {
@@ -20,6 +22,9 @@ public sealed class ChaseCamera : Component, ITickable
     public float MaxDistance = 40f;
     public float Height = 5.5f;
 
+    /// <summary>A move of the bus longer than this within one frame is a jump, metres.</summary>
+    public float CutDistance = 8f;
+
     private float _yaw;
     private float _pitch;
     private Vector2 _lastPointer;
@@ -29,9 +34,8 @@ public sealed class ChaseCamera : Component, ITickable
     private float _shake;
     private float _shakeStrength;
     private bool _placed;
+    private Vector3 _lastTarget;
     private AppServices? _app;
-
-    protected override void OnCreated() => LayoutCheck.RequireFields(this);
 
     protected override void OnEnabled()
     {
@@ -81,6 +85,11 @@ public sealed class ChaseCamera : Component, ITickable
         var back = Vector3.Transform(new Vector3(0f, 0f, -Distance), rot);
         var lookAt = Target.Position + new Vector3(0f, 1.8f, 0f);
         var want = lookAt + back + new Vector3(0f, Height * Distance / 16f, 0f);
+        if (Vector3.DistanceSquared(Target.Position, _lastTarget) > CutDistance * CutDistance)
+        {
+            _placed = false;
+        }
+        _lastTarget = Target.Position;
         var pos = _placed ? Vector3.Lerp(Transform.Position, want, 1f - MathF.Exp(-6f * dt)) : want;
         _placed = true;
         Transform.Position = pos;

@@ -12,8 +12,6 @@ public sealed class DoorLeaf : Component, ITickable
     public Animator Anim = null!;
     public GameObject DoorSound = null!;
 
-    protected override void OnCreated() => LayoutCheck.RequireFields(this);
-
     public void Tick()
     {
         if (Anim.Enabled || DoorSound.ActiveInHierarchy || Anim.ClipTime <= 0f || Anim.Clip is null)

@@ -17,8 +17,6 @@ public sealed class MirrorRig : Component, ITickable
     /// <summary>Turn from straight back, degrees (positive towards the bus's right).</summary>
     public float Yaw;
 
-    protected override void OnCreated() => LayoutCheck.RequireFields(this);
-
     public void Tick()
     {
         Transform.Position = Bus.TransformPoint(Offset);

@@ -13,8 +13,6 @@ public sealed class OrbitCamera : Component, ITickable
 
     private float _angle;
 
-    protected override void OnCreated() => LayoutCheck.RequireFields(this);
-
     protected override void OnEnabled() => _angle = MathUtil.Heading(Target.Forward) + 150f;
 
     public void Tick()

@@ -14,7 +14,6 @@ public sealed class SteeringWheelTurn : Component, ITickable
 
     protected override void OnCreated()
     {
-        LayoutCheck.RequireFields(this);
         _rest = new Quaternion[Wheels.Length];
         for (var i = 0; i < Wheels.Length; i++)
         {

@@ -11,8 +11,6 @@ public sealed class UiRotation : Component, ITickable
     /// <summary>The image's turn at z angle 0, degrees counter-clockwise.</summary>
     public float Rest;
 
-    protected override void OnCreated() => LayoutCheck.RequireFields(this);
-
     // Image.Rotation turns clockwise on screen; a z angle turns counter-clockwise.
     public void Tick() => Image.Rotation = -(Rest + Transform.LocalEulerAngles.Z);
 }

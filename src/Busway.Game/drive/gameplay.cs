@@ -155,7 +155,6 @@ public sealed partial class gameplay : Component, ITickable, ITriggerListener, I
 
     protected override void OnCreated()
     {
-        LayoutCheck.RequireFields(this);
         _body = GameObject.Get<RigidBody>()
             ?? throw new InvalidOperationException($"gameplay on '{GameObject.Path}' needs a RigidBody on the same object (the bus).");
     }

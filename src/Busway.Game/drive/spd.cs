@@ -8,6 +8,7 @@ namespace Busway.Drive;
 public sealed class spd : Component, ITickable
 {
     /// <summary>The needle; a missing or destroyed one is skipped.</summary>
+    [LayoutOptional]
     public GameObject? KMHNeedle;
 
     private float KMHNeedleRotation;
@@ -17,8 +18,6 @@ public sealed class spd : Component, ITickable
     internal float KMH;
 
     public VehicleController activePlayerVehicle = null!;
-
-    protected override void OnCreated() => LayoutCheck.RequireFields(this, nameof(KMHNeedle));
 
     public void Tick()
     {

@@ -30,11 +30,11 @@ public static partial class GameplayLayout
             _bus.Transform.Rotation = rotation;
             _bus.Add<RigidBody>().Mass = 12000f;
             var body = _bus.Add<Collider>();
-            body.HalfSize = new Vector3(BusModel.Width / 2f, (BusModel.Height + 0.3f) / 2f, BusModel.Length / 2f);
+            body.HalfSize = new Vector3(BusDimensions.Width / 2f, (BusDimensions.Height + 0.3f) / 2f, BusDimensions.Length / 2f);
             // From just above the road (kerbs and cones reach it) to the roof.
-            body.Centre = new Vector3(0f, 0.1f + (BusModel.Height + 0.3f) / 2f, -0.35f);
+            body.Centre = new Vector3(0f, 0.1f + (BusDimensions.Height + 0.3f) / 2f, BusModel.BodyCentreZ);
             _vehicle = _bus.Add<VehicleController>();
-            _bus.Add<VehicleSettings>().SpeedUnit = _config.Settings.MilesPerHour ? 1 : 0;
+            _bus.Add<VehicleSettings>().SpeedUnit = _config.PlayerSettings.Current.SpeedUnit;
             // Before the driving controller: the judge sees each volume before the controller switches it off.
             _judge = _bus.Add<DriveJudge>();
             _judge.Vehicle = _vehicle;
@@ -68,20 +68,28 @@ public static partial class GameplayLayout
             turn.Vehicle = _vehicle;
             turn.Wheels = _parts.SteeringWheels.ToArray();
 
-            // Headlights: off as laid out (toggle 0), two lamps that light the road ahead.
+            // Headlights: off as laid out (toggle 0), two lamps whose beams light the road ahead in a
+            // cone, dipped a little, from just ahead of the bus's nose, so the bus itself stays unlit.
             _g.head_light = _parts.HeadLights;
             _parts.HeadLights.SetActive(false);
+            var beams = new List<PointLight>();
             foreach (var side in new[] { -1f, 1f })
             {
                 var lamp = new GameObject(_scene, side < 0 ? "head_lamp_left" : "head_lamp_right", _parts.HeadLights);
-                lamp.Transform.LocalPosition = new Vector3(side * 0.9f, 0.9f, BusModel.Length / 2f - 0.2f);
-                var pl = lamp.Add<PointLight>();
-                pl.Range = 28f;
-                pl.Intensity = 1.4f;
+                lamp.Transform.LocalPosition = new Vector3(side * 0.9f, 0.9f, BusDimensions.Length / 2f - 0.2f);
                 var glow = lamp.Add<MeshRenderer>();
                 glow.Material = _glow;
                 glow.Mesh = MeshSink.Single("head-lamp", new Vector3(0f, 0f, 0.05f), new Vector3(0.4f, 0.22f, 0.05f), UiColor.Hex(0xfff6d8));
+                var beam = new GameObject(_scene, "beam", lamp);
+                beam.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f);
+                beam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(side * 4f))
+                    * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathUtil.Rad(7f));
+                var pl = beam.Add<PointLight>();
+                pl.Range = 50f;
+                pl.ConeAngle = 50f;
+                beams.Add(pl);
             }
+            _parts.HeadLights.Add<HeadlampBeams>().Beams = beams.ToArray();
 
             // Indicator lamps of the bus: one group per side, blinking the model's front and rear lamp.
             _g.lft_ind_light = IndicatorGroup("lft_ind_light", _parts.LeftIndicatorFront, _parts.LeftIndicatorRear);
@@ -143,9 +151,10 @@ public static partial class GameplayLayout
             CockpitDisplays(inCam);
 
             var doorCam = new GameObject(_scene, "door_camera", _bus, active: false);
-            // Out on the kerb ahead of the bus, looking back at the front door and the passengers walking to it.
-            doorCam.Transform.LocalPosition = new Vector3(BusModel.Width / 2f + 8.5f, 3.2f, BusModel.Length / 2f + 4f);
-            doorCam.Transform.LookAt(_bus.Transform.TransformPoint(new Vector3(BusModel.Width / 2f + 2f, 1.1f, 1.5f)));
+            // Above the pavement ahead of the bus, looking back along the kerb at the front door and
+            // the passengers walking to it from the shelter behind it.
+            doorCam.Transform.LocalPosition = new Vector3(BusDimensions.Width / 2f + 2.7f, 3f, BusDimensions.Length / 2f + 5.5f);
+            doorCam.Transform.LookAt(_bus.Transform.TransformPoint(new Vector3(BusDimensions.Width / 2f + 1.1f, 1.2f, BusModel.FrontDoorZ - 1.5f)));
             var c2 = doorCam.Add<Camera>();
             c2.FieldOfView = 55f;
             c2.FarClip = 200f;
@@ -197,8 +206,8 @@ public static partial class GameplayLayout
                 rig.Yaw = yaw;
                 return go;
             }
-            _g.video_cube = Display("video_cube", "mirror_camera", new Vector3(-1.5f, 2.3f, BusModel.Length / 2f - 0.6f), -6f, true, "LEFT MIRROR");
-            _g.cam_cube = Display("cam_cube", "rear_camera", new Vector3(0f, 2.9f, -BusModel.Length / 2f - 0.7f), 0f, false, "REAR CAMERA");
+            _g.video_cube = Display("video_cube", "mirror_camera", new Vector3(-1.5f, 2.3f, BusDimensions.Length / 2f - 0.6f), -6f, true, "LEFT MIRROR");
+            _g.cam_cube = Display("cam_cube", "rear_camera", new Vector3(0f, 2.9f, -BusDimensions.Length / 2f - 0.7f), 0f, false, "REAR CAMERA");
         }
 
         // ---------- sounds ----------

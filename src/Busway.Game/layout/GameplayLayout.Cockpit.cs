@@ -3,12 +3,15 @@ using System.Numerics;
 using Busway.Ads;
 using Busway.Drive;
 using Busway.Drive.Judge;
+using Busway.Drive.Guidance;
+using Busway.Layout.Parking;
 using Busway.Menu;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
 using Busway.Platform.Vehicle;
+using Busway.Settings;
 
 namespace Busway.Layout;
 
@@ -40,6 +43,7 @@ public static partial class GameplayLayout
             Dashboard(canvs);
             _judge.LeftLamp = _g.left_ind_light;
             _judge.RightLamp = _g.right_ind_light;
+            var guide = GuidanceHud(canvs);
             Controls(canvs);
             var (_, throttle, brake) = VehicleControls(canvs);
             _g.b1 = throttle;
@@ -49,7 +53,67 @@ public static partial class GameplayLayout
             watch.Vehicle = _vehicle;
             watch.Pedal = brake;
             Help(canvs);
+            SubtitleStrip(canvs);
             Panels(canvs);
+            WireGuidance(guide);
+            // On a canvas of its own over the start picture, which may still show when the player pauses.
+            var settingsCanvas = new GameObject(_scene, "settings_canvas");
+            settingsCanvas.Add<Canvas>().SortOrder = SettingsCanvasOrder;
+            var settingsPanel = SettingsPanelLayout.Build(_scene, settingsCanvas, _config.PlayerSettings, _assets, opener: null, click: null);
+            _pauseSettings.Bind(SettingsPanel.OpenOperation, settingsPanel.Open);
+            FollowSettings(canvs);
+            // A root of its own, so that F11 works while the cockpit's canvas is hidden at a level's end.
+            new GameObject(_scene, "desktop_keys").Add<DesktopKeys>().Settings = _config.PlayerSettings;
+        }
+
+        /// <summary>The settings' canvas: over the cockpit and the start picture, under the adverts.</summary>
+        public const int SettingsCanvasOrder = 950;
+
+        private Button _pauseSettings = null!;
+        private readonly List<(Image Image, Func<SignalPalette, UiColor> Colour)> _signalImages = new();
+
+        /// <summary>The settings that the driving scene shows at once: unit, steering, on-screen controls, palette.</summary>
+        private void FollowSettings(GameObject canvs)
+        {
+            var follower = canvs.Add<SettingsFollower>();
+            follower.Settings = _config.PlayerSettings;
+            var units = _bus.Get<VehicleSettings>()!;
+            var input = _vehicle.GameObject.Get<VehicleInput>()!;
+            var onScreen = _g.canGroup;
+            var mats = _mats;
+            var images = _signalImages;
+            follower.Steps.Add(s => units.SpeedUnit = s.SpeedUnit);
+            follower.Steps.Add(s => input.SteerSensitivity = s.SteeringSensitivity / 100f);
+            follower.Steps.Add(s => onScreen.SetActive(s.ShowOnScreenControls));
+            follower.Steps.Add(s =>
+            {
+                mats.UsePalette(s.Palette);
+                foreach (var (image, colour) in images)
+                {
+                    image.Color = colour(s.Palette).WithAlpha(image.Color.A);
+                }
+            });
+        }
+
+        /// <summary>An image whose colour is a signal of the palette (go, stop, indicator), kept in step with the settings.</summary>
+        private void Signal(Image image, Func<SignalPalette, UiColor> colour) => _signalImages.Add((image, colour));
+
+        /// <summary>Subtitles of the voice prompts, in a strip over the dashboard.</summary>
+        private void SubtitleStrip(GameObject canvs)
+        {
+            var holder = new GameObject(_scene, "subtitles", canvs);
+            var strip = new GameObject(_scene, "subtitle_strip", holder, active: false);
+            var bg = Img(strip, "subtitle_bg", new UiRect(330, 494, 620, 44), Bottom, UiColor.Hex(0x000000, 190));
+            bg.RaycastTarget = false;
+            var text = Text(strip, "subtitle_text", new UiRect(340, 494, 600, 44), Bottom, "", 22f);
+            text.ShrinkToFit = true;
+            // Compact: under the level strip, between the two blocks of buttons.
+            bg.Compact = new UiPlacement(new UiRect(370, 64, 540, 40), Top);
+            text.Compact = new UiPlacement(new UiRect(380, 64, 520, 40), Top);
+            var subs = holder.Add<Subtitles>();
+            subs.Settings = _config.PlayerSettings;
+            subs.Strip = strip;
+            subs.Text = text;
         }
 
         private void Dashboard(GameObject canvs)
@@ -73,10 +137,19 @@ public static partial class GameplayLayout
             _g.fail_txt = Text(chance, "fail_txt", new UiRect(826, 10, 40, 40), Top, "", 30f);
             _g.chance_img = chance;
 
+            // Under the bay hints at the top, on a strip of its own so it reads over any yard, clear
+            // of the ground the top view shows round the bus.
             var parkingM = new GameObject(_scene, "parking_m", canvs);
-            var pm = parkingM.AddComponent(new Label { Text = "Park in the marked bay without touching the cones", FontSize = 20f });
-            pm.Rect = new UiRect(390, 470, 500, 30);
-            pm.Anchor = Bottom;
+            var strip2 = parkingM.AddComponent(new Image { Rect = new UiRect(330, 140, 620, 30), Anchor = Top, Color = UiColor.Hex(0x101418, 170), RaycastTarget = false });
+            strip2.Shape = Shape.Rounded;
+            Tight(strip2, new UiRect(430, 120, 420, 30));
+            var yard = _parking.Levels[Math.Clamp(mainmanu.pr_levelno, 1, _parking.Levels.Count) - 1];
+            var pmGo = new GameObject(_scene, "parking_task", parkingM);
+            var pm = pmGo.AddComponent(new Label { Text = ParkingTask.Text(yard.Obstacles), FontSize = 19f, Align = TextAlign.Centre });
+            pm.Rect = new UiRect(330, 140, 620, 30);
+            pm.Anchor = Top;
+            pm.ShrinkToFit = true;
+            Tight(pm, new UiRect(430, 120, 420, 30));
             _g.parking_m = parkingM;
 
             // Speedometer: a dial with the needle pointing lower left at 0 and turning clockwise.
@@ -84,16 +157,26 @@ public static partial class GameplayLayout
             dial.Shape = Shape.Circle;
             dial.Outline = UiColor.Hex(0xb0bec5);
             dial.RaycastTarget = false;
-            var unit = _config.Settings.MilesPerHour;
-            for (var v = 0; v <= 80; v += 20)
+            // The numbers follow the speed unit (SpeedDialFace), placed by the needle's own rule.
+            var marks = new Label[5];
+            for (var i = 0; i < marks.Length; i++)
             {
-                // The needle's angle on screen: 225 degrees counter-clockwise from the right at 0, 3 degrees less per km/h.
-                var kmh = unit ? v * 1.609f : v;
-                var a = MathUtil.Rad(225f - (unit ? 0.62f : 3f) * kmh);
-                var c = new Vector2(640f + MathF.Cos(a) * 60f, 628f - MathF.Sin(a) * 60f);
-                Text(dial.GameObject, "mark" + v, new UiRect(c.X - 16, c.Y - 10, 32, 20), Bottom, v.ToString(CultureInfo.InvariantCulture), 14f);
+                marks[i] = Text(dial.GameObject, "mark" + i, new UiRect(0, 0, 28, 18), Bottom, "", 14f);
             }
-            Text(dial.GameObject, "unit", new UiRect(610, 660, 60, 20), Bottom, unit ? "mph" : "km/h", 14f);
+            var dots = new Image[3];
+            for (var i = 0; i < dots.Length; i++)
+            {
+                dots[i] = Img(dial.GameObject, "dot" + i, new UiRect(0, 0, 5, 5), Bottom, UiColor.Hex(0xb0bec5));
+                dots[i].Shape = Shape.Circle;
+                dots[i].RaycastTarget = false;
+            }
+            var unitLabel = Text(dial.GameObject, "unit", new UiRect(610, 660, 60, 20), Bottom, "", 14f);
+            var face = dial.GameObject.Add<SpeedDialFace>();
+            face.U = _bus.Get<VehicleSettings>()!;
+            face.Marks = marks;
+            face.Dots = dots;
+            face.Unit = unitLabel;
+            face.Centre = new Vector2(640f, 628f);
             var needleGo = new GameObject(_scene, "KMHNeedle", dial.GameObject);
             var needle = needleGo.Add<Image>();
             needle.Rect = new UiRect(576, 625, 128, 6);
@@ -120,6 +203,7 @@ public static partial class GameplayLayout
             gi.Shape = Shape.Circle;
             gi.Color = UiColor.Hex(0x00e676);
             gi.RaycastTarget = false;
+            Signal(gi, p => p.Go);
             _g.green = green;
 
             var flipGo = new GameObject(_scene, "flip", canvs);
@@ -141,6 +225,8 @@ public static partial class GameplayLayout
             // Dashboard arrows of the indicators, either side of the dial.
             _g.left_ind_light = DashArrow(canvs, "left_ind_light", new UiRect(470, 640, 64, 40), "arrow-left");
             _g.right_ind_light = DashArrow(canvs, "right_ind_light", new UiRect(746, 640, 64, 40), "arrow-right");
+            Tight(_g.left_ind_light.Get<Image>()!, new UiRect(468, 614, 52, 36));
+            Tight(_g.right_ind_light.Get<Image>()!, new UiRect(760, 614, 52, 36));
         }
 
         /// <summary>The road's limit on a round sign left of the speedometer, from the driving judge.</summary>
@@ -162,8 +248,17 @@ public static partial class GameplayLayout
             limit.Judge = _judge;
             limit.Sign = sign;
             limit.Number = number;
-            limit.MilesPerHour = _config.Settings.MilesPerHour;
+            limit.Units = _bus.Get<VehicleSettings>()!;
         }
+
+        /// <summary>Gives <paramref name="e"/> a compact place at its own anchor (or <paramref name="anchor"/>).</summary>
+        private static T Tight<T>(T e, UiRect rect, Vector2? anchor = null) where T : UiElement
+        {
+            e.Compact = new UiPlacement(rect, anchor ?? e.Anchor);
+            return e;
+        }
+
+        private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.W + 2 * by, r.H + 2 * by);
 
         private GameObject DashArrow(GameObject canvs, string name, UiRect rect, string icon)
         {
@@ -171,54 +266,67 @@ public static partial class GameplayLayout
             var img = go.AddComponent(new Image { Rect = rect, Anchor = Bottom, Color = UiColor.Hex(0x00e676), Icon = icon, Shape = Shape.Rectangle });
             img.RaycastTarget = false;
             go.Add<Blinker>().Image = img;
+            Signal(img, p => p.Indicator);
             return go;
         }
 
         private void Controls(GameObject canvs)
         {
-            // Left: pause and help next to the banner corner (never inside it), view and control buttons below.
-            Btn(canvs, "pause", new UiRect(16, 72, 64, 56), TopLeft, "II", nameof(gameplay.pause), _g.pause, Key.Escape);
-            _g.cam_bt = Btn(canvs, "cam_bt", new UiRect(16, 150, 84, 64), TopLeft, "CAM", nameof(gameplay.switchcamera), _g.switchcamera, Key.C);
-            Btn(canvs, "controlchange", new UiRect(16, 224, 84, 64), TopLeft, "CTRL", nameof(gameplay.controlchange), _g.controlchange, Key.K);
-            _g.born_bt = Btn(canvs, "born_bt", new UiRect(16, 298, 84, 64), TopLeft, "RESET", nameof(gameplay.re_born), _g.re_born, Key.Backspace);
-            Btn(canvs, "headlights", new UiRect(108, 150, 84, 64), TopLeft, "LIGHTS", nameof(gameplay.headlights), _g.headlights, Key.L);
-            Btn(canvs, "horn", new UiRect(108, 224, 84, 64), TopLeft, "HORN", nameof(gameplay.horn), _g.horn, Key.H);
-            var mirror = Btn(canvs, "mirror_button", new UiRect(108, 298, 84, 64), TopLeft, "MIRROR", nameof(gameplay.mirror), _g.mirror, Key.M);
+            // Left: the minimap holds the corner (a banner's place in the menus, free while driving);
+            // pause and help below it, then the view and control buttons, clear of the wheel.
+            // Compact places (a window with less room than the canvas at the UI scale): the six
+            // buttons in two rows of three, so that the steering wheel fits below them.
+            Btn(canvs, "pause", new UiRect(16, 180, 64, 56), TopLeft, "II", nameof(gameplay.pause), _g.pause, GameActions.Pause);
+            _g.cam_bt = Tight(Btn(canvs, "cam_bt", new UiRect(16, 246, 84, 64), TopLeft, "CAM", nameof(gameplay.switchcamera), _g.switchcamera, GameActions.Camera), new UiRect(16, 246, 84, 64));
+            Tight(Btn(canvs, "controlchange", new UiRect(16, 320, 84, 64), TopLeft, "CTRL", nameof(gameplay.controlchange), _g.controlchange, GameActions.ControlScheme), new UiRect(16, 318, 84, 64));
+            _g.born_bt = Tight(Btn(canvs, "born_bt", new UiRect(16, 394, 84, 64), TopLeft, "RESET", nameof(gameplay.re_born), _g.re_born, GameActions.Respawn), new UiRect(108, 318, 84, 64));
+            Tight(Btn(canvs, "headlights", new UiRect(108, 246, 84, 64), TopLeft, "LIGHTS", nameof(gameplay.headlights), _g.headlights, GameActions.Headlights), new UiRect(108, 246, 84, 64));
+            Tight(Btn(canvs, "horn", new UiRect(108, 320, 84, 64), TopLeft, "HORN", nameof(gameplay.horn), _g.horn, GameActions.Horn), new UiRect(200, 246, 84, 64));
+            var mirror = Tight(Btn(canvs, "mirror_button", new UiRect(108, 394, 84, 64), TopLeft, "MIRROR", nameof(gameplay.mirror), _g.mirror, GameActions.Mirror), new UiRect(200, 318, 84, 64));
             mirror.GameObject.SetActive(false);
             _g.mirror_button = mirror.GameObject;
 
             // Indicators, beside the dashboard arrows.
-            Btn(canvs, "leftind", new UiRect(380, 636, 80, 60), Bottom, "<", nameof(gameplay.leftind), _g.leftind, Key.Z);
-            Btn(canvs, "rightind", new UiRect(820, 636, 80, 60), Bottom, ">", nameof(gameplay.rightind), _g.rightind, Key.X);
+            Tight(Btn(canvs, "leftind", new UiRect(380, 636, 80, 60), Bottom, "<", nameof(gameplay.leftind), _g.leftind, GameActions.LeftIndicator), new UiRect(468, 660, 52, 48));
+            Tight(Btn(canvs, "rightind", new UiRect(820, 636, 80, 60), Bottom, ">", nameof(gameplay.rightind), _g.rightind, GameActions.RightIndicator), new UiRect(760, 660, 52, 48));
 
-            // Right: belt, door, gear selector, announcement and the engine button.
-            var belt = Btn(canvs, "seat_belt_button", new UiRect(1090, 72, 174, 60), TopRight, "FASTEN BELT", nameof(gameplay.seat), _g.seat, Key.B);
+            // Right: belt, door, gear selector, announcement and the engine button; compact, door
+            // and gears in one row and the announcement beside the engine, above shorter pedals.
+            var belt = Tight(Btn(canvs, "seat_belt_button", new UiRect(1090, 72, 174, 60), TopRight, "FASTEN BELT", nameof(gameplay.seat), _g.seat, GameActions.SeatBelt), new UiRect(1140, 72, 124, 60));
             belt.Color = Warn;
             belt.GameObject.SetActive(false);
             _g.seat_belt_button = belt.GameObject;
 
             var doorGo = new GameObject(_scene, "door_button", canvs);
-            _g.Door_Buttonnn = Btn(doorGo, "Door_Buttonnn", new UiRect(1180, 150, 84, 72), TopRight, "DOOR", nameof(gameplay.dooranimation), _g.dooranimation, Key.O);
+            _g.Door_Buttonnn = Tight(Btn(doorGo, "Door_Buttonnn", new UiRect(1180, 150, 84, 72), TopRight, "DOOR", nameof(gameplay.dooranimation), _g.dooranimation, GameActions.Door), new UiRect(996, 140, 84, 72));
             _g.door_button = doorGo;
             _g.arrow_door = Arrow(canvs, "arrow_door", new UiRect(1100, 162, 72, 48), TopRight);
+            Tight(_g.arrow_door.Get<Image>()!, new UiRect(916, 152, 72, 48));
 
-            var upp = Btn(canvs, "upp", new UiRect(1090, 230, 84, 64), TopRight, "D", nameof(gameplay.upp), _g.upp, Key.F);
-            var downn = Btn(canvs, "downn", new UiRect(1180, 230, 84, 64), TopRight, "R", nameof(gameplay.downn), _g.downn, Key.R);
+            var upp = Tight(Btn(canvs, "upp", new UiRect(1090, 230, 84, 64), TopRight, "D", nameof(gameplay.upp), _g.upp, GameActions.GearForward), new UiRect(1088, 140, 84, 64));
+            var downn = Tight(Btn(canvs, "downn", new UiRect(1180, 230, 84, 64), TopRight, "R", nameof(gameplay.downn), _g.downn, GameActions.GearReverse), new UiRect(1180, 140, 84, 64));
             _g.up_ring = Ring(upp.GameObject, "up_ring", upp.Rect, TopRight, true);
             _g.down_ring = Ring(downn.GameObject, "down_ring", downn.Rect, TopRight, false);
+            Tight(_g.up_ring.Get<Image>()!, Grow(upp.Compact!.Value.Rect, 4));
+            Tight(_g.down_ring.Get<Image>()!, Grow(downn.Compact!.Value.Rect, 4));
 
-            _g.bt = Btn(canvs, "bt", new UiRect(1090, 304, 174, 56), TopRight, "ANNOUNCE", nameof(gameplay.annucement), _g.annucement, Key.N);
+            _g.bt = Tight(Btn(canvs, "bt", new UiRect(1090, 304, 174, 56), TopRight, "ANNOUNCE", nameof(gameplay.annucement), _g.annucement, GameActions.Announcement), new UiRect(996, 230, 90, 56));
+            _g.bt.ShrinkToFit = true;
 
-            var start = Btn(canvs, "start_button", new UiRect(1160, 372, 104, 104), TopRight, "ENGINE", nameof(gameplay.startbus), _g.startbus, Key.E);
+            var start = Tight(Btn(canvs, "start_button", new UiRect(1160, 372, 104, 104), TopRight, "ENGINE", nameof(gameplay.startbus), _g.startbus, GameActions.Engine), new UiRect(1180, 222, 84, 84));
+            start.ShrinkToFit = true;
             start.Shape = Shape.Circle;
             start.Color = Warn;
-            var start2 = Btn(canvs, "start_button2", new UiRect(1160, 372, 104, 104), TopRight, "STOP", nameof(gameplay.startbus), _g.startbus, Key.E);
+            Signal(start, p => p.Stop);
+            var start2 = Tight(Btn(canvs, "start_button2", new UiRect(1160, 372, 104, 104), TopRight, "STOP", nameof(gameplay.startbus), _g.startbus, GameActions.Engine), new UiRect(1180, 222, 84, 84));
             start2.Shape = Shape.Circle;
             start2.Color = Lit;
+            Signal(start2, p => p.Go);
             start2.GameObject.SetActive(false);
             _g.start_button = start.GameObject;
             _g.start_button2 = start2.GameObject;
             _g.arrow_start = Arrow(canvs, "arrow_start", new UiRect(1080, 400, 72, 48), TopRight);
+            Tight(_g.arrow_start.Get<Image>()!, new UiRect(1100, 240, 72, 48));
         }
 
         /// <summary>The on-screen pedals and steering schemes of the vehicle package; returns what the driving controller needs.</summary>
@@ -229,25 +337,53 @@ public static partial class GameplayLayout
             return (controls.Selector, controls.Gas, controls.Brake);
         }
 
+        /// <summary>
+        /// The help overlay (F1): every action with the keys bound to it now, in two columns, with
+        /// the gamepad and the mouse below. The panel is 800x420 reference pixels, so it fits the
+        /// window at every UI scale; long key names shrink to their box.
+        /// </summary>
         private void Help(GameObject canvs)
         {
             var panel = new GameObject(_scene, "help", canvs, active: false);
-            var bg = Img(panel, "help_bg", new UiRect(340, 110, 600, 500), Centre, UiColor.Hex(0x0d1114, 225));
+            var bg = Img(panel, "help_bg", HelpRect, Centre, UiColor.Hex(0x0d1114, 225));
             bg.RaycastTarget = false;
-            Text(panel, "help_title", new UiRect(340, 118, 600, 40), Centre, "KEYS", 26f);
-            var y = 160f;
-            foreach (var (key, what) in CockpitKeys)
+            Text(panel, "help_title", new UiRect(HelpRect.X, HelpRect.Y + 6, HelpRect.W, 36), Centre, "KEYS", 24f);
+            var actions = GameActions.All;
+            var perColumn = (actions.Length + 1) / 2;
+            var keys = new Label[actions.Length];
+            for (var i = 0; i < actions.Length; i++)
             {
-                var k = Text(panel, "key_" + key, new UiRect(370, y, 150, 26), Centre, key.ToString(), 18f);
+                var column = i / perColumn;
+                var x = HelpRect.X + 20 + column * (HelpRect.W - 40) / 2;
+                var y = HelpRect.Y + 46 + (i % perColumn) * HelpRowPitch;
+                var k = Text(panel, "key_" + actions[i].Id, new UiRect(x, y, 126, HelpRowPitch), Centre, "", 15f);
                 k.Align = TextAlign.Left;
-                var w = Text(panel, "what_" + key, new UiRect(520, y, 400, 26), Centre, what, 18f);
+                k.Color = UiColor.Hex(0xffd54f);
+                k.ShrinkToFit = true;
+                keys[i] = k;
+                var w = Text(panel, "what_" + actions[i].Id, new UiRect(x + 132, y, (HelpRect.W - 40) / 2 - 140, HelpRowPitch), Centre, actions[i].What, 15f);
                 w.Align = TextAlign.Left;
-                y += 26f;
+                w.ShrinkToFit = true;
             }
-            var drive = Text(panel, "drive_keys", new UiRect(370, y + 6, 560, 26), Centre, "Drive: arrows or W A S D, gamepad; drag to look around", 16f);
-            drive.Align = TextAlign.Left;
-            Btn(canvs, "help_bt", new UiRect(88, 72, 56, 56), TopLeft, "?", "help", () => panel.SetActive(!panel.ActiveSelf), Key.F1);
+            var footerY = HelpRect.Y + 46 + perColumn * HelpRowPitch + 6;
+            var pad = Text(panel, "pad_keys", new UiRect(HelpRect.X + 20, footerY, HelpRect.W - 40, 22), Centre,
+                "Gamepad: left stick steers, right trigger throttle, left trigger brake; its buttons are in Settings", 14f);
+            pad.Align = TextAlign.Left;
+            pad.ShrinkToFit = true;
+            var mouse = Text(panel, "mouse_keys", new UiRect(HelpRect.X + 20, footerY + 22, HelpRect.W - 40, 22), Centre,
+                "Mouse: drag on the view (or hold the right button) to look around, the wheel zooms", 14f);
+            mouse.Align = TextAlign.Left;
+            mouse.ShrinkToFit = true;
+            var help = panel.Add<KeyHelp>();
+            help.Actions = actions;
+            help.Keys = keys;
+            Btn(canvs, "help_bt", new UiRect(88, 180, 56, 56), TopLeft, "?", "help", () => panel.SetActive(!panel.ActiveSelf), GameActions.Help);
         }
+
+        /// <summary>The help overlay's card, in reference pixels about the centre.</summary>
+        public static readonly UiRect HelpRect = new(240, 132, 800, 404);
+
+        private const float HelpRowPitch = 27f;
 
         // ---------- panels ----------
 
@@ -261,13 +397,39 @@ public static partial class GameplayLayout
             Btn(fail, "gametomain", new UiRect(490, 412, 300, 66), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
             _g.pr_failpanel = fail;
 
-            // Last, so that it lies over an end panel when the player pauses there.
+            // Last, so that it lies over an end panel when the player pauses there. Its buttons
+            // stand in a column of PauseRows places; the last place is kept free for one more.
             var pause = Panel(canvs, "pausepanel", "PAUSED", ads: false);
-            Btn(pause, "resume", new UiRect(490, 290, 300, 66), Centre, "RESUME", nameof(gameplay.resume), _g.resume, Key.Escape);
-            Btn(pause, "restart", new UiRect(490, 372, 300, 66), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
-            Btn(pause, "gametomain", new UiRect(490, 454, 300, 66), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
+            pause.Add<NavigationZone>();
+            var resume = Btn(pause, "resume", PauseRow(0), Centre, "RESUME", nameof(gameplay.resume), _g.resume, GameActions.Pause);
+            resume.Hotkey = Key.Escape;
+            // With a route to follow, back to the route comes second: the way on for a lost player.
+            // Every level lays the button out (the scene holds the same objects whichever is
+            // played); without a route it stays hidden and the rows close up.
+            var row = 1;
+            var back = Btn(pause, RouteGuidance.BackOperation, PauseRow(row), Centre, "BACK TO ROUTE", RouteGuidance.BackOperation,
+                () => _guidance?.BackToRouteFromPause(), GameActions.BackToRoute);
+            if (_guideRoute is not null)
+            {
+                _backButton = back;
+                row++;
+            }
+            else
+            {
+                back.GameObject.SetActive(false);
+            }
+            _pauseSettings = Btn(pause, SettingsPanel.OpenOperation, PauseRow(row++), Centre, "SETTINGS", SettingsPanel.OpenOperation, () => { });
+            Btn(pause, "restart", PauseRow(row++), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
+            Btn(pause, "gametomain", PauseRow(row), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
             _g.pausepanel = pause;
         }
+
+        /// <summary>Places for the pause panel's buttons, top to bottom, on its 440x440 card.</summary>
+        public const int PauseRows = 5;
+
+        /// <summary>The place of the pause panel's button in row <paramref name="i"/> (0 at the top).</summary>
+        public static UiRect PauseRow(int i) => new(490, 236 + i * 68, 300, 58);
+
 
         /// <summary>
         /// A completion panel: the level lock, the reward with the coin balance and the three ways

@@ -58,18 +58,18 @@ public static partial class GameplayLayout
             var effects = new GameObject(_scene, "effects");
             _g.fire_works = EffectsLayout.BuildFireworks(_scene, effects, _bus.Transform, _mats);
             _g.particals = EffectsLayout.BuildConfetti(_scene, effects, _bus.Transform, _mats);
-            _g.way_p = EffectsLayout.BuildPassengers(_scene, effects, _bus.Transform, _mats);
+            _g.way_p = EffectsLayout.BuildPassengers(_scene, effects, _bus.Transform, _mats, _stops);
             EffectsLayout.BuildProps(_scene, _scene.Find("world")!, w, _mats);
 
             // Parking: the bays watch this bus; the hints and the top-down view sit on the cockpit canvas.
             _parking.WireBus(_bus.Transform, _vehicle);
             ParkingHud.Build(_scene, _g.canvs, _scene.Find("parking_yards"), _bus.Transform, _parking.Bays, yieldTo: new[] { _g.last_camera });
 
-            var (title, subtitle) = mainmanu.pr_levelno is >= 1 and <= 10 && mainmanu.pk_levelno is < 1 or > 10
-                ? ($"Parking yard {mainmanu.pr_levelno}", $"PARKING - LEVEL {mainmanu.pr_levelno}")
-                : (_config.Levels.For(Math.Clamp(mainmanu.pk_levelno, 1, 10)).Name, $"PICK & DROP - LEVEL {Math.Clamp(mainmanu.pk_levelno, 1, 10)}");
+            var (title, subtitle) = _level.Yard != 0
+                ? ($"Parking yard {_level.Yard}", $"PARKING - LEVEL {_level.Yard}")
+                : (_config.Levels.For(_level.TitleRoute).Name, $"PICK & DROP - LEVEL {_level.TitleRoute}");
             var starter = new GameObject(_scene, "starr").Add<starr>();
-            starter.start_pic = StartPicture.Build(_scene, null, title, subtitle);
+            starter.start_pic = StartPicture.Build(_scene, null, title, subtitle, new[] { _g.pausepanel });
         }
 
         /// <summary>Two cars queuing at the far side of the crossing, shown on the level that calls for them.</summary>
@@ -81,7 +81,7 @@ public static partial class GameplayLayout
             {
                 using (b.Push(new System.Numerics.Vector3(WorldMap.RailX + 12f + i * 6.5f, 0f, 2.5f), Platform.Render.MeshBuilder.Euler(0f, -90f, 0f)))
                 {
-                    WorldBuilder.CarShape(b, i == 0 ? Platform.Ui.UiColor.Hex(0x2e86c1) : Platform.Ui.UiColor.Hex(0xf4f6f7));
+                    WorldShapes.CarShape(b, i == 0 ? Platform.Ui.UiColor.Hex(0x2e86c1) : Platform.Ui.UiColor.Hex(0xf4f6f7));
                 }
             }
             var r = group.Add<Platform.Render.MeshRenderer>();

@@ -19,6 +19,7 @@ public static partial class GameplayLayout
         private WorldMaterials _mats = null!;
         private WorldParts _worldParts = null!;
         private ParkingParts _parking = null!;
+        private IReadOnlyList<StopSite> _stops = Array.Empty<StopSite>();
 
         // ---------- environment ----------
 
@@ -39,8 +40,10 @@ public static partial class GameplayLayout
         private void Ground()
         {
             _mats = new WorldMaterials();
+            // Every route's stops, so that the world keeps their pavement clear.
+            _stops = StopSites.Of(_config.Levels);
             // Laid out once per game and copied: the same world on every load.
-            (var root, _worldParts) = _config.World.LayOutWorld(_scene, "world", _mats);
+            (var root, _worldParts) = _config.World.LayOutWorld(_scene, "world", _mats, _stops);
             root.Add<NightLook>().Materials = _mats;
         }
 
@@ -74,7 +77,7 @@ public static partial class GameplayLayout
                 Sky("sky_evening", 0x3b3f7a, 0xf2a65a),
             };
             var look = _scene.Find("world")!.Get<NightLook>()!;
-            look.EveningSky = sp.skybox1[3];
+            look.TimeOfDay = LevelEnvironment.For(Busway.Menu.mainmanu.formode, Busway.Menu.mainmanu.pk_levelno)?.TimeOfDay ?? TimeOfDay.Day;
             look.Sun = _scene.Find("d_light")!.Get<Light>();
             sp.city = w.City;
             sp.mountains = w.Mountains;
@@ -107,7 +110,11 @@ public static partial class GameplayLayout
             for (var n = 1; n <= 10; n++)
             {
                 var file = levels.For(n);
-                pk[n - 1] = _config.World.LayOutRoute(_scene, "pk_level" + n, file, _mats);
+                (pk[n - 1], var objects) = _config.World.LayOutRoute(_scene, "pk_level" + n, file, _mats);
+                if (n == Busway.Menu.mainmanu.pk_levelno)
+                {
+                    PlayedRoute(file, objects);
+                }
                 var (pos, rot) = RouteBuilder.StartOf(file);
                 pkSp[n - 1] = Marker(markers, "pk_sp" + n, pos, MathUtil.Heading(Vector3.Transform(Vector3.UnitZ, rot)));
                 foreach (var (key, value) in file.Relocations)
@@ -127,8 +134,7 @@ public static partial class GameplayLayout
             (sp.pr_sp6, sp.pr_sp7, sp.pr_sp8, sp.pr_sp9, sp.pr_sp10) = (prSp[5], prSp[6], prSp[7], prSp[8], prSp[9]);
 
             // Respawn at the start of the level being played.
-            var startOf = Busway.Menu.mainmanu.pk_levelno is >= 1 and <= 10 ? pkSp[Busway.Menu.mainmanu.pk_levelno - 1]
-                : Busway.Menu.mainmanu.pr_levelno is >= 1 and <= 10 ? prSp[Busway.Menu.mainmanu.pr_levelno - 1] : pkSp[0];
+            var startOf = _level.Route != 0 ? pkSp[_level.Route - 1] : _level.Yard != 0 ? prSp[_level.Yard - 1] : pkSp[0];
             _g.re = Marker(markers, "re", startOf.Transform.Position, MathUtil.Heading(startOf.Transform.Forward));
 
             // Relocation points: where the level files say; a point no file names takes the one six

@@ -22,28 +22,6 @@ public static partial class GameplayLayout
 {
     public const string SceneName = SceneNames.Gameplay;
 
-    /// <summary>The cockpit's keys, as the help overlay lists them.</summary>
-    public static readonly (Key Key, string What)[] CockpitKeys =
-    {
-        (Key.E, "engine start / stop"),
-        (Key.B, "seat belt"),
-        (Key.O, "door"),
-        (Key.F, "gear: forward"),
-        (Key.R, "gear: reverse"),
-        (Key.H, "horn"),
-        (Key.L, "headlights"),
-        (Key.M, "mirror display (cockpit view)"),
-        (Key.Z, "left indicator"),
-        (Key.X, "right indicator"),
-        (Key.C, "camera: outside / cockpit"),
-        (Key.K, "control scheme"),
-        (Key.N, "announcement"),
-        (Key.T, "top-down view (parking)"),
-        (Key.Backspace, "respawn"),
-        (Key.Escape, "pause / resume"),
-        (Key.F1, "this help"),
-    };
-
     public static void Build(Scene scene, GameConfig config) => new Builder(scene, config).Build();
 
     private sealed partial class Builder
@@ -54,6 +32,9 @@ public static partial class GameplayLayout
         private readonly Material _world = new("world");
         private readonly Material _glow = new("glow") { Unlit = true };
         private readonly gameplay _g;
+
+        /// <summary>The level this load plays, read from the player's choices.</summary>
+        private readonly Progress.LevelChoice _level = new(Progress.PlayerChoices.Current);
         private GameObject _bus = null!;
         private BusParts _parts = null!;
         private VehicleController _vehicle = null!;
@@ -84,7 +65,8 @@ public static partial class GameplayLayout
 
         // ---------- small builders ----------
 
-        private Button Btn(GameObject parent, string name, UiRect rect, Vector2 anchor, string text, string op, Action action, Key key = Key.None)
+        /// <summary>A cockpit button; <paramref name="key"/> is the action whose bound keys and gamepad button press it.</summary>
+        private Button Btn(GameObject parent, string name, UiRect rect, Vector2 anchor, string text, string op, Action action, InputAction? key = null)
         {
             var go = new GameObject(_scene, name, parent);
             var b = go.Add<Button>();
@@ -93,7 +75,7 @@ public static partial class GameplayLayout
             b.Text = text;
             b.FontSize = rect.H >= 60 ? 20f : 18f;
             b.Color = Face;
-            b.Hotkey = key;
+            b.HotAction = key;
             b.Bind(op, action);
             return b;
         }

@@ -7,6 +7,8 @@ using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
+using Busway.Platform.Vehicle;
+using Busway.Settings;
 
 namespace Busway.Layout;
 
@@ -70,7 +72,7 @@ public static class MenuLayout
         canvas.Add<Canvas>();
         var backs = new List<Button>();
         BuildCoins(canvas, menu);
-        BuildMainPanel(canvas, menu, backs);
+        BuildMainPanel(canvas, menu, backs, out var settingsButton);
         BuildExitPanel(canvas, menu, backs);
         BuildShowroomPanel(canvas, menu, backs);
         BuildModePanel(canvas, menu, backs);
@@ -87,6 +89,10 @@ public static class MenuLayout
         BuildLoadingPanel(canvas, menu);
         canvas.Add<BackKey>().Backs = backs.ToArray();
         BuildSaveNotice(canvas, menu, config);
+        // Settings lie over everything else of the menu; they replace the main menu while open.
+        var settings = SettingsPanelLayout.Build(scene, canvas, config.PlayerSettings, config.Assets, opener: menu.mainmnau_panel, click: menu.btnclickl);
+        settingsButton.Bind(SettingsPanel.OpenOperation, settings.Open);
+        canvas.Add<DesktopKeys>().Settings = config.PlayerSettings;
     }
 
     // ---- Panels ---------------------------------------------------------------------------
@@ -94,12 +100,14 @@ public static class MenuLayout
     private static void BuildCoins(GameObject canvas, mainmanu menu)
     {
         var coins = new GameObject(canvas.Scene, "coins", canvas);
-        MakeImage(coins, "coins_bg", new UiRect(530, 8, 220, 56), TopCentre, Navy);
-        MakeIcon(coins, "coin_icon", new UiRect(544, 14, 44, 44), TopCentre, "coin", Amber);
-        menu.txt = MakeLabel(coins, "txt", new UiRect(596, 8, 144, 56), TopCentre, "0", 34, UiColor.White, TextAlign.Left);
+        // Compact: narrower, so that it stays clear of the two top banners.
+        Tight(MakeImage(coins, "coins_bg", new UiRect(530, 8, 220, 56), TopCentre, Navy), new UiRect(565, 8, 150, 56));
+        Tight(MakeIcon(coins, "coin_icon", new UiRect(544, 14, 44, 44), TopCentre, "coin", Amber), new UiRect(572, 14, 44, 44));
+        menu.txt = Tight(MakeLabel(coins, "txt", new UiRect(596, 8, 144, 56), TopCentre, "0", 34, UiColor.White, TextAlign.Left), new UiRect(618, 8, 94, 56));
+        menu.txt.ShrinkToFit = true;
     }
 
-    private static void BuildMainPanel(GameObject canvas, mainmanu menu, List<Button> backs)
+    private static void BuildMainPanel(GameObject canvas, mainmanu menu, List<Button> backs, out Button menuSettings)
     {
         var panel = MakePanel(canvas, "mainmnau_panel", active: true);
         menu.mainmnau_panel = panel;
@@ -107,15 +115,19 @@ public static class MenuLayout
         MakeLabel(panel, "tagline", new UiRect(290, 222, 700, 40), TopCentre, "Drive the city. Park like a pro.", 28, Mist);
         MakeImage(panel, "bottom_bar", new UiRect(-640, 596, 2560, 300), BottomCentre, Navy.WithAlpha(150));
 
-        MakeButton(panel, "maintocar", new UiRect(490, 476, 300, 96), BottomCentre, "PLAY", "play", Primary, nameof(mainmanu.maintocar), menu.maintocar, 44);
-        MakeButton(panel, "Rate_Us", new UiRect(430, 616, 200, 72), BottomCentre, "RATE US", "star", Secondary, nameof(mainmanu.Rate_Us), menu.Rate_Us);
-        MakeButton(panel, "PrivacyPolicy", new UiRect(650, 616, 200, 72), BottomCentre, "PRIVACY", "check", Secondary, nameof(mainmanu.PrivacyPolicy), menu.PrivacyPolicy);
-        backs.Add(MakeButton(panel, "maintoexit", BackRect, BottomLeft, "EXIT", "close", Secondary, nameof(mainmanu.maintoexit), menu.maintoexit));
+        Tight(MakeButton(panel, "maintocar", new UiRect(490, 476, 300, 96), BottomCentre, "PLAY", "play", Primary, nameof(mainmanu.maintocar), menu.maintocar, 44), new UiRect(540, 520, 200, 80));
+        // The bottom bar: EXIT at the left, SETTINGS, RATE US and PRIVACY in the middle, the
+        // sound at the right; compact, five equal buttons in one centred row.
+        UiRect Bar(int i) => new(230 + i * 166, 616, 156, 72);
+        menuSettings = Tight(MakeButton(panel, SettingsPanel.OpenOperation, new UiRect(310, 616, 210, 72), BottomCentre, "SETTINGS", "settings", Secondary, SettingsPanel.OpenOperation, () => { }), Bar(1), BottomCentre);
+        Tight(MakeButton(panel, "Rate_Us", new UiRect(535, 616, 210, 72), BottomCentre, "RATE US", "star", Secondary, nameof(mainmanu.Rate_Us), menu.Rate_Us), Bar(2), BottomCentre);
+        Tight(MakeButton(panel, "PrivacyPolicy", new UiRect(760, 616, 210, 72), BottomCentre, "PRIVACY", "check", Secondary, nameof(mainmanu.PrivacyPolicy), menu.PrivacyPolicy), Bar(3), BottomCentre);
+        backs.Add(Tight(MakeButton(panel, "maintoexit", BackRect, BottomLeft, "EXIT", "close", Secondary, nameof(mainmanu.maintoexit), menu.maintoexit), Bar(0), BottomCentre));
 
         // One place, two faces: the sound-off button shows while the sound is on.
         var soundRect = new UiRect(1000, 616, 240, 72);
-        var offbtn = MakeButton(panel, "offbtn", soundRect, BottomRight, "SOUND ON", "sound-on", Secondary, nameof(mainmanu.soundoff), menu.soundoff);
-        var onbtn = MakeButton(panel, "onbtn", soundRect, BottomRight, "SOUND OFF", "sound-off", Secondary, nameof(mainmanu.soundon), menu.soundon);
+        var offbtn = Tight(MakeButton(panel, "offbtn", soundRect, BottomRight, "SOUND ON", "sound-on", Secondary, nameof(mainmanu.soundoff), menu.soundoff), Bar(4), BottomCentre);
+        var onbtn = Tight(MakeButton(panel, "onbtn", soundRect, BottomRight, "SOUND OFF", "sound-off", Secondary, nameof(mainmanu.soundon), menu.soundon), Bar(4), BottomCentre);
         // Each hides itself and shows the other in its place: the keyboard focus follows.
         offbtn.FocusTwins = [onbtn];
         onbtn.FocusTwins = [offbtn];
@@ -230,8 +242,8 @@ public static class MenuLayout
         var panel = MakePanel(canvas, "mode_panel", active: false);
         menu.mode_panel = panel;
         MakeLabel(panel, "header", HeaderRect, TopCentre, "SELECT MODE", 42, UiColor.White);
-        MakeModeCard(panel, "modetopick", new UiRect(250, 180, 370, 330), "PICK & DROP", "Carry passengers along the city route", nameof(mainmanu.modetopick), menu.modetopick);
-        MakeModeCard(panel, "modetoparking", new UiRect(660, 180, 370, 330), "PARKING", "Fit the coach into the marked bay", nameof(mainmanu.modetoparking), menu.modetoparking);
+        MakeModeCard(panel, "modetopick", new UiRect(250, 180, 370, 330), new UiRect(270, 150, 360, 250), "PICK & DROP", "Carry passengers along the city route", nameof(mainmanu.modetopick), menu.modetopick);
+        MakeModeCard(panel, "modetoparking", new UiRect(660, 180, 370, 330), new UiRect(650, 150, 360, 250), "PARKING", "Fit the coach into the marked bay", nameof(mainmanu.modetoparking), menu.modetoparking);
         MakeBackButton(panel, nameof(mainmanu.modetocar), menu.modetocar, backs);
     }
 
@@ -248,12 +260,16 @@ public static class MenuLayout
         MakeLabel(panel, "header", HeaderRect, TopCentre, title, 42, UiColor.White);
 
         const float size = 150f, gap = 30f, left = (Canvas.ReferenceWidth - (5 * size + 4 * gap)) / 2f;
+        // Compact: smaller squares, clear of the header and the back button.
+        const float small = 104f, smallGap = 12f, smallLeft = (Canvas.ReferenceWidth - (5 * small + 4 * smallGap)) / 2f;
         var rects = new UiRect[levelOps.Length];
+        var tight = new UiRect[levelOps.Length];
         for (var i = 0; i < levelOps.Length; i++)
         {
             rects[i] = new UiRect(left + (i % 5) * (size + gap), 200 + (i / 5) * (size + gap), size, size);
+            tight[i] = new UiRect(smallLeft + (i % 5) * (small + smallGap), 262 + (i / 5) * (small + smallGap), small, small);
             var op = prefix + (i + 1);
-            MakeButton(panel, op, rects[i], Centre, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", Card, op, levelOps[i], 60);
+            Tight(MakeButton(panel, op, rects[i], Centre, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", Card, op, levelOps[i], 60), tight[i]);
         }
 
         // The best stars of each level won, along the foot of its button.
@@ -277,7 +293,7 @@ public static class MenuLayout
         var locks = new GameObject?[levelOps.Length];
         for (var i = 1; i < levelOps.Length; i++)
         {
-            var lockImage = MakeImage(panel, "lock_" + prefix + (i + 1), rects[i], Centre, NavyDeep.WithAlpha(225), raycast: true);
+            var lockImage = Tight(MakeImage(panel, "lock_" + prefix + (i + 1), rects[i], Centre, NavyDeep.WithAlpha(225), raycast: true), tight[i]);
             lockImage.Icon = "lock";
             lockImage.IconColor = Mist;
             locks[i] = lockImage.GameObject;
@@ -416,11 +432,27 @@ public static class MenuLayout
         return pill.GameObject;
     }
 
-    private static void MakeModeCard(GameObject parent, string name, UiRect rect, string title, string blurb, string operation, Action action)
+    private static void MakeModeCard(GameObject parent, string name, UiRect rect, UiRect compact, string title, string blurb, string operation, Action action)
     {
-        var card = MakeButton(parent, name, rect, Centre, title, "", Card, operation, action, 44);
+        var card = Tight(MakeButton(parent, name, rect, Centre, title, "", Card, operation, action, 44), compact);
         // The blurb sits inside the card and lets presses through to it.
-        MakeLabel(card.GameObject, "blurb", new UiRect(rect.X + 20, rect.Y + rect.H - 90, rect.W - 40, 60), Centre, blurb, 22, Mist);
+        var text = MakeLabel(card.GameObject, "blurb", new UiRect(rect.X + 20, rect.Y + rect.H - 90, rect.W - 40, 60), Centre, blurb, 22, Mist);
+        text.ShrinkToFit = true;
+        Tight(text, new UiRect(compact.X + 16, compact.Y + compact.H - 70, compact.W - 32, 50));
+    }
+
+    /// <summary>
+    /// Gives <paramref name="e"/> its compact place: where it goes while the window has less
+    /// room than the 1280x720 canvas at the UI scale (at its own anchor unless one is given).
+    /// </summary>
+    private static T Tight<T>(T e, UiRect rect, Vector2? anchor = null) where T : UiElement
+    {
+        e.Compact = new UiPlacement(rect, anchor ?? e.Anchor);
+        if (e is Button b)
+        {
+            b.ShrinkToFit = true;
+        }
+        return e;
     }
 
     // ---- Sounds and the 3D showroom ---------------------------------------------------------
@@ -464,9 +496,9 @@ public static class MenuLayout
 
         // The bus object is the middle of the bus, so that facing it frames the whole coach.
         var bus = new GameObject(scene, "bus", showroom);
-        bus.Transform.LocalPosition = stage.BusSpot + new Vector3(0, BusModel.Height / 2f, 0);
+        bus.Transform.LocalPosition = stage.BusSpot + new Vector3(0, BusDimensions.Height / 2f, 0);
         var model = BusModel.Build(scene, bus, "model", menu.mat);
-        model.Root.Transform.LocalPosition = new Vector3(0, -BusModel.Height / 2f, 0);
+        model.Root.Transform.LocalPosition = new Vector3(0, -BusDimensions.Height / 2f, 0);
         menu.bus = bus;
 
         var camGo = new GameObject(scene, "cam");

@@ -21,8 +21,6 @@ public sealed class LevelStars : Component
     public static readonly UiColor Lit = UiColor.Hex(0xffc62e);
     public static readonly UiColor Dim = UiColor.Hex(0x7483a6, 200);
 
-    protected override void OnCreated() => Drive.LayoutCheck.RequireFields(this);
-
     protected override void OnEnabled()
     {
         for (var level = 1; level * 3 <= Stars.Length; level++)

@@ -23,8 +23,6 @@ public sealed class RecordsView : Component
 
     public const string NotWon = "not won yet";
 
-    protected override void OnCreated() => Drive.LayoutCheck.RequireFields(this);
-
     /// <summary>Opens the view, filled from the records.</summary>
     public void ShowRecords()
     {

@@ -9,8 +9,8 @@ namespace Busway.Menu;
 
 /// <summary>
 /// The menu scene's controller: panel switches, sound, links, the level buttons and the showroom.
-/// It also holds the player's choices for the whole process as static fields. Every reference is
-/// wired by the menu layout; a missing one is a layout error.
+/// It also carries the player's choices as statics that any component of either scene reads and
+/// writes. Every reference is wired by the menu layout; a missing one is a layout error.
 /// </summary>
 public sealed partial class mainmanu : Component, ITickable
 {
@@ -33,20 +33,23 @@ public sealed partial class mainmanu : Component, ITickable
     /// <summary>The sound-off button, shown while the sound is on.</summary>
     public GameObject offbtn = null!;
 
+    // The player's choices, by the names the rules give them; they keep their values in the
+    // game's PlayerChoices (see there for how long they live).
+
     /// <summary>Sound muted.</summary>
-    public static bool forsound;
+    public static bool forsound { get => PlayerChoices.Current.SoundMuted; set => PlayerChoices.Current.SoundMuted = value; }
 
     /// <summary>Bus variant 1..3 shown when the player moved on.</summary>
-    public static int forbus;
+    public static int forbus { get => PlayerChoices.Current.Bus; set => PlayerChoices.Current.Bus = value; }
 
     /// <summary>The chosen mode: 1 pick-and-drop, 2 parking, 0 none yet.</summary>
-    public static int formode;
+    public static int formode { get => PlayerChoices.Current.Mode; set => PlayerChoices.Current.Mode = value; }
 
     /// <summary>Pick-and-drop level 1..10, 0 when none.</summary>
-    public static int pk_levelno;
+    public static int pk_levelno { get => PlayerChoices.Current.PickDropLevel; set => PlayerChoices.Current.PickDropLevel = value; }
 
     /// <summary>Parking level 1..10, 0 when none.</summary>
-    public static int pr_levelno;
+    public static int pr_levelno { get => PlayerChoices.Current.ParkingLevel; set => PlayerChoices.Current.ParkingLevel = value; }
 
     public GameObject left1 = null!;
     public GameObject left2 = null!;
@@ -93,14 +96,7 @@ public sealed partial class mainmanu : Component, ITickable
     private NumberLabel _coins;
 
     /// <summary>Puts the choices back as at process start (tests, a fresh game in one process).</summary>
-    public static void ResetChoices()
-    {
-        forsound = false;
-        forbus = 0;
-        formode = 0;
-        pk_levelno = 0;
-        pr_levelno = 0;
-    }
+    public static void ResetChoices() => PlayerChoices.Current.Clear();
 
     protected override void OnStarted()
     {

@@ -27,7 +27,6 @@ public sealed class spoin : Component
 
     protected override void OnCreated()
     {
-        LayoutCheck.RequireFields(this);
         if (skybox1.Length < 4)
         {
             throw new InvalidOperationException($"Layout error: spoin on '{GameObject.Path}' needs four sky materials in skybox1, has {skybox1.Length}.");
@@ -36,22 +35,9 @@ public sealed class spoin : Component
 
     protected override void OnStarted()
     {
-        var pk = mainmanu.pk_levelno;
-        if (pk is 1 or 3 or 7 or 9 or 10)
+        if (LevelEnvironment.For(mainmanu.formode, mainmanu.pk_levelno) is { } look)
         {
-            SetEnvironment(2.3f, true, 1);
-        }
-        else if (pk is 2 or 5 or 8)
-        {
-            SetEnvironment(0.4f, false, 0);
-        }
-        else if (mainmanu.formode == (int)GameMode.Parking)
-        {
-            SetEnvironment(2.3f, true, 2);
-        }
-        else if (pk is 4 or 6)
-        {
-            SetEnvironment(2.3f, true, 3);
+            SetEnvironment(look.AmbientIntensity, look.SceneLight, look.Sky);
         }
         Time.TimeScale = 1f;
         position();

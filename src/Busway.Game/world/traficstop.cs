@@ -13,6 +13,7 @@ public sealed class traficstop : Component, ITriggerListener
     public AgentMover? stp;
 
     /// <summary>A second mover reference that nothing reads.</summary>
+    [LayoutOptional]
     public AgentMover? d;
 
     public void OnTriggerEnter(Collider other)

@@ -33,6 +33,7 @@ public sealed class AdSurface : Component, ITickable
     private double _lastCardClosedAt = double.NegativeInfinity;
     private GameObject? _bannerLayer;
     private Vector2 _laidOutFor;
+    private float _laidOutScale = 1f;
     private int _nextHandle;
 
     private AdSurface(AdsOptions options, IHouseAdSource source)
@@ -186,26 +187,19 @@ public sealed class AdSurface : Component, ITickable
     /// <summary>The full-screen card closed: the spacing to the next one starts now.</summary>
     internal void CardClosed() => _lastCardClosedAt = Now;
 
-    /// <summary>The window's width in reference pixels (at least the canvas's 1280).</summary>
-    internal float FullWidth()
-    {
-        var s = Engine.Ui.ScreenSize;
-        return s.X / UiSystem.Scale(s.X, s.Y);
-    }
+    /// <summary>The window's width in reference pixels at the UI scale (at least the canvas's 1280 at a scale of 1).</summary>
+    internal float FullWidth() => Engine.Ui.ReferenceSize.X;
 
-    /// <summary>The window's height in reference pixels.</summary>
-    internal float FullHeight()
-    {
-        var s = Engine.Ui.ScreenSize;
-        return s.Y / UiSystem.Scale(s.X, s.Y);
-    }
+    /// <summary>The window's height in reference pixels at the UI scale.</summary>
+    internal float FullHeight() => Engine.Ui.ReferenceSize.Y;
 
     public void Tick()
     {
         var screen = Engine.Ui.ScreenSize;
-        if (screen != _laidOutFor)
+        if (screen != _laidOutFor || Engine.Ui.UiScale != _laidOutScale)
         {
             _laidOutFor = screen;
+            _laidOutScale = Engine.Ui.UiScale;
             var w = FullWidth();
             for (var i = 0; i < _banners.Count; i++)
             {

@@ -17,13 +17,13 @@ public enum FullScreenAdKind
 /// The full-screen advert: a dim backdrop and a big house-advert card with a close button that
 /// counts down and can be pressed once <see cref="AdsOptions.CloseDelaySeconds"/> of real time
 /// have passed (the game may stand at time scale 0), and an action button that does what the
-/// promotion says. Both come alive when the countdown ends; then Esc (and the gamepad's back
-/// button, which the backend reads as Esc) closes the card too. The action button closes the
-/// card and, where the game can take the player there from this screen, follows the promotion;
+/// promotion says. Both come alive when the countdown ends; then Esc (and the gamepad's East
+/// button, which the UI reads as Esc) closes the card too. The action button closes the card
+/// and, where the game can take the player there from this screen, follows the promotion;
 /// elsewhere (the driving scene) it just closes the card. While it is up it is the UI's modal
-/// root, so the game below gets no presses, focus or hotkeys, and the game's sound is held;
-/// closing puts both back as they were. It lives under the advert canvas and so stays up across
-/// scene loads until it is closed.
+/// root, so the game below gets no presses, focus or hotkeys, and the game's sound is held while
+/// its own jingle plays (in the advert part of the mix); closing puts both back as they were. It
+/// lives under the advert canvas and so stays up across scene loads until it is closed.
 /// </summary>
 public sealed class FullScreenAdCard : Component, ITickable, ITextureSet
 {
@@ -42,6 +42,7 @@ public sealed class FullScreenAdCard : Component, ITickable, ITextureSet
     private Button _action = null!;
     private Image _progress = null!;
     private Button _close = null!;
+    private Audio.AudioSource _jingle = null!;
     private Texture[] _textures = Array.Empty<Texture>();
 
     /// <summary>One picture per promotion; the card shows them in turn.</summary>
@@ -143,6 +144,9 @@ public sealed class FullScreenAdCard : Component, ITickable, ITextureSet
         card._close.FontSize = 20;
         card._close.Color = UiColor.Hex(0x000000, 170);
         card._close.Text = card._closeTexts[delay];
+
+        card._jingle = new GameObject(scene, "jingle", go).Add<Audio.AudioSource>();
+        card._jingle.Clip = HouseAdArt.Jingle;
         return card;
     }
 
@@ -186,6 +190,7 @@ public sealed class FullScreenAdCard : Component, ITickable, ITextureSet
         GameObject.SetActive(true);
         Engine.Ui.ModalRoot = GameObject;
         Audio.Held = true;
+        _jingle.Play();
         Engine.Trace.Event(TraceKinds.Advert, kind == FullScreenAdKind.Engine ? AdServiceDetails.CardUpEngine : AdServiceDetails.CardUpInterstitial);
         return true;
     }

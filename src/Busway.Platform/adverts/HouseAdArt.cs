@@ -1,3 +1,4 @@
+using Busway.Platform.Audio;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
 
@@ -38,6 +39,30 @@ public static class HouseAdArt
     public static readonly UiColor BadgeColor = UiColor.Hex(0xffc928);
     public static readonly UiColor BadgeText = UiColor.Hex(0x202020);
     public static readonly UiColor Backdrop = new(0, 0, 0, 190);
+
+    private static SoundClip? _jingle;
+
+    /// <summary>
+    /// The full-screen advert's sound: a bright four-note rise of 1.4 s, in the advert part of the
+    /// mix (so the player's advert volume sets it, and a hold of the game's sound leaves it on).
+    /// </summary>
+    public static SoundClip Jingle => _jingle ??= MakeJingle();
+
+    private static SoundClip MakeJingle()
+    {
+        var b = Synth.Buffer(1.4f);
+        int[] notes = { 72, 76, 79, 84 };
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var at = i * 0.16f;
+            var length = i == notes.Length - 1 ? 0.9f : 0.3f;
+            Synth.Tone(b, at, length, Wave.Triangle, Synth.Note(notes[i]), Synth.Note(notes[i]), 0.5f, Adsr.Strike(length * 0.8f));
+            Synth.Tone(b, at, length, Wave.Sine, Synth.Note(notes[i] + 12), Synth.Note(notes[i] + 12), 0.15f, Adsr.Strike(length * 0.5f));
+        }
+        Synth.Normalize(b, 0.8f);
+        Synth.FadeEdges(b);
+        return new SoundClip("advert_jingle", b) { Channel = SoundChannel.Advert };
+    }
 
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> with a faint diagonal sheen.</summary>
     public static Texture Gradient(string name, int width, int height, UiColor top, UiColor bottom)

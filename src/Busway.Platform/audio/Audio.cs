@@ -2,6 +2,25 @@ using Busway.Platform.Core;
 
 namespace Busway.Platform.Audio;
 
+/// <summary>
+/// The part of the mix a sound belongs to; each has a volume of its own under the master volume
+/// (see <see cref="SoundMix"/>).
+/// </summary>
+public enum SoundChannel
+{
+    /// <summary>Everything not named below: clicks, horn, doors, the world.</summary>
+    Effects,
+
+    /// <summary>The bus's engine.</summary>
+    Engine,
+
+    /// <summary>Spoken prompts and announcements.</summary>
+    Voice,
+
+    /// <summary>The sound of adverts; the only channel a hold (a full-screen advert) leaves on.</summary>
+    Advert,
+}
+
 /// <summary>Mono samples at 44.1 kHz, made in code or read from a recorded file.</summary>
 public sealed class SoundClip
 {
@@ -25,6 +44,54 @@ public sealed class SoundClip
     public int Id { get; }
 
     public float Seconds => Samples.Length / (float)SampleRate;
+
+    /// <summary>The part of the mix the sound plays in.</summary>
+    public SoundChannel Channel { get; init; }
+
+    /// <summary>The words spoken, for subtitles; null for a sound that says nothing.</summary>
+    public string? Caption { get; init; }
+}
+
+/// <summary>
+/// The player's volumes, each 0..1: a master volume and one per <see cref="SoundChannel"/>. They
+/// scale the sound under the game's global volume and never change it: what a source is heard at
+/// is the global volume times the master times its channel times its own volume.
+/// </summary>
+public sealed class SoundMix
+{
+    private readonly float[] _channels = { 1f, 1f, 1f, 1f };
+    private float _master = 1f;
+
+    /// <summary>Raised after any volume changed.</summary>
+    internal event Action? Changed;
+
+    public float Master
+    {
+        get => _master;
+        set
+        {
+            var v = Math.Clamp(value, 0f, 1f);
+            if (v != _master)
+            {
+                _master = v;
+                Changed?.Invoke();
+            }
+        }
+    }
+
+    public float this[SoundChannel channel]
+    {
+        get => _channels[(int)channel];
+        set
+        {
+            var v = Math.Clamp(value, 0f, 1f);
+            if (v != _channels[(int)channel])
+            {
+                _channels[(int)channel] = v;
+                Changed?.Invoke();
+            }
+        }
+    }
 }
 
 /// <summary>What the window backend (or the silent headless one) does with sources.</summary>
@@ -82,6 +149,12 @@ public sealed class AudioSource : Component
     /// <summary>Number of times the source was started, for tests.</summary>
     public int PlayCount { get; private set; }
 
+    /// <summary>The part of the mix it plays in: its clip's.</summary>
+    public SoundChannel Channel => Clip?.Channel ?? SoundChannel.Effects;
+
+    /// <summary>The volume the backend plays it at: its own volume times its channel's, 0 for a held game sound.</summary>
+    public float MixedVolume => Volume * Audio.ChannelFactor(Channel);
+
     /// <summary>
     /// Plays from the start (restarting if it plays). On an object that is not active in hierarchy
     /// it does nothing: deactivation is what silences a source, and that object is already off.
@@ -116,22 +189,41 @@ public sealed class AudioSource : Component
     }
 }
 
-/// <summary>Global volume and the route from sources to the backend.</summary>
+/// <summary>
+/// Global volume, the player's mix and the route from sources to the backend. The device plays at
+/// the global volume times the mix's master; each source at its own volume times its channel's,
+/// and at 0 while a hold is on unless it is an advert's.
+/// </summary>
 public sealed class AudioSystem
 {
     private readonly Engine _engine;
     private readonly List<AudioSource> _playing = new();
     private float _volume = 1f;
-    private float _hold = 1f;
+    private bool _held;
 
     internal AudioSystem(Engine engine, IAudioBackend backend)
     {
         _engine = engine;
         Backend = backend;
+        Mix.Changed += ApplyMaster;
         Backend.SetMasterVolume(1f);
     }
 
     public IAudioBackend Backend { get; }
+
+    /// <summary>The player's volumes; a change reaches the device and the playing sources at once.</summary>
+    public SoundMix Mix { get; } = new();
+
+    /// <summary>Raised when a source starts to play (a play, or its sound object's activation), after the backend started it.</summary>
+    public event Action<AudioSource>? Started;
+
+    /// <summary>What a source is heard at now: global volume x master x its channel x its own volume (0 for a held game sound).</summary>
+    public float HeardVolume(AudioSource source) => _volume * Mix.Master * source.MixedVolume;
+
+    /// <summary>The factor of a channel: its mix volume, or 0 for a game channel while a hold is on.</summary>
+    internal float ChannelFactor(SoundChannel channel) => _held && channel != SoundChannel.Advert ? 0f : Mix[channel];
+
+    private void ApplyMaster() => Backend.SetMasterVolume(_volume * Mix.Master);
 
     /// <summary>The global volume, 0 or 1 in this game.</summary>
     public float Volume
@@ -144,20 +236,19 @@ public sealed class AudioSystem
                 return;
             }
             _volume = value;
-            Backend.SetMasterVolume(_volume * _hold);
+            ApplyMaster();
             _engine.Trace.GlobalVolume(value);
         }
     }
 
-    /// <summary>Holds every sound at silence without touching <see cref="Volume"/> (full-screen adverts).</summary>
+    /// <summary>
+    /// Holds every sound of the game at silence without touching <see cref="Volume"/> (a
+    /// full-screen advert); the advert's own sound goes on, under the global volume.
+    /// </summary>
     public bool Held
     {
-        get => _hold == 0f;
-        set
-        {
-            _hold = value ? 0f : 1f;
-            Backend.SetMasterVolume(_volume * _hold);
-        }
+        get => _held;
+        set => _held = value;
     }
 
     /// <summary>Starts a source; <paramref name="soundObject"/> when its object's activation started it.</summary>
@@ -176,6 +267,7 @@ public sealed class AudioSystem
         {
             _engine.Trace.SoundPlayed(s);
         }
+        Started?.Invoke(s);
     }
 
     /// <summary>Stops a playing source; <paramref name="soundObject"/> when its object's deactivation silenced it.</summary>

@@ -14,7 +14,8 @@ public interface ITickable
 /// <summary>
 /// A piece of behaviour on a <see cref="GameObject"/>. Events, each overridden only where used:
 /// <see cref="OnCreated"/> once when the object is built (at scene load, after the layout wired
-/// its fields); <see cref="OnEnabled"/> each time it becomes active in hierarchy (also at load);
+/// its fields and the load checked that every public reference field holds something, see
+/// <see cref="LayoutOptionalAttribute"/>); <see cref="OnEnabled"/> each time it becomes active in hierarchy (also at load);
 /// <see cref="OnStarted"/> once, in the first frame after it first became active, before its
 /// first tick; <see cref="OnDisabled"/> each time it stops being active (also at unload).
 /// </summary>

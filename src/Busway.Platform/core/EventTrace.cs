@@ -74,4 +74,14 @@ public class EventTrace
     /// and their details are listed in docs/TRACE.md.
     /// </summary>
     public virtual void Event(string kind, string detail) { }
+
+    /// <summary>
+    /// A line of named values (the game's own state, e.g. the bus's position): each field is a
+    /// number, or a text where <see cref="TraceField.Text"/> is set. Names are fixed words, and
+    /// the caller keeps the fields in an array of its own, so a call allocates nothing.
+    /// </summary>
+    public virtual void Fields(string kind, ReadOnlySpan<TraceField> fields) { }
 }
+
+/// <summary>One named value of a <see cref="EventTrace.Fields"/> line: a number, or a text when <see cref="Text"/> is not null.</summary>
+public readonly record struct TraceField(string Name, double Number, string? Text = null);

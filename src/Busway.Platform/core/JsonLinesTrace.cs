@@ -258,6 +258,28 @@ public sealed class JsonLinesTrace : EventTrace, IDisposable
         }
     }
 
+    public override void Fields(string kind, ReadOnlySpan<TraceField> fields)
+    {
+        lock (_gate)
+        {
+            if (Begin(kind))
+            {
+                foreach (var f in fields)
+                {
+                    if (f.Text is { } text)
+                    {
+                        _json.WriteString(f.Name, text);
+                    }
+                    else
+                    {
+                        _json.WriteNumber(f.Name, double.IsFinite(f.Number) ? f.Number : 0.0);
+                    }
+                }
+                End();
+            }
+        }
+    }
+
     /// <summary>Writes the last line, with the process exit code; the host calls it once, before <see cref="Dispose"/>.</summary>
     public void Exit(int exitCode)
     {

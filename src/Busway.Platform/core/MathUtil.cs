@@ -54,21 +54,6 @@ public static class MathUtil
         return d >= 360f - 1e-4f ? 0f : d;
     }
 
-    /// <summary>The shortest turn from <paramref name="from"/> to <paramref name="to"/>, degrees in (-180, 180]: positive is clockwise seen from above (a turn to the right).</summary>
-    public static float DeltaAngle(float from, float to)
-    {
-        var d = (to - from) % 360f;
-        if (d > 180f)
-        {
-            d -= 360f;
-        }
-        else if (d <= -180f)
-        {
-            d += 360f;
-        }
-        return d;
-    }
-
     /// <summary>The rotation whose forward (+Z) is <paramref name="forward"/> and whose up is as close to <paramref name="up"/> as it can be.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

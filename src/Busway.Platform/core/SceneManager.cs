@@ -7,7 +7,10 @@ public delegate void SceneLayout(Scene scene);
 /// The build list and the loaded scenes. A load request takes effect at the end of the frame:
 /// every object of the active scene is unloaded (disabled events run, sequences stop) except those
 /// marked to survive loads and its resources are released (<see cref="Scene.Resources"/>), then
-/// the new scene's layout is built, its components created and its active objects enabled.
+/// the new scene's layout is built, its components' laid-out references checked (a public
+/// reference field left null fails the load with a "Layout error" naming the component, its
+/// object and the fields, unless marked <see cref="LayoutOptionalAttribute"/>), its components
+/// created and its active objects enabled.
 /// </summary>
 public sealed class SceneManager
 {
@@ -96,13 +99,16 @@ public sealed class SceneManager
         var (name, layout) = _buildList[index];
         var scene = new Scene(_engine, name, index);
         layout(scene);
+        var all = new List<Component>();
+        scene.Walk(go => all.AddRange(go.Components));
+        // A reference the layout left unwired fails here, naming it, rather than as a null
+        // reference whenever the component first reaches for it.
+        LayoutReferences.Check(all);
         Active = scene;
         scene.IsLive = true;
         _engine.Trace.SceneLoaded(scene);
         // Create every component first, then enable the active ones: a component's creation may
         // look for others (a registry, a find-by-type) that must exist by then.
-        var all = new List<Component>();
-        scene.Walk(go => all.AddRange(go.Components));
         // Taken before creation: a root that marks itself to survive loads at creation leaves
         // the scene's roots but must still get its enabled event with the rest of the scene.
         var roots = scene.Roots.ToArray();

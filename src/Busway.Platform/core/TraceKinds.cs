@@ -23,6 +23,7 @@ public static class TraceKinds
     public const string Label = "label";
     public const string Interactable = "interactable";
     public const string Seq = "seq";
+    public const string Bus = "bus";
     public const string Exit = "exit";
 
     // Lines with one text field, the detail "d" (EventTrace.Event).
@@ -44,7 +45,7 @@ public static class TraceKinds
     /// <summary>The kinds whose lines carry fields of their own, in the order docs/TRACE.md lists them.</summary>
     public static readonly IReadOnlyList<string> WithFields =
     [
-        Trace, Load, Unload, Active, Destroy, Play, Stop, SoundOn, SoundOff, Volume, TimeScale, Pref, Label, Interactable, Seq, Exit,
+        Trace, Load, Unload, Active, Destroy, Play, Stop, SoundOn, SoundOff, Volume, TimeScale, Pref, Label, Interactable, Seq, Bus, Exit,
     ];
 
     /// <summary>The kinds whose lines carry one detail, in the order docs/TRACE.md lists them.</summary>

@@ -13,6 +13,23 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     PageUp, PageDown, Home, End,
+    Insert, Delete, RightControl, LeftAlt, RightAlt,
+    Comma, Period, Slash, Semicolon, Apostrophe, Minus, Equal, LeftBracket, RightBracket, Backslash, Grave,
+    Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9, KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd,
+}
+
+/// <summary>
+/// Buttons of a gamepad, by place: South is the bottom face button (A on one maker's pads,
+/// cross on another's), East the right one, and so on.
+/// </summary>
+public enum PadButton
+{
+    None,
+    South, East, West, North,
+    LeftShoulder, RightShoulder,
+    Back, Start,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftStick, RightStick,
 }
 
 /// <summary>
@@ -21,11 +38,15 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    public const int KeyCount = (int)Key.End + 1;
+    public const int KeyCount = (int)Key.KpAdd + 1;
+
+    public const int PadButtonCount = (int)PadButton.RightStick + 1;
 
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
+    private readonly bool[] _padDown = new bool[PadButtonCount];
+    private readonly bool[] _padPressed = new bool[PadButtonCount];
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 Pointer { get; set; }
@@ -54,17 +75,78 @@ public sealed class InputState
     /// <summary>Gamepad brake, 0 to 1.</summary>
     public float PadBrake { get; set; }
 
+    /// <summary>
+    /// Gamepad stick travel (0..1) that reads as rest: the backend maps what lies inside it to 0
+    /// and stretches the rest to the full range. The player's settings choose it.
+    /// </summary>
+    public float PadDeadZone { get; set; } = DefaultPadDeadZone;
+
+    public const float DefaultPadDeadZone = 0.12f;
+
+    /// <summary>Which keys and gamepad buttons drive each action; the player's settings rebind them.</summary>
+    public ActionBindings Bindings { get; set; } = new();
+
     public bool IsDown(Key k) => _down[(int)k];
 
     public bool WasPressed(Key k) => _pressed[(int)k];
 
     public bool WasReleased(Key k) => _released[(int)k];
 
+    public bool IsPadDown(PadButton b) => _padDown[(int)b];
+
+    /// <summary>The gamepad button went down this frame.</summary>
+    public bool WasPadPressed(PadButton b) => _padPressed[(int)b];
+
+    /// <summary>True while one of the action's keys is held (its gamepad button too, where it has one).</summary>
+    public bool IsDown(InputAction action)
+    {
+        var b = Bindings;
+        return Held(b.KeyOf(action, 0)) || Held(b.KeyOf(action, 1)) || (b.PadOf(action) is var p && p != PadButton.None && _padDown[(int)p]);
+    }
+
+    /// <summary>True when one of the action's keys or its gamepad button went down this frame.</summary>
+    public bool WasPressed(InputAction action)
+    {
+        var b = Bindings;
+        return Pressed(b.KeyOf(action, 0)) || Pressed(b.KeyOf(action, 1)) || (b.PadOf(action) is var p && p != PadButton.None && _padPressed[(int)p]);
+    }
+
+    private bool Held(Key k) => k != Key.None && _down[(int)k];
+
+    private bool Pressed(Key k) => k != Key.None && _pressed[(int)k];
+
+    /// <summary>The first key that went down this frame (in the order of <see cref="Key"/>), or none.</summary>
+    public Key FirstPressedKey()
+    {
+        for (var i = 1; i < KeyCount; i++)
+        {
+            if (_pressed[i])
+            {
+                return (Key)i;
+            }
+        }
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad button that went down this frame, or none.</summary>
+    public PadButton FirstPressedPadButton()
+    {
+        for (var i = 1; i < PadButtonCount; i++)
+        {
+            if (_padPressed[i])
+            {
+                return (PadButton)i;
+            }
+        }
+        return PadButton.None;
+    }
+
     /// <summary>Clears the one-frame edges; the host calls it before writing a new frame's input.</summary>
     public void BeginFrame()
     {
         Array.Clear(_pressed);
         Array.Clear(_released);
+        Array.Clear(_padPressed);
         PointerPressed = false;
         PointerReleased = false;
         Wheel = 0f;
@@ -85,6 +167,21 @@ public sealed class InputState
         else
         {
             _released[i] = true;
+        }
+    }
+
+    /// <summary>A gamepad button goes down or up; the backend and scripts call it.</summary>
+    public void SetPad(PadButton b, bool down)
+    {
+        var i = (int)b;
+        if (b == PadButton.None || _padDown[i] == down)
+        {
+            return;
+        }
+        _padDown[i] = down;
+        if (down)
+        {
+            _padPressed[i] = true;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Platform.Core;
+using Busway.Platform.Geometry;
 using Busway.Platform.Physics;
 
 namespace Busway.Platform.Movers;
@@ -17,7 +18,8 @@ public sealed class PathMover : Component, IFixedStep
     private const int SamplesPerSegment = 16;
 
     private readonly List<Vector3> _points = new();
-    private float[] _cumulative = Array.Empty<float>();
+    // The curve sampled into a polyline, which measures it; null while there is no curve.
+    private Polyline? _samples;
     private bool _dirty = true;
     private bool _timed;
     private float _pauseLeft;
@@ -45,7 +47,7 @@ public sealed class PathMover : Component, IFixedStep
         get
         {
             Build();
-            return _cumulative.Length == 0 ? 0f : _cumulative[^1];
+            return _samples?.Length ?? 0f;
         }
     }
 
@@ -102,7 +104,7 @@ public sealed class PathMover : Component, IFixedStep
             Resume();
         }
         Build();
-        var length = _cumulative.Length == 0 ? 0f : _cumulative[^1];
+        var length = _samples?.Length ?? 0f;
         if (length <= 0f)
         {
             return;
@@ -129,7 +131,7 @@ public sealed class PathMover : Component, IFixedStep
     public void Place()
     {
         Build();
-        if (_cumulative.Length == 0)
+        if (_samples is null)
         {
             return;
         }
@@ -147,29 +149,12 @@ public sealed class PathMover : Component, IFixedStep
     public (Vector3 Position, Vector3 Tangent) Evaluate(float distance)
     {
         Build();
-        if (_cumulative.Length == 0)
+        if (_samples is null)
         {
             return (_points.Count > 0 ? _points[0] : Transform.Position, Vector3.UnitZ);
         }
-        var length = _cumulative[^1];
-        distance = Math.Clamp(distance, 0f, length);
-        // The last sample at or before the distance.
-        var lo = 0;
-        var hi = _cumulative.Length - 1;
-        while (hi - lo > 1)
-        {
-            var mid = (lo + hi) >> 1;
-            if (_cumulative[mid] <= distance)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        var span = _cumulative[hi] - _cumulative[lo];
-        var f = span > 0f ? (distance - _cumulative[lo]) / span : 0f;
+        // The sample span the distance lands on, turned back into the curve's parameter.
+        var (lo, f) = _samples.Locate(distance);
         var u = (lo + f) / SamplesPerSegment;
         var seg = Math.Min((int)u, Segments - 1);
         var t = u - seg;
@@ -188,22 +173,20 @@ public sealed class PathMover : Component, IFixedStep
         var segs = Segments;
         if (segs == 0)
         {
-            _cumulative = Array.Empty<float>();
+            _samples = null;
             return;
         }
-        _cumulative = new float[segs * SamplesPerSegment + 1];
-        var prev = Point(0, 0f);
+        var samples = new Vector3[segs * SamplesPerSegment + 1];
+        samples[0] = Point(0, 0f);
         var k = 1;
         for (var s = 0; s < segs; s++)
         {
             for (var i = 1; i <= SamplesPerSegment; i++)
             {
-                var p = Point(s, i / (float)SamplesPerSegment);
-                _cumulative[k] = _cumulative[k - 1] + Vector3.Distance(prev, p);
-                prev = p;
-                k++;
+                samples[k++] = Point(s, i / (float)SamplesPerSegment);
             }
         }
+        _samples = new Polyline(samples);
     }
 
     private Vector3 Control(int i)

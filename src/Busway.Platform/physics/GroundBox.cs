@@ -5,7 +5,8 @@ namespace Busway.Platform.Physics;
 /// <summary>
 /// An oriented box on the ground plane (x, z) with a height band: centre, unit axes across
 /// (<see cref="U"/>, the object's right) and along (<see cref="V"/>, its forward), half extents on
-/// them, and the axis-aligned bounds.
+/// them, and the axis-aligned bounds. The physics keeps one per collider; the game measures
+/// footprints and bays with <see cref="Of"/>, <see cref="Contains"/> and <see cref="Gap"/>.
 /// </summary>
 public readonly struct GroundBox
 {
@@ -42,6 +43,21 @@ public readonly struct GroundBox
     public float YMax { get; }
     public Vector2 Min { get; }
     public Vector2 Max { get; }
+
+    /// <summary>
+    /// The flat box of a rectangle in an object's space, <paramref name="localCentre"/> and
+    /// <paramref name="half"/> (x across, y along the object's z), placed by the object's world
+    /// position and rotation (scale is not applied). Its height band is the centre's height alone.
+    /// </summary>
+    public static GroundBox Of(Vector3 worldPosition, Quaternion worldRotation, Vector3 localCentre, Vector2 half)
+    {
+        var c = worldPosition + Vector3.Transform(localCentre, worldRotation);
+        var f = Vector3.Transform(Vector3.UnitZ, worldRotation);
+        var v = new Vector2(f.X, f.Z);
+        // Pitched straight up or down the forward axis has no ground direction: take north.
+        v = v.LengthSquared() < 1e-12f ? Vector2.UnitY : Vector2.Normalize(v);
+        return new GroundBox(new Vector2(c.X, c.Z), new Vector2(v.Y, -v.X), v, half.X, half.Y, c.Y, c.Y);
+    }
 
     /// <summary>Distance from the centre to a corner.</summary>
     public float Radius => IsCircle ? HalfU : MathF.Sqrt(HalfU * HalfU + HalfV * HalfV);
@@ -132,6 +148,29 @@ public readonly struct GroundBox
             best = overlap;
             normal = dist >= 0f ? n : -n;
         }
+    }
+
+    /// <summary>
+    /// The widest gap between two boxes on the ground along the axes of their sides (the
+    /// negative of <see cref="Overlap"/>; heights are not compared): positive when they are apart
+    /// (a lower bound of their distance), negative when they overlap.
+    /// </summary>
+    public float Gap(in GroundBox other) => -Overlap(this, other, out _);
+
+    /// <summary>True when every corner of <paramref name="inner"/> lies inside this box grown by <paramref name="tolerance"/> on every side (on the ground; a circle counts as its square).</summary>
+    public bool Contains(in GroundBox inner, float tolerance)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        inner.Corners(corners);
+        foreach (var corner in corners)
+        {
+            var d = corner - Centre;
+            if (MathF.Abs(Vector2.Dot(d, V)) > HalfV + tolerance || MathF.Abs(Vector2.Dot(d, U)) > HalfU + tolerance)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The four corners in world (x, z), front-right first, clockwise seen from above.</summary>

@@ -12,7 +12,8 @@ namespace Busway.Platform.Physics;
 /// <item>each non-kinematic rigid body moves by its velocity and turns by its angular velocity in
 /// sub-steps of at most <see cref="MaxSubStepMove"/> (so a body at 80 km/h cannot pass through a
 /// 0.3 m wall), is pushed out of solid colliders along the axis of least penetration, and loses
-/// the part of its velocity into them (no bounce; a little friction along the surface);</item>
+/// the part of its velocity into them (no bounce; a little friction along the surface); where it
+/// was pushed from is left in <see cref="RigidBody.ContactNormal"/>;</item>
 /// <item>contacts: every pair of a collider with a rigid body and another active collider is
 /// tested; trigger overlaps give enter and exit to both parties, solid contacts (at least one
 /// party non-kinematic, touching within <see cref="ContactSkin"/>) give one collision-enter to
@@ -200,6 +201,7 @@ public sealed class PhysicsWorld
             for (var i = 0; i < _bodies.Count; i++)
             {
                 var b = _bodies[i];
+                b.ContactNormal = Vector3.Zero;
                 if (!b.Removed && b.IsActive && !b.IsKinematic)
                 {
                     Integrate(b, dt);
@@ -319,6 +321,7 @@ public sealed class PhysicsWorld
             }
         }
 
+        var pushed = Vector2.Zero;
         var subDt = dt / n;
         var subYaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(yawDeg / n));
         for (var s = 0; s < n; s++)
@@ -367,6 +370,7 @@ public sealed class PhysicsWorld
                             continue;
                         }
                         var push = -normal * depth;
+                        pushed += normal * depth;
                         tr.Position += new Vector3(push.X, 0f, push.Y);
                         for (var k = 0; k < cols.Count; k++)
                         {
@@ -397,6 +401,11 @@ public sealed class PhysicsWorld
             }
         }
         body.Velocity = new Vector3(v.X, 0f, v.Y);
+        if (pushed.LengthSquared() > 1e-12f)
+        {
+            pushed = Vector2.Normalize(pushed);
+            body.ContactNormal = new Vector3(pushed.X, 0f, pushed.Y);
+        }
     }
 
     private void FindContacts()

@@ -21,6 +21,13 @@ public sealed class RigidBody : Component
 
     public float Mass { get; set; } = 1000f;
 
+    /// <summary>
+    /// After each fixed step: the direction (unit, on the ground plane, pointing from the body into
+    /// them) of the solid surfaces the step pushed the body out of, their normals summed by depth;
+    /// zero when it touched nothing, and for a kinematic or inactive body.
+    /// </summary>
+    public Vector3 ContactNormal { get; internal set; }
+
     /// <summary>The colliders of this body: on its object and on children without a body of their own.</summary>
     public IReadOnlyList<Collider> Colliders => OwnColliders;
 

@@ -8,10 +8,12 @@ namespace Busway.Platform.Ui;
 /// Hit-testing and keyboard focus for the canvases of the loaded scenes. A press goes to the
 /// topmost active raycast target under the pointer; a button runs its operation when the pointer
 /// goes down and comes up on it; any other target (a lock image, a panel) swallows the press.
-/// Tab and the arrow keys move a focus among the buttons that can be pressed; Enter presses it.
-/// A shown button that is not interactable answers a press with its <see cref="Button.Refused"/>
+/// Tab and the arrow keys (and a gamepad's d-pad) move a focus among the buttons that can be
+/// pressed; Enter (the gamepad's South button) presses it, and the gamepad's East button works as
+/// Esc. A shown button that is not interactable answers a press with its <see cref="Button.Refused"/>
 /// reason, if it has one. When the focused button stops being pressable, the focus goes to the
 /// first of its <see cref="Button.FocusTwins"/> that can be pressed, or is dropped.
+/// <see cref="UiScale"/> enlarges every element about its anchor.
 /// </summary>
 public sealed class UiSystem
 {
@@ -69,9 +71,52 @@ public sealed class UiSystem
         return false;
     }
 
-    /// <summary>Reference-to-window scale: the canvas fits the window's shorter side.</summary>
+    /// <summary>Reference-to-window scale at a UI scale of 1: the canvas fits the window's shorter side.</summary>
     public static float Scale(float screenW, float screenH) =>
         MathF.Min(screenW / Canvas.ReferenceWidth, screenH / Canvas.ReferenceHeight);
+
+    /// <summary>The player's UI scale (1, 1.25, 1.5): a factor on <see cref="Scale"/> for every element.</summary>
+    public float UiScale { get; set; } = 1f;
+
+    /// <summary>Reference-to-window scale for a window of the given size at <see cref="UiScale"/>.</summary>
+    public float ScaleFor(float screenW, float screenH) => Scale(screenW, screenH) * UiScale;
+
+    /// <summary>The size of the window in reference pixels at the current UI scale: what a layout has room for.</summary>
+    public Vector2 ReferenceSize => ScreenSize / ScaleFor(ScreenSize.X, ScreenSize.Y);
+
+    /// <summary>True while the window has less room than the 1280x720 canvas at the UI scale: elements with a compact place take it.</summary>
+    public bool Compact => IsCompact(ScreenSize.X, ScreenSize.Y, UiScale);
+
+    /// <summary>Whether a window of the given size at <paramref name="uiScale"/> has less room than the reference canvas.</summary>
+    public static bool IsCompact(float screenW, float screenH, float uiScale)
+    {
+        var s = Scale(screenW, screenH) * uiScale;
+        return screenW / s < Canvas.ReferenceWidth - 0.5f || screenH / s < Canvas.ReferenceHeight - 0.5f;
+    }
+
+    /// <summary>The size of the monitor the window is on, in pixels; the host keeps it current (1920x1080 without a window).</summary>
+    public Vector2 MonitorSize { get; set; } = new(1920, 1080);
+
+    private int _navigationClaims;
+
+    /// <summary>
+    /// A panel that wants the arrow keys for its focus while it is open (the pause and settings
+    /// panels of the driving scene, where the arrows otherwise steer) claims them; each claim is
+    /// given back with <see cref="ReleaseNavigation"/>.
+    /// </summary>
+    public void ClaimNavigation() => _navigationClaims++;
+
+    public void ReleaseNavigation() => _navigationClaims = Math.Max(0, _navigationClaims - 1);
+
+    /// <summary>True while the arrow keys and the d-pad move the focus: in menus, and while a panel claims them.</summary>
+    public bool NavigationActive => MenuNavigation || _navigationClaims > 0;
+
+    /// <summary>Puts the focus on <paramref name="b"/>, drawn as keyboard focus (a panel that scrolled its rows under it).</summary>
+    public void Focus(Button b)
+    {
+        Focused = b;
+        KeyboardFocusVisible = true;
+    }
 
     /// <summary>Canvases of the loaded scenes, lowest sort order first.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -256,14 +301,21 @@ public sealed class UiSystem
     private void ProcessKeys(InputState input)
     {
         SettleFocus();
+        var nav = NavigationActive;
         var tab = input.WasPressed(Key.Tab);
         Vector2? dir = null;
-        if (input.WasPressed(Key.Up)) { dir = new Vector2(0, -1); }
-        else if (input.WasPressed(Key.Down)) { dir = new Vector2(0, 1); }
-        else if (input.WasPressed(Key.Left)) { dir = new Vector2(-1, 0); }
-        else if (input.WasPressed(Key.Right)) { dir = new Vector2(1, 0); }
+        if (input.WasPressed(Key.Up) || (nav && input.WasPadPressed(PadButton.DpadUp))) { dir = new Vector2(0, -1); }
+        else if (input.WasPressed(Key.Down) || (nav && input.WasPadPressed(PadButton.DpadDown))) { dir = new Vector2(0, 1); }
+        else if (input.WasPressed(Key.Left) || (nav && input.WasPadPressed(PadButton.DpadLeft))) { dir = new Vector2(-1, 0); }
+        else if (input.WasPressed(Key.Right) || (nav && input.WasPadPressed(PadButton.DpadRight))) { dir = new Vector2(1, 0); }
 
-        if (tab || (dir is not null && MenuNavigation))
+        // A value button with the focus takes Left and Right for its value.
+        if (dir is { Y: 0 } d && nav && !tab && Focused is { Step: { } step } stepped && KeyboardFocusVisible && Reachable(stepped))
+        {
+            step(d.X < 0 ? -1 : 1);
+            dir = null;
+        }
+        else if (tab || (dir is not null && nav))
         {
             PressableButtons(_buttons);
             if (_buttons.Count > 0)
@@ -287,18 +339,29 @@ public sealed class UiSystem
         }
         // Keys reach a button only where a click at its centre would: a lock image, a dialog or
         // the modal root over it keeps the keyboard out as it keeps the pointer out.
-        if (input.WasPressed(Key.Enter) && Focused is { } f && KeyboardFocusVisible && Reachable(f))
+        // Alt+Enter is the window's full-screen key, not a press.
+        var alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
+        var confirm = (input.WasPressed(Key.Enter) && !alt) || (nav && input.WasPadPressed(PadButton.South));
+        if (confirm && Focused is { } f && KeyboardFocusVisible && Reachable(f))
         {
             f.Invoke();
             // The press may have hidden the button (a sound toggle, a showroom arrow): its twin
             // takes the focus in this frame, so the ring never leaves the player's place.
             SettleFocus();
         }
+        // The gamepad's East button is Esc wherever the focus moves (menus and their panels).
+        var padBack = nav && input.WasPadPressed(PadButton.East);
         // Hotkeys of buttons that can be pressed now; the list is not the one HitTest fills.
         CollectElements(_scratchButtons);
         for (var i = _scratchButtons.Count - 1; i >= 0; i--)
         {
-            if (_scratchButtons[i] is Button { Hotkey: not Key.None } b && input.WasPressed(b.Hotkey) && Reachable(b))
+            if (_scratchButtons[i] is not Button b)
+            {
+                continue;
+            }
+            var hit = (b.Hotkey != Key.None && (input.WasPressed(b.Hotkey) || (padBack && b.Hotkey == Key.Escape)))
+                || (b.HotAction is { } action && input.WasPressed(action));
+            if (hit && Reachable(b))
             {
                 b.Invoke();
                 break;
@@ -344,7 +407,7 @@ public sealed class UiSystem
         CollectElements(_scratchButtons);
         for (var i = 0; i < _scratchButtons.Count; i++)
         {
-            if (_scratchButtons[i] is Button b && Reachable(b))
+            if (_scratchButtons[i] is Button { Focusable: true } b && Reachable(b))
             {
                 into.Add(b);
             }

@@ -14,6 +14,14 @@ namespace Busway.Platform.Vehicle;
 /// and <see cref="RigidBody.AngularVelocity"/>; the physics integrates them and stops the bus at
 /// obstacles. A kinematic body gets no motion from the vehicle at all (its velocity is zeroed).
 /// <para>
+/// Against a kerb or a wall met at a shallow angle (up to <see cref="MaxSlideAngle"/>) the bus
+/// slides: while the physics reports the surface (<see cref="RigidBody.ContactNormal"/>, kept for
+/// <see cref="KerbMemorySeconds"/> after the last push while the bus still heads into it) it holds
+/// the front axle to a path along itself, so the bus turns along it as a kerb steers a wheel, the
+/// throttle keeps driving, and steering away or reversing leaves it. Met steeply, the surface
+/// stops the bus.
+/// </para>
+/// <para>
 /// The game writes the engine running flag, reverse permission, torque, turbo and the engine
 /// sound range; it reads <see cref="Speed"/> (km/h) and <see cref="CurrentGear"/>. The controls
 /// write the targets <see cref="Throttle"/>, <see cref="BrakeInput"/> and <see cref="Steer"/>;
@@ -47,7 +55,11 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
     private float _shiftTimer;
     private int _forwardGear = 1;
     private Vector2 _writtenForward;
+    private Vector2 _written;
+    private float _writtenSpeed;
     private bool _hasWritten;
+    private Vector2 _kerbNormal;
+    private float _kerbMemory;
 
     /// <summary>The engine runs; nothing drives while it is off (the bus rolls to a stop).</summary>
     public bool EngineRunning { get; set; }
@@ -89,16 +101,16 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
     public float Steer { get; set; }
 
     // Geometry, metres. The object's origin is the middle of the bus; +z is forward.
-    public float Wheelbase { get; set; } = 5.9f;
-    public float FrontOverhang { get; set; } = 2.7f;
-    public float RearOverhang { get; set; } = 3.4f;
-    public float Width { get; set; } = 2.55f;
+    public float Wheelbase { get; set; } = BusDimensions.Wheelbase;
+    public float FrontOverhang { get; set; } = BusDimensions.FrontOverhang;
+    public float RearOverhang { get; set; } = BusDimensions.RearOverhang;
+    public float Width { get; set; } = BusDimensions.Width;
 
     /// <summary>Position of the rear axle on the object's z axis (the pivot of the turns).</summary>
     public float RearAxleZ => RearOverhang - (Wheelbase + FrontOverhang + RearOverhang) * 0.5f;
 
     /// <summary>Front-wheel lock at walking pace, degrees.</summary>
-    public float MaxSteerAngle { get; set; } = 50f;
+    public float MaxSteerAngle { get; set; } = BusDimensions.MaxSteerDegrees;
 
     /// <summary>Lock left at top speed, degrees.</summary>
     public float MinSteerAngle { get; set; } = 5f;
@@ -121,6 +133,12 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
 
     public float ReverseSpeedLimit { get; set; } = 12f;
     public float ReversePull { get; set; } = 1f;
+
+    /// <summary>The steepest angle between the bus's heading and a surface it slides along, degrees; steeper, the surface stops it.</summary>
+    public float MaxSlideAngle { get; set; } = 40f;
+
+    /// <summary>Seconds a surface the bus was pushed out of still guides it while the bus heads into it (a bus turning along it touches it only now and then).</summary>
+    public float KerbMemorySeconds { get; set; } = 0.6f;
 
     /// <summary>Time without pull while the gearbox shifts up, seconds.</summary>
     public float ShiftTime { get; set; } = 0.2f;
@@ -174,6 +192,7 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
         {
             _v = 0f;
             _hasWritten = false;
+            _kerbMemory = 0f;
             _body.Velocity = Vector3.Zero;
             _body.AngularVelocity = 0f;
             Speed = 0f;
@@ -182,10 +201,14 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
             return;
         }
 
-        // Read the speed along the heading the velocity was written for: the sideways part of
-        // the turn would otherwise leak into the speed once the body has turned.
+        // The speed is what the physics left of the velocity last written, along that velocity: the
+        // sideways part of a turn would otherwise leak into it once the body has turned, and a bus
+        // sliding along a kerb would lose a share of its speed to the kerb in every step.
         var fwd = Forward();
-        _v = Vector2.Dot(new Vector2(_body.Velocity.X, _body.Velocity.Z), _hasWritten ? _writtenForward : fwd);
+        var resolved = new Vector2(_body.Velocity.X, _body.Velocity.Z);
+        var written2 = _written.LengthSquared();
+        _v = _hasWritten && written2 > 1e-8f ? _writtenSpeed * Vector2.Dot(resolved, _written) / written2
+            : Vector2.Dot(resolved, _hasWritten ? _writtenForward : fwd);
         if (MathF.Abs(_v) < 1e-3f)
         {
             _v = 0f;
@@ -217,12 +240,25 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
 
         // Slip-free steering about the rear axle: yaw rate v·tan(δ)/L; the origin, ahead of the
         // rear axle, also moves sideways by that rate times its distance from the axle.
-        var yawRate = v * MathF.Tan(MathUtil.Rad(_steerAngle)) / Wheelbase;
+        var wheels = _steerAngle;
+        var guided = Guide(fwd, v, dt, ref wheels);
+        var yawRate = v * MathF.Tan(MathUtil.Rad(wheels)) / Wheelbase;
         var right = new Vector2(fwd.Y, -fwd.X);
         var vel = fwd * v + right * (yawRate * -RearAxleZ);
+        if (guided && v < 0f)
+        {
+            // Backing along it: the bus moves along the surface rather than into it.
+            var pressing = Vector2.Dot(vel, _kerbNormal);
+            if (pressing > 0f)
+            {
+                vel -= _kerbNormal * pressing;
+            }
+        }
         _body.Velocity = new Vector3(vel.X, 0f, vel.Y);
         _body.AngularVelocity = MathUtil.Deg(yawRate);
         _writtenForward = fwd;
+        _written = vel;
+        _writtenSpeed = v;
         _hasWritten = true;
 
         UpdateGear(kmh);
@@ -244,6 +280,50 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
             s.Stop();
         }
         UpdateSound();
+    }
+
+    /// <summary>
+    /// Whether a surface met at a shallow angle guides the bus this step. Driving forwards, the
+    /// surface holds the front axle: the wheels act as if turned along it (or further away, if the
+    /// driver steers so), <paramref name="wheels"/> in degrees, and the rear axle follows as in
+    /// any turn, so the bus turns along the surface over about a wheelbase of travel.
+    /// </summary>
+    private bool Guide(Vector2 fwd, float v, float dt, ref float wheels)
+    {
+        var n = new Vector2(_body!.ContactNormal.X, _body.ContactNormal.Z);
+        if (n != Vector2.Zero)
+        {
+            _kerbNormal = n;
+            _kerbMemory = KerbMemorySeconds;
+        }
+        else if (_kerbMemory > 0f)
+        {
+            _kerbMemory -= dt;
+        }
+        if (_kerbMemory <= 0f || MathF.Abs(v) < 1e-3f)
+        {
+            return false;
+        }
+        var travel = v > 0f ? fwd : -fwd;
+        var into = Vector2.Dot(travel, _kerbNormal);
+        if (into <= 0f)
+        {
+            // Turned away from it: the surface guides no more.
+            _kerbMemory = 0f;
+            return false;
+        }
+        if (into > MathF.Sin(MathUtil.Rad(MaxSlideAngle)))
+        {
+            return false;
+        }
+        if (v > 0f)
+        {
+            var along = Vector2.Normalize(travel - _kerbNormal * into);
+            // From the heading to the surface, degrees, positive turning +z towards +x.
+            var angle = MathUtil.Deg(MathF.Atan2(travel.Y * along.X - travel.X * along.Y, Vector2.Dot(travel, along)));
+            wheels = angle < 0f ? MathF.Min(wheels, angle) : MathF.Max(wheels, angle);
+        }
+        return true;
     }
 
     private float DriveAcceleration(float dt)

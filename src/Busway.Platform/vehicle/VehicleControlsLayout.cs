@@ -42,13 +42,19 @@ public static class VehicleControlsLayout
         var root = new GameObject(scene, "vehicle_controls", canvasParent);
         var selector = root.Add<MobileControlSelector>();
 
+        // Compact places (a window with less room than the canvas at the UI scale): smaller
+        // pedals and steering, so that the cockpit's buttons fit above and beside them.
         var brake = Pedal(scene, root, "brake_pedal", PedalKind.Brake, new UiRect(1000, 530, 110, 160), "pedal-brake");
+        brake.Compact = new UiPlacement(new UiRect(1030, 568, 104, 122), brake.Anchor);
         var gas = Pedal(scene, root, "gas_pedal", PedalKind.Gas, new UiRect(1130, 500, 120, 190), "pedal-gas");
+        gas.Compact = new UiPlacement(new UiRect(1150, 552, 110, 138), gas.Anchor);
 
         var g0 = new GameObject(scene, "scheme_buttons", root, active: false);
         var buttons = g0.Add<SteeringButtons>();
         buttons.Left = Icon(scene, g0, "steer_left", new UiRect(40, 560, 130, 130), "arrow-left", Shape.Rounded);
+        buttons.Left.Compact = new UiPlacement(new UiRect(24, 590, 105, 100), buttons.Left.Anchor);
         buttons.Right = Icon(scene, g0, "steer_right", new UiRect(190, 560, 130, 130), "arrow-right", Shape.Rounded);
+        buttons.Right.Compact = new UiPlacement(new UiRect(139, 590, 105, 100), buttons.Right.Anchor);
 
         var g1 = new GameObject(scene, "scheme_tilt", root, active: false);
         var tilt = g1.Add<TiltSteering>();
@@ -66,6 +72,7 @@ public static class VehicleControlsLayout
         var g2 = new GameObject(scene, "scheme_wheel", root, active: true);
         var wheel = g2.Add<SteeringWheelControl>();
         wheel.Wheel = Icon(scene, g2, "steering_wheel", new UiRect(40, 470, 220, 220), "wheel", Shape.Circle);
+        wheel.Wheel.Compact = new UiPlacement(new UiRect(24, 540, 160, 160), wheel.Wheel.Anchor);
 
         var g3 = new GameObject(scene, "scheme_joystick", root, active: false);
 

@@ -4,19 +4,32 @@ using Busway.Platform.Input;
 namespace Busway.Platform.Vehicle;
 
 /// <summary>
-/// Feeds a <see cref="VehicleController"/> from every source at once: keyboard (W/Up throttle,
-/// S/Down brake, A/Left and D/Right steer, Space full brake), gamepad (pad steer, throttle,
+/// Feeds a <see cref="VehicleController"/> from every source at once: keyboard (the keys bound to
+/// the <see cref="DriveActions"/>: by default W/Up throttle, S/Down brake, A/Left and D/Right
+/// steer, Space full brake), gamepad (pad steer, throttle,
 /// brake) and the on-screen controls (pedals and the active steering scheme). Pedals take the
-/// largest of their sources; steering the sum, clamped to -1..1. A held brake key or brake pedal
+/// largest of their sources; steering the sum, clamped to -1..1. While a modal overlay owns the
+/// input, or the time scale is 0, every source reads as released. Runs in the tick; the vehicle
+/// acts on the targets in its next fixed step.
+/// <para>
+/// The keys are digital, so they are shaped to feel like a 12 m coach: a held steering key turns
+/// the wheel from the centre to full lock in <see cref="KeyFullLockSeconds"/> standing, more
+/// slowly as the speed rises (<see cref="KeyFullLockSecondsAtSpeed"/> at
+/// <see cref="KeyFullLockSpeedKmh"/> and above), and a released one lets it run back to the
+/// centre <see cref="KeyReturnFactor"/> times as fast. A held brake key starts at
+/// <see cref="KeyBrakeStart"/> (about 1.5 m/s²) and builds evenly to full braking over
+/// <see cref="KeyBrakeBuildSeconds"/>; Space is full braking at once. The on-screen brake pedal
 /// brakes comfortably (about 4 m/s²) at first and fully after <see cref="FullBrakeAfter"/>
-/// seconds. The keyboard's steering ramps. While a modal overlay owns the input, or the time
-/// scale is 0, every source reads as released. Runs in the tick; the vehicle acts on the targets
-/// in its next fixed step.
+/// seconds; the pad's axes and the on-screen steering pass through as they are.
+/// <see cref="SteerSensitivity"/> scales the keyboard's and the gamepad's steering (not the
+/// on-screen controls', which the player moves directly).
+/// </para>
 /// </summary>
 public sealed class VehicleInput : Component, ITickable
 {
     private float _keySteer;
     private float _brakeHeld;
+    private float _pedalHeld;
 
     public VehicleController? Vehicle { get; set; }
 
@@ -30,13 +43,35 @@ public sealed class VehicleInput : Component, ITickable
 
     public SteeringWheelControl? Wheel { get; set; }
 
-    /// <summary>Seconds a digital brake is held before it brakes fully.</summary>
+    /// <summary>Seconds the on-screen brake pedal is held before it brakes fully.</summary>
     public float FullBrakeAfter { get; set; } = 0.6f;
 
-    /// <summary>Keyboard steering ramp towards a side and back to the centre, units per second.</summary>
-    public float KeySteerRate { get; set; } = 2.5f;
+    /// <summary>Brake input of a brake key as it goes down: 1.5 m/s² of the 7 of full braking.</summary>
+    public float KeyBrakeStart { get; set; } = 1.5f / 7f;
 
-    public float KeySteerReturnRate { get; set; } = 4f;
+    /// <summary>Seconds a held brake key takes to build from <see cref="KeyBrakeStart"/> to full braking.</summary>
+    public float KeyBrakeBuildSeconds { get; set; } = 1.5f;
+
+    /// <summary>Seconds a held steering key takes from the centre to full lock with the bus standing.</summary>
+    public float KeyFullLockSeconds { get; set; } = 1.5f;
+
+    /// <summary>The same at <see cref="KeyFullLockSpeedKmh"/> and above; in between it grows evenly with the speed.</summary>
+    public float KeyFullLockSecondsAtSpeed { get; set; } = 3f;
+
+    public float KeyFullLockSpeedKmh { get; set; } = 50f;
+
+    /// <summary>How many times faster than a key turns it the wheel runs back to the centre once the key is up.</summary>
+    public float KeyReturnFactor { get; set; } = 2f;
+
+    /// <summary>The key steering's rate towards a side at <paramref name="kmh"/>, lock per second.</summary>
+    public float KeySteerRateAt(float kmh)
+    {
+        var t = Math.Clamp(kmh / KeyFullLockSpeedKmh, 0f, 1f);
+        return 1f / (KeyFullLockSeconds + (KeyFullLockSecondsAtSpeed - KeyFullLockSeconds) * t);
+    }
+
+    /// <summary>Factor on the keyboard's and the gamepad's steering before the sum is clamped to -1..1; 1 as laid out.</summary>
+    public float SteerSensitivity { get; set; } = 1f;
 
     public void Tick()
     {
@@ -53,28 +88,48 @@ public sealed class VehicleInput : Component, ITickable
             v.Steer = 0f;
             _keySteer = 0f;
             _brakeHeld = 0f;
+            _pedalHeld = 0f;
             return;
         }
 
-        var throttle = input.IsDown(Key.W) || input.IsDown(Key.Up) || Gas is { IsActive: true, Held: true } ? 1f : 0f;
+        var throttle = input.IsDown(DriveActions.Throttle) || Gas is { IsActive: true, Held: true } ? 1f : 0f;
         throttle = MathF.Max(throttle, Math.Clamp(input.PadThrottle, 0f, 1f));
 
-        var digitalBrake = input.IsDown(Key.S) || input.IsDown(Key.Down) || Brake is { IsActive: true, Held: true };
-        _brakeHeld = digitalBrake ? _brakeHeld + dt : 0f;
-        var brake = digitalBrake ? (_brakeHeld >= FullBrakeAfter ? 1f : VehicleController.ComfortBrake) : 0f;
-        if (input.IsDown(Key.Space))
+        var brakeKey = input.IsDown(DriveActions.Brake);
+        var brakePedal = Brake is { IsActive: true, Held: true };
+        var brake = 0f;
+        if (brakeKey)
+        {
+            brake = KeyBrakeStart + (1f - KeyBrakeStart) * Math.Clamp(_brakeHeld / KeyBrakeBuildSeconds, 0f, 1f);
+            _brakeHeld += dt;
+        }
+        else
+        {
+            _brakeHeld = 0f;
+        }
+        if (brakePedal)
+        {
+            brake = MathF.Max(brake, _pedalHeld >= FullBrakeAfter ? 1f : VehicleController.ComfortBrake);
+            _pedalHeld += dt;
+        }
+        else
+        {
+            _pedalHeld = 0f;
+        }
+        if (input.IsDown(DriveActions.FullBrake))
         {
             brake = 1f;
         }
         brake = MathF.Max(brake, Math.Clamp(input.PadBrake, 0f, 1f));
 
-        var left = input.IsDown(Key.A) || input.IsDown(Key.Left);
-        var right = input.IsDown(Key.D) || input.IsDown(Key.Right);
+        var left = input.IsDown(DriveActions.SteerLeft);
+        var right = input.IsDown(DriveActions.SteerRight);
         var keyTarget = left == right ? 0f : left ? -1f : 1f;
         var toCentre = keyTarget == 0f || (_keySteer != 0f && MathF.Sign(keyTarget) != MathF.Sign(_keySteer));
-        _keySteer = MathUtil.MoveTowards(_keySteer, keyTarget, (toCentre ? KeySteerReturnRate : KeySteerRate) * dt);
+        var rate = KeySteerRateAt(v.Speed) * (toCentre ? KeyReturnFactor : 1f);
+        _keySteer = MathUtil.MoveTowards(_keySteer, keyTarget, rate * dt);
 
-        var steer = _keySteer + input.PadSteer;
+        var steer = (_keySteer + input.PadSteer) * SteerSensitivity;
         if (Buttons is { IsActive: true } b)
         {
             steer += b.Value;
@@ -93,6 +148,15 @@ public sealed class VehicleInput : Component, ITickable
         v.Steer = Math.Clamp(steer, -1f, 1f);
     }
 
+    // The driving actions are the vehicle package's own: a set of bindings without them gets them on their defaults.
+    protected override void OnCreated()
+    {
+        foreach (var a in DriveActions.All)
+        {
+            Engine.Input.Bindings.Add(a);
+        }
+    }
+
     // The arrow keys steer here, so they must not move the UI focus as they do in menus.
     protected override void OnEnabled() => Engine.Ui.MenuNavigation = false;
 
@@ -107,5 +171,6 @@ public sealed class VehicleInput : Component, ITickable
         }
         _keySteer = 0f;
         _brakeHeld = 0f;
+        _pedalHeld = 0f;
     }
 }

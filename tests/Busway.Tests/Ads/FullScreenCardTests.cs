@@ -1,5 +1,7 @@
+using Busway.Platform.Audio;
 using Busway.Platform.Adverts;
 using Busway.Platform.Input;
+using Busway.TestKit;
 
 namespace Busway.Tests.Ads;
 
@@ -81,15 +83,22 @@ public sealed class FullScreenCardTests
         using var f = new AdsFixture().Started();
         f.RunPastLoads();
         f.Engine.Audio.Volume = volume;
+        var click = new Busway.Platform.Core.GameObject(f.H.Scene, "click").Add<AudioSource>();
+        click.Clip = new SoundClip("click", new float[100]);
+        var jingle = f.Card.GameObject.Find("jingle")!.Get<AudioSource>()!;
         f.Controller.ShowInterstitial();
         Assert.True(f.Engine.Audio.Held);
-        Assert.Equal(0f, f.H.Audio.MasterVolume);
+        Assert.Equal(0f, f.Engine.Audio.HeardVolume(click));
+        // The advert's own jingle plays under the global volume.
+        Assert.True(jingle.IsPlaying);
+        Assert.Equal(volume, f.Engine.Audio.HeardVolume(jingle));
         Assert.Equal(volume, f.Engine.Audio.Volume);
 
         f.H.RunUntil(() => f.Card.CloseButton.Interactable, 4, "the close button to become active");
         f.H.Press(FullScreenAdCard.CloseOperation);
         Assert.False(f.Engine.Audio.Held);
         Assert.Equal(volume, f.H.Audio.MasterVolume);
+        Assert.Equal(volume, f.Engine.Audio.HeardVolume(click));
     }
 
     [Fact]
@@ -153,13 +162,13 @@ public sealed class FullScreenCardTests
         f.H.RunFrames(5);
 
         // Between two steps of the countdown (each step changes the close label once), and after it.
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         f.H.RunFrames(50);
-        var during = GC.GetAllocatedBytesForCurrentThread() - before;
+        var during = Allocations.Since(before);
         f.H.RunFor(3);
-        before = GC.GetAllocatedBytesForCurrentThread();
+        before = Allocations.Begin();
         f.H.RunFrames(120);
-        var after = GC.GetAllocatedBytesForCurrentThread() - before;
+        var after = Allocations.Since(before);
         Assert.True(f.Card.IsShowing && f.Card.CloseButton.Interactable);
         Assert.Equal((0L, 0L), (during, after));
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Art;
 using Busway.Platform.Core;
 using Busway.Platform.Render;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Tests.Art;
 
@@ -41,16 +42,16 @@ public sealed class BusModelTests : IDisposable
         var body = _bus.Body.Get<MeshRenderer>()!;
         Assert.Same(_paint, body.Material);
         var (min, max) = ArtScene.Bounds(new[] { (_bus.Body, body) }, _bus.Root);
-        Assert.Equal(BusModel.Length, max.Z - min.Z, 2);
+        Assert.Equal(BusDimensions.Length, max.Z - min.Z, 2);
         Assert.Equal(0f, (max.Z + min.Z) / 2f, 2);
-        Assert.InRange(max.X - min.X, BusModel.Width - 0.05f, BusModel.Width + 0.01f);
-        Assert.InRange(max.Y, 3.1f, BusModel.Height);
+        Assert.InRange(max.X - min.X, BusDimensions.Width - 0.05f, BusDimensions.Width + 0.01f);
+        Assert.InRange(max.Y, 3.1f, BusDimensions.Height);
 
         var (all0, all1) = ArtScene.Bounds(Exterior, _bus.Root);
-        Assert.Equal(BusModel.Height, all1.Y, 2);
+        Assert.Equal(BusDimensions.Height, all1.Y, 2);
         Assert.Equal(0f, all0.Y, 2);
         Assert.InRange(all1.Z - all0.Z, 12f, 12.1f);
-        Assert.InRange(all1.X - all0.X, BusModel.Width, 3.2f);
+        Assert.InRange(all1.X - all0.X, BusDimensions.Width, 3.2f);
     }
 
     [Fact]
@@ -61,6 +62,8 @@ public sealed class BusModelTests : IDisposable
         Assert.Equal(5.9f, _bus.FrontAxleZ - _bus.RearAxleZ, 3);
         Assert.Equal(2.7f, 6f - _bus.FrontAxleZ, 3);
         Assert.Equal(3.4f, _bus.RearAxleZ + 6f, 3);
+        // The vehicle turns about the rear axle the model shows.
+        Assert.Equal(new VehicleController().RearAxleZ, _bus.RearAxleZ, 4);
         for (var i = 0; i < 4; i++)
         {
             var w = _bus.Wheels[i];
@@ -70,7 +73,7 @@ public sealed class BusModelTests : IDisposable
             Assert.Equal(_bus.WheelRadius, p.Y, 3);
             var (min, max) = ArtScene.Bounds(new[] { (w, w.Get<MeshRenderer>()!) }, _bus.Root);
             Assert.Equal(0f, min.Y, 2);
-            Assert.InRange(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)), 1.1f, BusModel.Width / 2f + 0.02f);
+            Assert.InRange(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)), 1.1f, BusDimensions.Width / 2f + 0.02f);
             // Round about X: a quarter turn leaves the outline where it was.
             w.Transform.Rotate(Vector3.UnitX, 90f);
             var (rmin, rmax) = ArtScene.Bounds(new[] { (w, w.Get<MeshRenderer>()!) }, _bus.Root);
@@ -152,7 +155,7 @@ public sealed class BusModelTests : IDisposable
         {
             Assert.Same(_bus.Root, door.Parent);
             var closed = ArtScene.Bounds(ArtScene.Renderers(door), _bus.Root);
-            Assert.InRange(closed.Max.X, BusModel.Width / 2f - 0.01f, BusModel.Width / 2f + 0.06f);
+            Assert.InRange(closed.Max.X, BusDimensions.Width / 2f - 0.01f, BusDimensions.Width / 2f + 0.06f);
             Assert.InRange(closed.Max.Y - closed.Min.Y, 2.3f, 2.7f);
             BusParts.PoseDoor(door.Transform, 1f);
             var open = ArtScene.Bounds(ArtScene.Renderers(door), _bus.Root);
@@ -190,7 +193,7 @@ public sealed class BusModelTests : IDisposable
             Assert.InRange(uv.Y, 0f, 1f);
             var p = m.Positions[v];
             Assert.Equal((p.Z + 6f) / 12f, uv.X, 2);
-            Assert.Equal((BusModel.Height - p.Y) / BusModel.Height, uv.Y, 2);
+            Assert.Equal((BusDimensions.Height - p.Y) / BusDimensions.Height, uv.Y, 2);
         }
         // Both sides are painted: faces look along -X and +X.
         Assert.Contains(m.Normals, n => n.X < -0.99f);

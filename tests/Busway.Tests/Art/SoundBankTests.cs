@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Busway.Art;
 using Busway.Platform.Audio;
 
@@ -44,15 +43,18 @@ public sealed class SoundBankTests
     }
 
     [Fact]
-    public void All_sounds_are_made_quickly()
+    public void All_sounds_are_made_each_a_sound_of_its_own()
     {
-        _ = SoundBank.Make("click");
-        var watch = Stopwatch.StartNew();
-        foreach (var name in GameAssets.SoundNames)
+        // How long making them takes is a figure of the benchmark (--bench), not of a test.
+        var made = GameAssets.SoundNames.Select(SoundBank.Make).ToArray();
+        Assert.Equal(GameAssets.SoundNames, made.Select(c => c.Name));
+        for (var i = 0; i < made.Length; i++)
         {
-            _ = SoundBank.Make(name);
+            for (var j = i + 1; j < made.Length; j++)
+            {
+                Assert.False(made[i].Samples.AsSpan().SequenceEqual(made[j].Samples), $"{made[i].Name} and {made[j].Name} are the same sound");
+            }
         }
-        Assert.True(watch.Elapsed.TotalSeconds < 0.6, $"all sounds took {watch.Elapsed.TotalMilliseconds:F0} ms");
     }
 
     [Fact]

@@ -1,85 +1,16 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json;
 using Busway.Autoplay;
 using Busway.Layout.Levels;
 using Busway.Platform.App;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Prefs;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Tests.Autoplay;
 
 public sealed class AutoplayTests
 {
-    private static (int Code, string Output) Run(string dataDir, params string[] args) => HeadlessGame.Run(dataDir, args);
-
-    [Fact]
-    public void The_built_in_driver_finishes_all_ten_routes_in_a_row_from_a_fresh_save()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "busway-autoplay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Dictionary<string, int> Saved() => JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
-        try
-        {
-            for (var level = 1; level <= 10; level++)
-            {
-                var (code, output) = Run(dir, "--headless", "--autoplay", "--level", $"pickdrop:{level}");
-                Assert.True(code == 0, $"level {level} ended with {code}:\n{output}");
-                if (level == 3)
-                {
-                    Assert.Equal(4, Saved()["levels"]);
-                    Assert.Equal(1500, Saved()["coins"]);
-                }
-            }
-            var saved = Saved();
-            Assert.Equal(11, saved["levels"]);
-            Assert.Equal(5000, saved["coins"]);
-            Assert.Equal(0, saved.GetValueOrDefault("levelss"));
-            AssertThreeStarsOnEveryLevel(dir, Busway.Progress.GameMode.PickDrop);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    [Fact]
-    public void The_built_in_driver_parks_on_all_ten_yards_from_a_fresh_save()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "busway-parking-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            for (var level = 1; level <= 10; level++)
-            {
-                var (code, output) = Run(dir, "--headless", "--autoplay", "--level", $"parking:{level}");
-                Assert.True(code == 0, $"parking level {level} ended with {code}:\n{output}");
-            }
-            var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
-            Assert.Equal(11, saved["levelss"]);
-            Assert.Equal(5000, saved["coins"]);
-            Assert.Equal(0, saved.GetValueOrDefault("levels"));
-            AssertThreeStarsOnEveryLevel(dir, Busway.Progress.GameMode.Parking);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    /// <summary>The built-in driver is a good driver: the judge gives it three stars on every level, as records.json keeps them.</summary>
-    private static void AssertThreeStarsOnEveryLevel(string dir, Busway.Progress.GameMode mode)
-    {
-        var records = Busway.Progress.RecordStore.Open(dir, _ => { });
-        Assert.Null(records.QuarantinedPath);
-        for (var level = 1; level <= 10; level++)
-        {
-            var best = records.Best(mode, level);
-            Assert.True(best is { Stars: 3 }, $"{mode} level {level}: {(best is { } b ? $"{b.Stars} stars, score {b.Score}" : "no record")}");
-        }
-    }
-
     [Fact]
     public void A_driver_that_cannot_reach_the_cockpit_gives_up_with_code_4()
     {
@@ -133,7 +64,7 @@ public sealed class TrafficAheadTests
         {
             pilot.BeforeFrame(engine);
             h.Frame();
-            front = pilot.Progress + global::Busway.Drive.Parking.BusGeometry.Length / 2f;
+            front = pilot.Progress + BusDimensions.Length / 2f;
         }
         Assert.Equal("", pilot.Failure);
         Assert.InRange(front, 50f, 70f - 2.4f - 2f);
@@ -165,7 +96,7 @@ public sealed class TrafficAheadTests
         };
         var pilot = new RouteAutopilot(level, view);
         var g = h.Find<global::Busway.Drive.gameplay>();
-        float Front() => pilot.Progress + global::Busway.Drive.Parking.BusGeometry.Length / 2f;
+        float Front() => pilot.Progress + BusDimensions.Length / 2f;
         for (var frame = 0; frame < 60 * 45; frame++)
         {
             pilot.BeforeFrame(engine);

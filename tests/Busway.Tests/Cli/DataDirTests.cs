@@ -2,6 +2,7 @@ using Busway.Cli;
 namespace Busway.Tests.Cli;
 
 /// <summary>Where the saved data goes without --data-dir.</summary>
+[Collection(Harness.ProcessWide.Name)]
 public sealed class DataDirTests
 {
     [Theory]

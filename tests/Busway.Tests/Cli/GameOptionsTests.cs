@@ -12,10 +12,12 @@ public sealed class GameOptionsTests
     {
         { "", None },
         { "--data-dir /tmp/busway data", None with { DataDir = "/tmp/busway data" } },
-        { "--window 1920x1080", None with { WindowWidth = 1920, WindowHeight = 1080 } },
-        { "--window 800X600", None with { WindowWidth = 800, WindowHeight = 600 } },
-        { "--window 320x180", None with { WindowWidth = 320, WindowHeight = 180 } },
+        { "--window 1920x1080", None with { WindowWidth = 1920, WindowHeight = 1080, WindowGiven = true } },
+        { "--window 800X600", None with { WindowWidth = 800, WindowHeight = 600, WindowGiven = true } },
+        { "--window 320x180", None with { WindowWidth = 320, WindowHeight = 180, WindowGiven = true } },
         { "--fullscreen", None with { Fullscreen = true } },
+        { "--quality low", None with { Quality = Busway.Platform.Render.RenderQuality.Low } },
+        { "--quality high --quality medium", None with { Quality = Busway.Platform.Render.RenderQuality.Medium } },
         { "--no-ads", None with { NoAds = true } },
         { "--ad-interval 0", None with { AdInterval = 0 } },
         { "--ad-interval 90", None with { AdInterval = 90 } },
@@ -67,6 +69,9 @@ public sealed class GameOptionsTests
     }
 
     [Theory]
+    [InlineData("--quality|ultra", "--quality")]
+    [InlineData("--quality|Low", "--quality")]
+    [InlineData("--quality", "--quality")]
     [InlineData("--window|1280", "--window")]
     [InlineData("--window|1280x720x1", "--window")]
     [InlineData("--window|319x720", "--window")]

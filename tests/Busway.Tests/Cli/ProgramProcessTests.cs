@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Text;
+using Busway.TestKit;
 using Busway.Tests.Harness;
 using Xunit.Abstractions;
 
@@ -8,72 +7,17 @@ namespace Busway.Tests.Cli;
 /// <summary>The built executable run as a process: exit codes, what it prints, what it leaves in the data folder.</summary>
 public sealed class ProgramProcessTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-exe-" + Guid.NewGuid().ToString("N"));
+    private readonly GameRun _run = new() { Timeout = TimeSpan.FromSeconds(60) };
     private readonly ITestOutputHelper _output;
 
-    public ProgramProcessTests(ITestOutputHelper output)
-    {
-        _output = output;
-        Directory.CreateDirectory(_dir);
-    }
+    public ProgramProcessTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
-    private sealed record Result(int ExitCode, string Stdout, string Stderr);
+    /// <summary>Runs the game's build with exactly <paramref name="args"/>.</summary>
+    private ProcessOutcome Busway(params string[] args) => _run.RunExactly(args);
 
-    /// <summary>Runs Busway.dll (built next to the tests, as the test project references the game) with <paramref name="args"/>.</summary>
-    private static Result Busway(params string[] args)
-    {
-        var dll = Harness.GameBuild.Dll;
-        Assert.True(File.Exists(dll), $"{dll} is missing; build the test project");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        // No window may open from a test, whatever the arguments.
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-
-        using var p = Process.Start(psi)!;
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (stdout) { stdout.AppendLine(e.Data); } } };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (stderr) { stderr.AppendLine(e.Data); } } };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException($"busway {string.Join(' ', args)} did not end within 60 s.");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());
-    }
-
-    private string Write(string name, string text)
-    {
-        var path = Path.Combine(_dir, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    private string Write(string name, string text) => _run.Write(name, text);
 
     [Fact]
     public void An_unknown_option_exits_with_2_a_one_line_error_and_the_usage()
@@ -91,11 +35,11 @@ public sealed class ProgramProcessTests : IDisposable
     [Fact]
     public void A_bad_option_value_exits_with_2_naming_the_option()
     {
-        var r = Busway("--headless", "--frames", "zero", "--data-dir", _dir);
+        var r = Busway("--headless", "--frames", "zero", "--data-dir", _run.DataDir);
 
         Assert.Equal(2, r.ExitCode);
         Assert.StartsWith("busway: option --frames", r.Stderr);
-        Assert.False(File.Exists(Path.Combine(_dir, "busway.log")));
+        Assert.False(File.Exists(Path.Combine(_run.DataDir, "busway.log")));
     }
 
     [Fact]
@@ -110,11 +54,11 @@ public sealed class ProgramProcessTests : IDisposable
     [Fact]
     public void A_headless_run_of_some_frames_exits_with_0_and_leaves_a_log()
     {
-        var r = Busway("--headless", "--frames", "5", "--data-dir", _dir);
+        var r = Busway("--headless", "--frames", "5", "--data-dir", _run.DataDir);
 
         Assert.Equal(0, r.ExitCode);
         Assert.Equal("", r.Stderr);
-        Assert.True(File.Exists(Path.Combine(_dir, "busway.log")));
+        Assert.True(File.Exists(Path.Combine(_run.DataDir, "busway.log")));
     }
 
     [Fact]
@@ -122,7 +66,7 @@ public sealed class ProgramProcessTests : IDisposable
     {
         var script = Write("run.txt", "# menu\n0.5 press maintocar\n1 press\n");
 
-        var r = Busway("--headless", "--data-dir", _dir, "--input", script);
+        var r = Busway("--headless", "--data-dir", _run.DataDir, "--input", script);
 
         Assert.Equal(2, r.ExitCode);
         Assert.StartsWith($"busway: {script}:3: press wants one operation name", r.Stderr);
@@ -133,12 +77,12 @@ public sealed class ProgramProcessTests : IDisposable
     {
         var script = Write("run.txt", "# menu\n0.2 press nosuchoperation\n5 quit\n");
 
-        var r = Busway("--headless", "--data-dir", _dir, "--input", script);
+        var r = Busway("--headless", "--data-dir", _run.DataDir, "--input", script);
 
         Assert.Equal(3, r.ExitCode);
         var why = $"{script}:2: cannot press 'nosuchoperation': no active, interactable button is bound to 'nosuchoperation'";
         Assert.Contains(why, r.Stdout);
-        Assert.Contains(why, File.ReadAllText(Path.Combine(_dir, "busway.log")));
+        Assert.Contains(why, File.ReadAllText(Path.Combine(_run.DataDir, "busway.log")));
     }
 
     [Fact]
@@ -147,19 +91,19 @@ public sealed class ProgramProcessTests : IDisposable
         const string damaged = "{\"coins\": 3000, \"cars\": ";
         Write("prefs.json", damaged);
 
-        var r = Busway("--headless", "--frames", "5", "--data-dir", _dir);
+        var r = Busway("--headless", "--frames", "5", "--data-dir", _run.DataDir);
 
         Assert.Equal(0, r.ExitCode);
-        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+        var aside = Assert.Single(Directory.GetFiles(_run.DataDir, "prefs.json.damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
-        var log = File.ReadAllText(Path.Combine(_dir, "busway.log"));
+        var log = File.ReadAllText(Path.Combine(_run.DataDir, "busway.log"));
         Assert.Contains(aside, log);
-        Assert.Contains(Path.Combine(_dir, "prefs.json"), log);
+        Assert.Contains(Path.Combine(_run.DataDir, "prefs.json"), log);
         Assert.Contains(aside, r.Stdout);
     }
 
     /// <summary>The first line of standard error, then the usage: how every bad option ends, with exit code 2.</summary>
-    private static void AssertBadOption(Result r, string firstLine)
+    private static void AssertBadOption(ProcessOutcome r, string firstLine)
     {
         Assert.Equal(2, r.ExitCode);
         var lines = r.Stderr.Split('\n');
@@ -175,7 +119,7 @@ public sealed class ProgramProcessTests : IDisposable
     public void A_data_dir_that_cannot_be_a_folder_is_a_bad_option(string name, string error)
     {
         var file = Write("a-file", "not a folder");
-        var dir = name.Length == 0 ? "" : Path.Combine(_dir, name);
+        var dir = name.Length == 0 ? "" : Path.Combine(_run.DataDir, name);
 
         var r = Busway("--headless", "--frames", "5", "--data-dir", dir);
 
@@ -192,19 +136,19 @@ public sealed class ProgramProcessTests : IDisposable
         Write("a-file", "not a folder");
         var whyNot = "";
         var wantsReadOnly = name.StartsWith("read-only", StringComparison.Ordinal);
-        using var readOnly = wantsReadOnly ? ReadOnlyFolder.Of(Directory.CreateDirectory(Path.Combine(_dir, "ro-source")).FullName, out whyNot) : null;
+        using var readOnly = wantsReadOnly ? ReadOnlyFolder.Of(Directory.CreateDirectory(Path.Combine(_run.DataDir, "ro-source")).FullName, out whyNot) : null;
         if (wantsReadOnly && readOnly is null)
         {
             _output.WriteLine("Skipped: " + whyNot);
             return;
         }
-        var shot = name.Length == 0 ? "" : readOnly is not null ? Path.Combine(readOnly.Path, "menu.png") : Path.Combine(_dir, name);
+        var shot = name.Length == 0 ? "" : readOnly is not null ? Path.Combine(readOnly.Path, "menu.png") : Path.Combine(_run.DataDir, name);
 
         // No display: a check made only after the window opened would end with "no display" (1) instead.
-        var r = Busway("--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        var r = Busway("--screenshot", shot, "--data-dir", Path.Combine(_run.DataDir, "data"));
 
         AssertBadOption(r, "busway: option --screenshot");
-        Assert.False(File.Exists(Path.Combine(_dir, "data", "busway.log")));
+        Assert.False(File.Exists(Path.Combine(_run.DataDir, "data", "busway.log")));
     }
 
     /// <summary>A data folder that misbehaves, made in <paramref name="source"/>; returns the folder the game gets, or null with why this machine cannot make it.</summary>
@@ -264,7 +208,7 @@ public sealed class ProgramProcessTests : IDisposable
         var cleanup = new List<IDisposable>();
         try
         {
-            var source = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+            var source = Directory.CreateDirectory(Path.Combine(_run.DataDir, "data")).FullName;
             var dataDir = MakeBadDataFolder(what, source, cleanup, out var whyNot);
             if (dataDir is null)
             {
@@ -307,27 +251,27 @@ public sealed class ProgramProcessTests : IDisposable
     public void Log_lines_written_before_the_trace_is_attached_are_in_the_trace_too()
     {
         Write("prefs.json", "{\"coins\": ");
-        var trace = Path.Combine(_dir, "run.jsonl");
+        var trace = Path.Combine(_run.DataDir, "run.jsonl");
 
-        var r = Busway("--headless", "--frames", "5", "--data-dir", _dir, "--trace", trace);
+        var r = Busway("--headless", "--frames", "5", "--data-dir", _run.DataDir, "--trace", trace);
 
         Assert.Equal(0, r.ExitCode);
-        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+        var aside = Assert.Single(Directory.GetFiles(_run.DataDir, "prefs.json.damaged-*"));
         var lines = Trace.TraceFiles.Read(trace);
         var notice = lines.Single(l => l.Kind == "log" && l.Text.Contains(aside, StringComparison.Ordinal));
         Assert.Equal(0L, notice.Frame);
         // Ahead of everything the game did: the first scene's load comes after it.
         Assert.True(lines.IndexOf(notice) < lines.FindIndex(l => l.Kind == "load"));
-        Assert.Contains(notice.Text["log ".Length..], File.ReadAllText(Path.Combine(_dir, "busway.log")));
+        Assert.Contains(notice.Text["log ".Length..], File.ReadAllText(Path.Combine(_run.DataDir, "busway.log")));
     }
 
     [Fact]
     public void A_script_may_press_the_locked_next_and_the_run_goes_on()
     {
         var script = Write("run.txt", "0.2 press maintocar\n0.5 press rght1\n0.8 press cartomode\n1.5 quit\n");
-        var trace = Path.Combine(_dir, "run.jsonl");
+        var trace = Path.Combine(_run.DataDir, "run.jsonl");
 
-        var r = Busway("--headless", "--data-dir", _dir, "--input", script, "--trace", trace);
+        var r = Busway("--headless", "--data-dir", _run.DataDir, "--input", script, "--trace", trace);
 
         Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
         var lines = Trace.TraceFiles.Read(trace);

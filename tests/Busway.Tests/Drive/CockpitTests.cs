@@ -151,6 +151,48 @@ public sealed class CockpitTests
         Assert.Equal(2, g.button_click.PlayCount);
     }
 
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(1, false)]
+    public void The_headlights_shine_ahead_of_the_bus_in_dipped_cones_full_at_night_and_faint_by_day(int level, bool night)
+    {
+        using var h = DriveFixture.Level(GameMode.PickDrop, level);
+        var g = h.G();
+        h.Press("headlights");
+        h.Frame();
+        var bus = g.myplayer.Transform;
+        var beams = new List<global::Busway.Platform.Render.PointLight>();
+        void Collect(global::Busway.Platform.Core.GameObject o)
+        {
+            beams.AddRange(o.Components.OfType<global::Busway.Platform.Render.PointLight>());
+            foreach (var c in o.Children)
+            {
+                Collect(c);
+            }
+        }
+        Collect(g.head_light);
+        Assert.Equal(2, beams.Count);
+        foreach (var b in beams)
+        {
+            Assert.True(b.IsActive);
+            Assert.InRange(b.ConeAngle, 30f, 70f);
+            var f = b.Transform.Forward;
+            Assert.True(System.Numerics.Vector3.Dot(f, bus.Forward) > 0.95f, "the beam shines ahead of the bus");
+            Assert.True(System.Numerics.Vector3.Dot(f, bus.Up) < -0.05f, "the beam is dipped towards the road");
+            // It starts ahead of the bus's nose, so that the cone leaves the bus itself dark.
+            var local = bus.InverseTransformPoint(b.Transform.Position);
+            Assert.True(local.Z > global::Busway.Art.BusModel.BodyFrontZ, $"the beam starts {local.Z:F2} m ahead of the bus's middle");
+            if (night)
+            {
+                Assert.True(b.Intensity > 1.5f, $"a beam of {b.Intensity} at night");
+            }
+            else
+            {
+                Assert.True(b.Intensity < 0.3f, $"a beam of {b.Intensity} by day");
+            }
+        }
+    }
+
     [Fact]
     public void The_interior_view_sets_the_engine_sound_shows_the_clock_and_the_mirror_button()
     {

@@ -1,6 +1,7 @@
 using Busway.Platform.Vehicle;
 using System.Globalization;
 using Busway.Progress;
+using Busway.TestKit;
 using Busway.Tests.Harness;
 
 namespace Busway.Tests.Drive;
@@ -121,7 +122,7 @@ public sealed class DashboardTests
             g.Tick();
             speedo.Tick();
         }
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = Allocations.Begin();
         for (var i = 0; i < 200; i++)
         {
             // Moving and standing in turn: the engine button's faces come and go, the needle turns.
@@ -129,7 +130,7 @@ public sealed class DashboardTests
             g.Tick();
             speedo.Tick();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(0, Allocations.Since(bytes));
     }
 
     [Fact]
@@ -149,14 +150,14 @@ public sealed class DashboardTests
                 g.Tick();
             }
             Assert.Equal("11:59:55 AM", g.time_txt.Text);
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var bytes = Allocations.Begin();
             for (var i = 0; i < 200; i++)
             {
                 // Fifty new seconds, across noon (a new designator) and the minute.
                 now = now.AddMilliseconds(250);
                 g.Tick();
             }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Assert.Equal(0, Allocations.Since(bytes));
             Assert.Equal("12:00:45 PM", g.time_txt.Text);
             Assert.Equal("12:00:45 PM", g.time);
         }

@@ -2,33 +2,41 @@ using Busway.Layout;
 using Busway.Platform.Input;
 using Busway.Platform.Ui;
 using Busway.Progress;
+using Busway.Settings;
 
 namespace Busway.Tests.Drive;
 
 public sealed class KeysTests
 {
     [Fact]
-    public void Every_cockpit_button_has_a_key_and_the_help_lists_it()
+    public void Every_cockpit_button_has_an_action_and_the_help_lists_it()
     {
         using var h = DriveFixture.Level(GameMode.PickDrop, 1);
-        var listed = new HashSet<Key>();
-        foreach (var (key, _) in GameplayLayout.CockpitKeys)
-        {
-            Assert.True(listed.Add(key), $"{key} is listed twice");
-        }
+        var listed = new HashSet<InputAction>(GameActions.Cockpit);
+        Assert.Equal(GameActions.Cockpit.Length, listed.Count);
+        var help = h.Obj("canvs/help");
         var g = h.G();
-        var panels = new[] { g.pausepanel, g.pk_cmpltpanel, g.pr_cmpltpanel, g.pr_failpanel };
+        var panels = new[] { g.pausepanel, g.pk_cmpltpanel, g.pr_cmpltpanel, g.pr_failpanel, h.Obj("settings_canvas") };
         h.Scene.Walk(go =>
         {
-            if (go.Get<Button>() is not { } b || Array.Exists(panels, p => go.Path.StartsWith(p.Path + "/", StringComparison.Ordinal)))
+            if (go.Get<Button>() is not { } b || Array.Exists(panels, p => go.Path.StartsWith(p.Path + "/", StringComparison.Ordinal))
+                || go.Path.StartsWith("advert", StringComparison.Ordinal))
             {
                 return;
             }
-            Assert.NotEqual(Key.None, b.Hotkey);
-            Assert.Contains(b.Hotkey, listed);
-            // Tab moves the UI focus; the arrows and W A S D drive.
-            Assert.DoesNotContain(b.Hotkey, new[] { Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D });
+            Assert.True(b.HotAction is not null, $"{go.Path} has no action");
+            Assert.Contains(b.HotAction!, listed);
+            Assert.NotNull(help.Find("key_" + b.HotAction!.Id));
         });
+        // Tab moves the UI focus; the arrows and W A S D drive.
+        var bindings = h.Engine.Input.Bindings;
+        foreach (var a in GameActions.Cockpit)
+        {
+            for (var slot = 0; slot < 2; slot++)
+            {
+                Assert.DoesNotContain(bindings.KeyOf(a, slot), new[] { Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Space });
+            }
+        }
     }
 
     [Fact]

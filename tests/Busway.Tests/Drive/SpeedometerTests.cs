@@ -58,7 +58,7 @@ public sealed class SpeedometerTests
     [Fact]
     public void The_layout_reads_the_speed_unit_from_the_settings()
     {
-        using var h = GameHarness.Create(settings: new GameSettings { MilesPerHour = true });
+        using var h = GameHarness.Create(settingsJson: """{"version": 1, "units": {"speed": "mph"}}""");
         BuswayGame.Start(h.Engine, GameMode.PickDrop, 1);
         h.Frame();
         Assert.Equal(1, h.Find<spd>().u.SpeedUnit);

@@ -25,6 +25,39 @@ public sealed class ViewTests
         Assert.True((g.rc_camera.Transform.Position - bus.Position).Length() < far - 3f);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void After_the_tunnel_relocation_the_chase_camera_is_behind_the_bus_in_the_same_frame(int level)
+    {
+        using var h = DriveFixture.Level(GameMode.PickDrop, level);
+        var g = h.G();
+        var bus = g.myplayer.Transform;
+        var file = h.Config.Levels.For(level);
+        var tunnel = file.Events.First(e => e.Tag == "cube1");
+        // Up to the tunnel's volume along the route, a little each frame, as if driven there.
+        var landing = g.sp1.Transform.Position;
+        if (level != 3)
+        {
+            landing = g.sp7.Transform.Position;
+        }
+        var relocated = false;
+        for (var d = -25f; d < 5f && !relocated; d += 0.3f)
+        {
+            var (p, heading) = file.PointAt(tunnel.At + d);
+            bus.Position = p.ToWorld();
+            bus.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading));
+            h.Frame();
+            relocated = Vector3.Distance(bus.Position, landing) < 1f;
+        }
+        Assert.True(relocated, "the bus never reached the tunnel's volume");
+        var first = g.rc_camera.Transform.Position - bus.Position;
+        h.RunFor(2.0);
+        var settled = g.rc_camera.Transform.Position - bus.Position;
+        Assert.True(Vector3.Distance(first, settled) < 0.5f, $"a frame after the relocation the camera is at {first} from the bus; it settles at {settled}");
+        Assert.True(Vector3.Dot(first, bus.Forward) < -10f, $"camera at {first} from the bus");
+    }
+
     [Fact]
     public void A_heavy_haptic_shakes_the_chase_camera_briefly()
     {

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Busway.TestKit;
 
 namespace Busway.Tests.Harness;
 
@@ -23,20 +23,12 @@ internal static class BadFolders
     /// <summary>Runs a system tool; the reason it failed, or null.</summary>
     internal static string? Run(string tool, params string[] args)
     {
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
         try
         {
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEnd();
-            p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            return p.ExitCode == 0 ? null : $"{tool} {string.Join(' ', args)} failed: {err.Trim()}";
+            var r = ProcessRunner.Run(ProcessRunner.Command(tool, args), TimeSpan.FromSeconds(60));
+            return r.ExitCode == 0 ? null : $"{tool} {string.Join(' ', args)} failed: {r.Stderr.Trim()}";
         }
-        catch (System.ComponentModel.Win32Exception e)
+        catch (InvalidOperationException e)
         {
             return $"{tool} could not be started: {e.Message}";
         }

@@ -6,6 +6,8 @@ using Busway.Platform.Core;
 using Busway.Platform.Prefs;
 using Busway.Platform.Ui;
 using Busway.Progress;
+using Busway.Settings;
+using Busway.TestKit;
 
 namespace Busway.Tests.Harness;
 
@@ -18,7 +20,7 @@ public sealed class GameHarness : IDisposable
 {
     public const float Step = HeadlessHost.FrameSeconds;
 
-    private GameHarness(string preparedDir, string dataDir, GameSettings settings, bool noAds)
+    private GameHarness(string preparedDir, string dataDir, GameSettings settings, bool noAds, RunOverrides? overrides)
     {
         _preparedDir = preparedDir;
         DataDir = dataDir;
@@ -26,9 +28,11 @@ public sealed class GameHarness : IDisposable
         Prefs = PreferenceStore.Open(dataDir, Log.Write);
         App = new AppServices(Log, openLinks: false);
         Audio = new SilentAudio();
+        PlayerSettings = PlayerSettings.Open(dataDir, Log.Write, overrides);
         Records = RecordStore.Open(dataDir, Log.Write);
-        Config = new GameConfig(settings, Log) { NoAds = noAds, Records = Records };
+        Config = new GameConfig(settings, Log) { NoAds = noAds, PlayerSettings = PlayerSettings, Records = Records };
         Engine = new Engine(Prefs, App, Audio);
+        Stepper = new FrameStepper(Engine, Step);
         BuswayGame.ResetProcessState();
         BuswayGame.Configure(Engine, Config);
     }
@@ -39,11 +43,19 @@ public sealed class GameHarness : IDisposable
     public string DataDir { get; }
     public GameLog Log { get; }
     public PreferenceStore Prefs { get; }
+
+    /// <summary>The driving records, kept in records.json of <see cref="DataDir"/>.</summary>
     public RecordStore Records { get; }
     public AppServices App { get; }
     public SilentAudio Audio { get; }
     public GameConfig Config { get; }
     public Engine Engine { get; }
+
+    /// <summary>The fixed-step frame loop of this game.</summary>
+    public FrameStepper Stepper { get; }
+
+    /// <summary>The player's settings, kept in settings.json of <see cref="DataDir"/>.</summary>
+    public PlayerSettings PlayerSettings { get; }
 
     /// <summary>
     /// A game at the menu. <paramref name="prefs"/> is written to prefs.json before the game opens it;
@@ -53,7 +65,7 @@ public sealed class GameHarness : IDisposable
     public static GameHarness Menu(IReadOnlyDictionary<string, int>? prefs = null, GameSettings? settings = null, bool noAds = false,
         Func<string, string>? openIn = null, string? records = null)
     {
-        var h = Create(prefs, settings, noAds, openIn, records);
+        var h = Create(prefs, settings, noAds, openIn, records: records);
         BuswayGame.Start(h.Engine);
         return h;
     }
@@ -66,10 +78,14 @@ public sealed class GameHarness : IDisposable
         return h;
     }
 
-    /// <summary>A game whose scenes are not loaded yet, for tests that set the player's choices first.</summary>
-    /// <remarks><paramref name="records"/> is written to records.json before the game opens it.</remarks>
+    /// <summary>
+    /// A game whose scenes are not loaded yet, for tests that set the player's choices first.
+    /// <paramref name="settingsJson"/> is written to settings.json and <paramref name="records"/> to
+    /// records.json before the game opens them; <paramref name="openIn"/>, given that folder,
+    /// returns the one the game opens instead.
+    /// </summary>
     public static GameHarness Create(IReadOnlyDictionary<string, int>? prefs = null, GameSettings? settings = null, bool noAds = false,
-        Func<string, string>? openIn = null, string? records = null)
+        Func<string, string>? openIn = null, string? settingsJson = null, RunOverrides? overrides = null, string? records = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "busway-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -77,13 +93,24 @@ public sealed class GameHarness : IDisposable
         {
             File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), System.Text.Json.JsonSerializer.Serialize(prefs));
         }
+        if (settingsJson is not null)
+        {
+            File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), settingsJson);
+        }
         if (records is not null)
         {
             File.WriteAllText(Path.Combine(dir, RecordStore.FileName), records);
         }
         // Adverts never finish loading unless a test asks for them, so no full-screen card gets in
         // the way of the presses of a test about something else.
-        return new GameHarness(dir, openIn?.Invoke(dir) ?? dir, settings ?? new GameSettings { AdLoadsFail = true }, noAds);
+        return new GameHarness(dir, openIn?.Invoke(dir) ?? dir, settings ?? new GameSettings { AdLoadsFail = true }, noAds, overrides);
+    }
+
+    /// <summary>The settings file as this game last wrote it, or null when it wrote none.</summary>
+    public string? SettingsJson()
+    {
+        var path = Path.Combine(DataDir, SettingsStore.FileName);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
     public Scene Scene => Engine.Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");
@@ -134,41 +161,16 @@ public sealed class GameHarness : IDisposable
     /// <summary>The one component of a type in the active scene.</summary>
     public T Find<T>() where T : Component => Engine.FindObjectOfType<T>() ?? throw new Xunit.Sdk.XunitException($"No active {typeof(T).Name} in the loaded scenes.");
 
-    public void RunFrames(int n)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            Frame();
-        }
-    }
+    public void RunFrames(int n) => Stepper.RunFrames(n);
 
     /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time.</summary>
-    public void RunFor(double seconds) => RunFrames((int)Math.Round(seconds / Step));
+    public void RunFor(double seconds) => Stepper.RunFor(seconds);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails, naming <paramref name="what"/>, after <paramref name="maxSeconds"/>.</summary>
-    public void RunUntil(Func<bool> condition, double maxSeconds, string what)
-    {
-        var frames = (int)Math.Ceiling(maxSeconds / Step);
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-            Frame();
-        }
-        if (!condition())
-        {
-            throw new Xunit.Sdk.XunitException($"Gave up after {maxSeconds} s waiting for {what}.");
-        }
-    }
+    public void RunUntil(Func<bool> condition, double maxSeconds, string what) => Stepper.RunUntil(condition, maxSeconds, what);
 
     /// <summary>One frame with the input as it stands.</summary>
-    public void Frame()
-    {
-        Engine.RunFrame(Step);
-        Engine.Input.BeginFrame();
-    }
+    public void Frame() => Stepper.Frame();
 
     /// <summary>
     /// Clicks the button of <paramref name="operation"/> at its centre: pointer down in one frame,
@@ -187,24 +189,10 @@ public sealed class GameHarness : IDisposable
     public bool CanPress(string operation) => ClickPlanner.TryPlan(Engine.Ui, operation, out _, out _);
 
     /// <summary>A pointer click at a window point, down one frame and up the next.</summary>
-    public void ClickAt(Vector2 p)
-    {
-        Engine.Input.Pointer = p;
-        Engine.Input.SetPointer(true);
-        Frame();
-        Engine.Input.Pointer = p;
-        Engine.Input.SetPointer(false);
-        Frame();
-    }
+    public void ClickAt(Vector2 p) => Stepper.ClickAt(p);
 
     /// <summary>A key press: down one frame, up the next.</summary>
-    public void Tap(global::Busway.Platform.Input.Key key)
-    {
-        Engine.Input.SetKey(key, true);
-        Frame();
-        Engine.Input.SetKey(key, false);
-        Frame();
-    }
+    public void Tap(global::Busway.Platform.Input.Key key) => Stepper.Tap(key);
 
     /// <summary>The saved file read back from disk, as a fresh start of the game would see it.</summary>
     public PreferenceStore ReopenPrefs() => PreferenceStore.Open(DataDir, _ => { });

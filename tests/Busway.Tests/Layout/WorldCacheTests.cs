@@ -32,9 +32,10 @@ public sealed class WorldCacheTests
             case ["world"]:
                 {
                     var root = new GameObject(built, "world");
-                    var parts = WorldBuilder.Build(built, root, new WorldMaterials());
-                    cache.LayOutWorld(warm, "world", new WorldMaterials());
-                    var (copy, copyParts) = cache.LayOutWorld(copied, "world", new WorldMaterials());
+                    var stops = StopSites.Of(Levels);
+                    var parts = WorldBuilder.Build(built, root, new WorldMaterials(), stops);
+                    cache.LayOutWorld(warm, "world", new WorldMaterials(), stops);
+                    var (copy, copyParts) = cache.LayOutWorld(copied, "world", new WorldMaterials(), stops);
                     return (root, copy, parts, copyParts);
                 }
             case ["parking"]:
@@ -52,7 +53,7 @@ public sealed class WorldCacheTests
                     var root = new GameObject(built, name, active: false);
                     RouteBuilder.Build(built, root, file, new WorldMaterials());
                     cache.LayOutRoute(warm, name, file, new WorldMaterials());
-                    var copy = cache.LayOutRoute(copied, name, file, new WorldMaterials());
+                    var (copy, _) = cache.LayOutRoute(copied, name, file, new WorldMaterials());
                     return (root, copy, root, copy);
                 }
         }
@@ -74,9 +75,9 @@ public sealed class WorldCacheTests
     {
         var cache = new WorldCache();
         var engine = new EngineFixture().Engine;
-        var (a, _) = cache.LayOutWorld(new Scene(engine, "a", 1), "world", new WorldMaterials());
+        var (a, _) = cache.LayOutWorld(new Scene(engine, "a", 1), "world", new WorldMaterials(), []);
         var mats = new WorldMaterials();
-        var (b, _) = cache.LayOutWorld(new Scene(engine, "b", 1), "world", mats);
+        var (b, _) = cache.LayOutWorld(new Scene(engine, "b", 1), "world", mats, []);
         var ra = Renderers(a);
         var rb = Renderers(b);
         Assert.Equal(ra.Count, rb.Count);
@@ -87,7 +88,7 @@ public sealed class WorldCacheTests
             Assert.NotNull(p.First.Mesh!.Owner);
             Assert.False(p.First.Mesh.Owner!.Released);
         });
-        Assert.All(rb, r => Assert.Contains(r.Material, new[] { mats.Solid, mats.Glow, mats.Windows, mats.Lamps }));
+        Assert.All(rb, r => Assert.Contains(r.Material, mats.All));
     }
 
     [Fact]
@@ -95,9 +96,9 @@ public sealed class WorldCacheTests
     {
         var cache = new WorldCache();
         var engine = new EngineFixture().Engine;
-        var first = cache.LayOutRoute(new Scene(engine, "a", 1), "pk_level1", Levels.For(1), new WorldMaterials());
+        var (first, _) = cache.LayOutRoute(new Scene(engine, "a", 1), "pk_level1", Levels.For(1), new WorldMaterials());
         var again = LevelCatalog.Load(LevelCatalog.DefaultFolder).For(1);
-        var second = cache.LayOutRoute(new Scene(engine, "b", 1), "pk_level1", again, new WorldMaterials());
+        var (second, _) = cache.LayOutRoute(new Scene(engine, "b", 1), "pk_level1", again, new WorldMaterials());
         Assert.Equal(1, cache.Templates);
         var oldMesh = Renderers(first)[0].Mesh!;
         var newMesh = Renderers(second)[0].Mesh!;

@@ -2,6 +2,7 @@ using Busway.Platform.App;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Prefs;
+using Busway.TestKit;
 
 namespace Busway.Tests.Menu;
 
@@ -19,9 +20,12 @@ internal sealed class ComponentFixture : IDisposable
         Engine = new Engine(Prefs, new AppServices(Log, openLinks: false), new SilentAudio());
         Engine.Scenes.Register("fixture", new SceneLayout(layout));
         Engine.LoadFirstScene(0);
+        Stepper = new FrameStepper(Engine, Harness.GameHarness.Step);
     }
 
     public Engine Engine { get; }
+
+    public FrameStepper Stepper { get; }
 
     public PreferenceStore Prefs { get; }
 
@@ -29,13 +33,7 @@ internal sealed class ComponentFixture : IDisposable
 
     public Scene Scene => Engine.Scenes.Active!;
 
-    public void RunFrames(int n)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            Engine.RunFrame(Harness.GameHarness.Step);
-        }
-    }
+    public void RunFrames(int n) => Stepper.RunFrames(n);
 
     public void Dispose()
     {

@@ -31,7 +31,10 @@ public sealed class MenuLayoutTests
         {
             // At the reference size, window pixels are reference pixels.
             var r = b.ScreenRect(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-            Assert.True(r.H >= 64, $"{b.GameObject.Path} is {r.H} px tall");
+            // The settings panel is a desktop panel (mouse, keys, gamepad) whose eight rows must
+            // fit a window at 150 % UI scale: its buttons are smaller, but not below 36 px.
+            var settings = b.GameObject.Path.StartsWith("canvas/settings_panel/", StringComparison.Ordinal);
+            Assert.True(r.H >= (settings ? 36 : 64), $"{b.GameObject.Path} is {r.H} px tall");
             Assert.False(Overlaps(r, topLeft) || Overlaps(r, topRight), $"{b.GameObject.Path} lies in a banner corner");
             // Trace lines name objects: a button is named after its operation or the field that holds it.
             Assert.True(b.GameObject.Name == b.Operation || b.GameObject.Name is "left1" or "left2" or "right1" or "right2" or "buy1" or "buy2" or "onbtn" or "offbtn",

@@ -1,5 +1,6 @@
 using Busway.Drive.Parking;
 using Busway.Platform.Physics;
+using Busway.TestKit;
 using Xunit.Abstractions;
 
 namespace Busway.Tests.Parking;
@@ -90,7 +91,7 @@ public sealed class AutopilotTests
         var foot2 = fx.Footprint;
         var c2 = foot2.Centre - bay.Centre;
         _out.WriteLine($"level {n} (steering {steerRate}°/s, pull x{accel}): parked in {t:0.0} s, top speed {maxKmh:0.0} km/h, closest {closest} at {minGap:0.00} m, "
-            + $"off centre along {System.Numerics.Vector2.Dot(c2, bay.Along):0.00} across {System.Numerics.Vector2.Dot(c2, bay.Across):0.00} m");
+            + $"off centre along {System.Numerics.Vector2.Dot(c2, bay.V):0.00} across {System.Numerics.Vector2.Dot(c2, bay.U):0.00} m");
         Assert.True(fx.Pilot.Finished, $"Level {n}: the driver did not finish in 150 s (stretch {fx.Pilot.Leg}, {fx.Pilot.State}, {fx.Pilot.Remaining:0.0} m left).");
         Assert.True(level.Check.BusInside, $"Level {n}: the bus stopped outside the lines.");
         Assert.Equal(0f, fx.Vehicle.Speed);
@@ -167,9 +168,9 @@ public sealed class AutopilotEdgeTests
         }
         // The same loop once unmeasured, so that the runtime has settled its compiled code.
         Drive(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         Drive(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Since(before);
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 600 frames");
     }
 }

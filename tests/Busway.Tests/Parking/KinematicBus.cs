@@ -7,15 +7,15 @@ namespace Busway.Tests.Parking;
 /// <summary>
 /// A kinematic bicycle model of the coach for tests: it moves the bus's transform from the
 /// controller's inputs as the real drive would at parking speeds, pivoting on the rear axle
-/// (wheelbase 5.9 m, rear overhang 3.4 m of a 12 m body, 48 degrees of lock reached at a limited
-/// steering rate, ramping pedals, reverse only while reverse is allowed).
+/// (the coach's <see cref="BusDimensions"/>, its full lock reached at a limited steering rate,
+/// ramping pedals, reverse only while reverse is allowed).
 /// </summary>
 internal sealed class KinematicBus
 {
-    public const float Wheelbase = 5.9f;
-    public const float RearOverhang = 3.4f;
-    public const float Length = 12f;
-    public const float MaxLockDegrees = 48f;
+    private const float Wheelbase = BusDimensions.Wheelbase;
+    private const float RearOverhang = BusDimensions.RearOverhang;
+    private const float Length = BusDimensions.Length;
+    private const float MaxLockDegrees = BusDimensions.MaxSteerDegrees;
 
     private const float Accel = 1.2f;
     private const float FullBrake = 7f;

@@ -36,10 +36,11 @@ public sealed class ParkingFailRunTests
             {
                 break;
             }
-            // Back off so that the next touch is a new contact.
+            // Back off a little so that the next touch is a new contact (a bus that met the obstacle
+            // at a shallow angle has turned along it, so a long way back would find another).
             h.Press("downn");
             h.Engine.Input.SetKey(Key.W, true);
-            h.RunFor(2.5);
+            h.RunFor(1.2);
             h.Engine.Input.SetKey(Key.W, false);
             h.Engine.Input.SetKey(Key.Space, true);
             h.RunFor(1.5);

@@ -60,11 +60,11 @@ internal sealed class ParkingFixture : IDisposable
     }
 
     /// <summary>The bus's footprint now.</summary>
-    public Busway.Drive.Parking.GroundBox Footprint => Busway.Drive.Parking.GroundBox.Of(Bus.Transform.Position, Bus.Transform.Rotation, System.Numerics.Vector3.Zero,
-        new System.Numerics.Vector2(BusGeometry.Width / 2f, BusGeometry.Length / 2f));
+    public GroundBox Footprint => GroundBox.Of(Bus.Transform.Position, Bus.Transform.Rotation, System.Numerics.Vector3.Zero,
+        new System.Numerics.Vector2(BusDimensions.Width / 2f, BusDimensions.Length / 2f));
 
     /// <summary>The ground box of a solid collider.</summary>
-    public static Busway.Drive.Parking.GroundBox BoxOf(Collider c) => Busway.Drive.Parking.GroundBox.Of(c.Transform.Position, c.Transform.Rotation, c.Centre,
+    public static GroundBox BoxOf(Collider c) => GroundBox.Of(c.Transform.Position, c.Transform.Rotation, c.Centre,
         new System.Numerics.Vector2(c.HalfSize.X, c.HalfSize.Z));
 
     public void Dispose() => H.Dispose();

@@ -116,13 +116,15 @@ public sealed class ParkingHudTests
         fx.H.Tap(Key.T);
         var view = fx.Hud.TopDownView.Transform;
         Assert.True(fx.Hud.TopDownView.ActiveSelf);
-        Assert.True(Vector3.Distance(fx.Bus.Transform.Position + new Vector3(0f, fx.Hud.TopDown.Height, 0f), view.Position) < 0.01f);
+        // Over the ground behind the bus (its forward is +x here).
+        Vector3 Over() => fx.Bus.Transform.Position + new Vector3(-fx.Hud.TopDown.LookBehind, fx.Hud.TopDown.Height, 0f);
+        Assert.True(Vector3.Distance(Over(), view.Position) < 0.01f, $"at {view.Position}");
         Assert.True(Vector3.Dot(view.Forward, -Vector3.UnitY) > 0.999f);
         Assert.True(Vector3.Dot(view.Up, Vector3.UnitX) > 0.999f, $"up {view.Up}");
         // It follows the bus.
         fx.Bus.Transform.Position += new Vector3(0f, 0f, 5f);
         fx.H.Frame();
-        Assert.True(Vector3.Distance(fx.Bus.Transform.Position + new Vector3(0f, fx.Hud.TopDown.Height, 0f), view.Position) < 0.01f);
+        Assert.True(Vector3.Distance(Over(), view.Position) < 0.01f);
         fx.H.Press(nameof(TopDownCamera.ToggleTopDown));
         Assert.False(fx.Hud.TopDownView.ActiveSelf);
     }

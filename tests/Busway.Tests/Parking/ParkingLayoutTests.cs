@@ -1,9 +1,9 @@
 using System.Numerics;
-using Busway.Drive.Parking;
 using Busway.Layout.Parking;
 using Busway.Platform.Core;
 using Busway.Platform.Physics;
 using Busway.Platform.Render;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Tests.Parking;
 
@@ -107,14 +107,14 @@ public sealed class ParkingLayoutTests
             var plan = level.Plan;
             var m = level.Marker.Transform;
             var f = m.Forward;
-            var rear = m.Position + f * BusGeometry.RearAxleZ;
+            var rear = m.Position + f * BusDimensions.RearAxleZ;
             var first = plan.Points[0];
-            var expected = first.Reverse ? rear : rear + f * BusGeometry.Wheelbase;
+            var expected = first.Reverse ? rear : rear + f * BusDimensions.Wheelbase;
             Assert.True(Vector3.Distance(expected, first.Point) < 0.01f, $"level {level.Number} starts at {first.Point}, the bus at {expected}");
             // The last point is the guiding axle of a bus standing centred in the bay along its axis.
             var bay = level.Bay.Transform;
             var last = plan.Points[^1];
-            var axleZ = last.Reverse ? BusGeometry.RearAxleZ : BusGeometry.RearAxleZ + BusGeometry.Wheelbase;
+            var axleZ = last.Reverse ? BusDimensions.RearAxleZ : BusDimensions.RearAxleZ + BusDimensions.Wheelbase;
             var along = Vector3.Dot(last.Point - bay.Position, bay.Forward);
             Assert.True(MathF.Abs(along - axleZ) < 0.01f, $"level {level.Number} ends {along} m along the bay");
             Assert.True(MathF.Abs(Vector3.Dot(last.Point - bay.Position, bay.Right)) < 0.01f);

@@ -4,6 +4,7 @@ using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
 using Busway.Platform.Prefs;
+using Busway.TestKit;
 
 namespace Busway.Tests.Platform;
 
@@ -22,12 +23,16 @@ public sealed class EngineFixture
         Audio = new SilentAudio();
         Engine = new Engine(PreferenceStore.InMemory(), App, Audio, new EngineOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Engine.Ui.ScreenSize = new Vector2(screenWidth, screenHeight);
+        Stepper = new FrameStepper(Engine, Step);
     }
 
     public GameLog Log { get; }
     public AppServices App { get; }
     public SilentAudio Audio { get; }
     public Engine Engine { get; }
+
+    /// <summary>The fixed-step frame loop of this engine.</summary>
+    public FrameStepper Stepper { get; }
 
     /// <summary>What the probes saw, in order ("name:event").</summary>
     public List<string> Events { get; } = new();
@@ -55,56 +60,21 @@ public sealed class EngineFixture
         return go.AddComponent(new Probe { Name = name ?? go.Name, Events = Events });
     }
 
-    public void Frame()
-    {
-        Engine.RunFrame(Step);
-        Engine.Input.BeginFrame();
-    }
+    public void Frame() => Stepper.Frame();
 
-    public void RunFrames(int n)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            Frame();
-        }
-    }
+    public void RunFrames(int n) => Stepper.RunFrames(n);
 
     /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time.</summary>
-    public void RunFor(double seconds) => RunFrames((int)Math.Round(seconds / Step));
+    public void RunFor(double seconds) => Stepper.RunFor(seconds);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails naming <paramref name="what"/> after <paramref name="maxSeconds"/>.</summary>
-    public void RunUntil(Func<bool> condition, double maxSeconds, string what)
-    {
-        var frames = (int)Math.Ceiling(maxSeconds / Step);
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            Frame();
-        }
-        if (!condition())
-        {
-            throw new Xunit.Sdk.XunitException($"Gave up after {maxSeconds} s waiting for {what}.");
-        }
-    }
+    public void RunUntil(Func<bool> condition, double maxSeconds, string what) => Stepper.RunUntil(condition, maxSeconds, what);
 
     /// <summary>Pointer down at <paramref name="down"/> in one frame, up at <paramref name="up"/> (default: the same point) in the next.</summary>
-    public void ClickAt(Vector2 down, Vector2? up = null)
-    {
-        Engine.Input.Pointer = down;
-        Engine.Input.SetPointer(true);
-        Frame();
-        Engine.Input.Pointer = up ?? down;
-        Engine.Input.SetPointer(false);
-        Frame();
-    }
+    public void ClickAt(Vector2 down, Vector2? up = null) => Stepper.ClickAt(down, up);
 
     /// <summary>A key press: down one frame, up the next.</summary>
-    public void Tap(Key key)
-    {
-        Engine.Input.SetKey(key, true);
-        Frame();
-        Engine.Input.SetKey(key, false);
-        Frame();
-    }
+    public void Tap(Key key) => Stepper.Tap(key);
 
     /// <summary>The events recorded since the last call, then forgets them.</summary>
     public string[] TakeEvents()

@@ -5,10 +5,12 @@ using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Prefs;
 using Busway.Platform.Ui;
+using Busway.TestKit;
 
 namespace Busway.Tests.Trace;
 
 /// <summary>The trace writer: whole lines only on disk, flushing, cost, and files it cannot write.</summary>
+[Collection(Harness.ProcessWide.Name)]
 public sealed class JsonLinesTraceTests : IDisposable
 {
     private readonly string _path = TraceFiles.TempPath();
@@ -107,9 +109,9 @@ public sealed class JsonLinesTraceTests : IDisposable
         using var game = QuietGame.Start(traceOn ? _path : null);
         game.Run(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         game.Run(2000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Since(before);
 
         Assert.Equal(0, allocated);
     }
@@ -132,9 +134,9 @@ public sealed class JsonLinesTraceTests : IDisposable
         }
         Churn(500);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         Churn(5000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Since(before);
 
         Assert.Equal(0, allocated);
         if (game.Trace is { } t)
@@ -146,6 +148,26 @@ public sealed class JsonLinesTraceTests : IDisposable
             Assert.Equal(499 + 5000, lines.Count(l => l.Kind == "label"));
             Assert.Equal(new[] { "active quiet/panel false", "label quiet/panel/count 13", "volume 1" }, lines[^3..].Select(l => l.Text));
         }
+    }
+
+    [Fact]
+    public void A_line_of_named_values_writes_numbers_and_texts_in_order_without_allocating()
+    {
+        var trace = JsonLinesTrace.Create(_path);
+        var fields = new TraceField[] { new("x", 12.35), new("leg", 2), new("off", double.NaN), new("why", 0, "back") };
+        trace.Fields("bus", fields);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2000; i++)
+        {
+            fields[1] = new TraceField("leg", i);
+            trace.Fields("bus", fields);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        trace.Dispose();
+
+        var raw = File.ReadAllLines(_path);
+        Assert.Equal("{\"f\":0,\"t\":0.000,\"u\":0.000,\"ev\":\"bus\",\"x\":12.35,\"leg\":2,\"off\":0,\"why\":\"back\"}", raw[1]);
+        Assert.Equal(2002, raw.Length);
     }
 
     public static TheoryData<string> UnwritablePaths => new()
@@ -217,10 +239,13 @@ public sealed class JsonLinesTraceTests : IDisposable
     /// <summary>An engine with a scene in which nothing happens: a canvas, a panel, a label that keeps its text, a ticking component.</summary>
     private sealed class QuietGame : IDisposable
     {
+        private readonly Busway.TestKit.FrameStepper _stepper;
+
         private QuietGame(Engine engine, JsonLinesTrace? trace)
         {
             Engine = engine;
             Trace = trace;
+            _stepper = new Busway.TestKit.FrameStepper(engine);
         }
 
         public Engine Engine { get; }
@@ -258,14 +283,7 @@ public sealed class JsonLinesTraceTests : IDisposable
             return game;
         }
 
-        public void Run(int frames)
-        {
-            for (var i = 0; i < frames; i++)
-            {
-                Engine.RunFrame(1f / 60f);
-                Engine.Input.BeginFrame();
-            }
-        }
+        public void Run(int frames) => _stepper.RunFrames(frames);
 
         public void Dispose() => Trace?.Dispose();
     }

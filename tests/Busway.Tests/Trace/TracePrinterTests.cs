@@ -3,6 +3,7 @@ using Busway.Cli;
 namespace Busway.Tests.Trace;
 
 /// <summary>The timeline that <c>--trace-print</c> makes of a trace file.</summary>
+[Collection(Harness.ProcessWide.Name)]
 public sealed class TracePrinterTests : IDisposable
 {
     private const string Header = "{\"f\":0,\"t\":0.000,\"u\":0.000,\"ev\":\"trace\",\"format\":1}\n";
@@ -31,12 +32,13 @@ public sealed class TracePrinterTests : IDisposable
             + "{\"f\":130,\"t\":2.150,\"u\":12.300,\"ev\":\"label\",\"path\":\"mainmanu/canvas/txt\",\"text\":\"0 coins\"}\n"
             + "{\"f\":131,\"t\":2.167,\"u\":12.317,\"ev\":\"advert\",\"d\":\"banner-shown bannerTopLeft\"}\n"
             + "{\"f\":1200,\"t\":20.000,\"u\":20.000,\"ev\":\"future-kind\",\"path\":\"a/b\",\"speed\":12.5}\n"
+            + "{\"f\":1200,\"t\":20.000,\"u\":20.000,\"ev\":\"bus\",\"x\":1.26,\"z\":-71.05,\"heading\":359.2,\"kmh\":31.4,\"leg\":1,\"along\":498.9,\"off\":1.8,\"why\":\"second\"}\n"
             + "{\"f\":1201,\"t\":20.017,\"u\":20.017,\"ev\":\"active\",\"path\":\"" + longPath + "\",\"on\":false}\n"
             + "{\"f\":1202,\"t\":20.033,\"u\":20.033,\"ev\":\"exit\",\"code\":0}\n");
 
         Assert.Equal(0, code);
         Assert.Equal("", err);
-        Assert.Equal(9, rows.Length);
+        Assert.Equal(10, rows.Length);
         var heading = rows[0];
         Assert.Matches(@"^frame\s+time\s+real\s+event\s+subject\s+details$", heading);
         var kindAt = heading.IndexOf("event", StringComparison.Ordinal);
@@ -50,6 +52,7 @@ public sealed class TracePrinterTests : IDisposable
             "130|2.150|12.300|label|mainmanu/canvas/txt|\"0 coins\"",
             "131|2.167|12.317|advert|banner-shown bannerTopLeft|",
             "1200|20.000|20.000|future-kind|a/b|speed=12.5",
+            "1200|20.000|20.000|bus|leg 1 at 498.9 m|second x=1.26 z=-71.05 heading=359.2 kmh=31.4 off=1.8",
             "1201|20.017|20.017|active|" + longPath + "|off",
             "1202|20.033|20.033|exit|code 0|",
         ];

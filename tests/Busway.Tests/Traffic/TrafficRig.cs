@@ -33,7 +33,15 @@ internal sealed class TrafficRig
               "events": [ { "tag": "arrive", "at": 290 } ],
               "traffic": [ {{string.Join(", ", traffic)}} ] }
             """);
-        return LevelCatalog.Load(dir);
+        try
+        {
+            // The catalog reads its files at once.
+            return LevelCatalog.Load(dir);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     public static (GameHarness, TrafficRig) Scene(string traffic, Vector3 busAt, Vector3 busTo, float busSpeed) => Scene(Catalog(traffic), busAt, busTo, busSpeed);
@@ -82,7 +90,7 @@ internal sealed class TrafficRig
             }
             var root = Obj(s, "trafic");
             var groups = new TrafficGroups(Obj(s, "car2", parent: root), Obj(s, "motor_cars", parent: root), Obj(s, "motor_cars2", parent: root), Obj(s, "mountain_trafic", parent: root), Obj(s, "stooop", parent: root));
-            rig.Parts = TrafficLayout.Build(s, groups, catalog, bus, new Material("world"), toll ? rig.Arms : null);
+            rig.Parts = TrafficLayout.Build(s, groups, catalog, new Busway.Progress.LevelChoice(Busway.Progress.PlayerChoices.Current), bus, new Material("world"), toll ? rig.Arms : null);
         }, pkLevel: pkLevel);
         return (h, rig);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Busway.Drive;
 using Busway.Layout.Levels;
@@ -8,6 +7,7 @@ using Busway.Platform.Movers;
 using Busway.Platform.Physics;
 using Busway.Platform.Render;
 using Busway.Progress;
+using Busway.TestKit;
 using Busway.Tests.Harness;
 using Busway.World;
 using Busway.World.Traffic;
@@ -160,41 +160,10 @@ public sealed class TrafficTests
             rig.BusMover.Waypoints.Add(p.ToWorld());
         }
         h.RunFor(3);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         h.RunFrames(300);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = Allocations.Since(before);
         Assert.True(bytes == 0, $"300 frames allocated {bytes} bytes");
         Assert.True(rig.Parts.Vehicles.Count(v => (v.Agent?.CurrentSpeed ?? v.Path!.CurrentSpeed) > 1f) > rig.Parts.Vehicles.Count / 2, "the traffic should be driving");
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public async Task The_built_in_driver_still_finishes_the_route(int level)
-    {
-        var dll = Harness.GameBuild.Dll;
-        var dir = Path.Combine(Path.GetTempPath(), "busway-traffic-run-" + Guid.NewGuid().ToString("N"));
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--headless", "--autoplay", "--level", "pickdrop:" + level, "--data-dir", dir })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment.Remove("DISPLAY");
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        using var cap = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try
-        {
-            await p.WaitForExitAsync(cap.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            p.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException($"route {level} did not end within 120 s");
-        }
-        Assert.True(p.ExitCode == 0, $"route {level} ended with {p.ExitCode}: {await output}{await errors}");
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Haptics;
+using Busway.TestKit;
 using Busway.World;
 using static Busway.Tests.World.WorldFixture;
 
@@ -46,9 +47,9 @@ public sealed class SmallBehaviourTests
             (l.light1, l.light2) = (a, b);
         });
         h.RunFor(5);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = Allocations.Begin();
         h.RunFor(20);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(0, Allocations.Since(bytes));
         // Still blinking on the one-second beat: 25 s in, the second light's turn.
         h.RunFor(0.5);
         Assert.True(b.ActiveSelf && !a.ActiveSelf);

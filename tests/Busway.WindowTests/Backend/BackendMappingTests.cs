@@ -19,6 +19,29 @@ public sealed class BackendMappingTests
         Assert.DoesNotContain(Key.None, mapped);
     }
 
+    [Fact]
+    public void Every_gamepad_button_is_read_from_the_pad_once()
+    {
+        var mapped = InputMapper.PadMap.Select(p => p.Pad).ToList();
+        Assert.Equal(mapped.Count, mapped.Distinct().Count());
+        Assert.Equal(Enum.GetValues<PadButton>().Where(b => b != PadButton.None).OrderBy(b => b), mapped.OrderBy(b => b));
+        Assert.Equal(InputMapper.PadMap.Length, InputMapper.PadMap.Select(p => p.Raylib).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0.05f, 0.12f, 0f)]
+    [InlineData(0.12f, 0.12f, 0f)]      // the edge of the dead zone still reads rest
+    [InlineData(0.56f, 0.12f, 0.5f)]    // beyond it the rest of the travel stretches to the full range
+    [InlineData(-1f, 0.12f, -1f)]
+    [InlineData(1.4f, 0.12f, 1f)]
+    [InlineData(0.3f, 0f, 0.3f)]        // no dead zone: as read
+    [InlineData(0.3f, 0.4f, 0f)]
+    [InlineData(-0.7f, 0.4f, -0.5f)]
+    public void The_stick_has_the_players_dead_zone(float axis, float deadZone, float expected)
+    {
+        Assert.Equal(expected, InputMapper.Stick(axis, deadZone), 4);
+    }
+
     [Theory]
     [InlineData(-1f, 1f)]     // full left is raylib's 1
     [InlineData(0f, 0.5f)]

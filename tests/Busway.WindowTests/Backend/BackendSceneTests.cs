@@ -1,3 +1,5 @@
+using Busway.TestKit;
+
 namespace Busway.WindowTests.Backend;
 
 /// <summary>
@@ -9,47 +11,53 @@ public sealed class BackendSceneTests
 {
     private const string SceneDll = "Busway.BackendScene.dll";
 
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
     [Fact]
     public void World_plus_x_is_on_the_right_and_the_mirror_flips_it()
     {
-        var dir = WindowRun.TempDir();
-        try
-        {
-            var shot = Path.Combine(dir, "scene.png");
-            var (code, output) = WindowRun.Program(SceneDll, $"--screenshot {shot}");
-            Assert.True(code == 0 && File.Exists(shot), $"exit code {code}: {output}");
-            var png = Png.Load(shot);
+        using var run = new GameRun();
+        var shot = run.PathOf("scene.png");
+        using var x = XServer.Start();
+        var r = ProcessRunner.Run(x.On(ProcessRunner.Dotnet(SceneDll, new[] { "--screenshot", shot }, run.DataDir)), Timeout);
+        Assert.True(r.ExitCode == 0 && File.Exists(shot), r.ToString());
+        var png = Png.Read(shot);
 
-            // The main view, below the mirror picture.
-            var (redX, blueX) = Centres(png, 0, png.Width, 220, png.Height - 140);
-            Assert.True(redX > png.Width / 2f && blueX < png.Width / 2f, $"red at x={redX}, blue at x={blueX}");
+        // The main view, below the mirror picture.
+        var (redX, blueX) = Centres(png, 0, png.Width, 220, png.Height - 140);
+        Assert.True(redX > png.Width / 2f && blueX < png.Width / 2f, $"red at x={redX}, blue at x={blueX}");
 
-            // The mirror picture: 320x180 at the top right, 20 px from the edges.
-            var (mRedX, mBlueX) = Centres(png, png.Width - 340, png.Width - 20, 20, 200);
-            var mirrorCentre = png.Width - 180f;
-            Assert.True(mRedX < mirrorCentre && mBlueX > mirrorCentre, $"in the mirror red at x={mRedX}, blue at x={mBlueX}");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        // The mirror picture: 320x180 at the top right, 20 px from the edges.
+        var (mRedX, mBlueX) = Centres(png, png.Width - 340, png.Width - 20, 20, 200);
+        var mirrorCentre = png.Width - 180f;
+        Assert.True(mRedX < mirrorCentre && mBlueX > mirrorCentre, $"in the mirror red at x={mRedX}, blue at x={mBlueX}");
     }
 
     [Fact]
     public void A_held_mouse_click_reaches_the_bound_button()
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, SceneDll);
+        using var x = XServer.Start();
+        using var scene = ProcessRunner.Start(x.On(ProcessRunner.Dotnet(SceneDll, new[] { "--wait-click", "20" })));
+        var wid = x.WaitForWindow("BackendScene", Timeout);
+        Thread.Sleep(800);
         // The button is 200x80 at the bottom centre: its centre is (640, 640) in the 1280x720 window.
-        var script = $"""
-            dotnet '{dll}' --wait-click 20 & pid=$!
-            wid=$(xdotool search --sync --name BackendScene | head -1)
-            sleep 0.8
-            xdotool mousemove --window "$wid" 640 640 sleep 0.05 mousedown 1 sleep 0.15 mouseup 1
-            wait $pid
-            """;
-        var (code, output) = WindowRun.Script(script);
-        Assert.True(code == 0, $"exit code {code}: {output}");
-        Assert.Contains("clicked", output.Split('\n').Select(l => l.Trim()));
+        // The scene quits at the first click that reaches it; one made before a busy machine drew
+        // the first frames is made again, until the scene's own 20 s are up.
+        do
+        {
+            try
+            {
+                x.Click(wid, 640, 640);
+            }
+            catch (InvalidOperationException) when (scene.HasExited)
+            {
+                // It ended while the click was on its way.
+            }
+        }
+        while (!scene.Process.WaitForExit(3000));
+        scene.Process.WaitForExit();
+        Assert.True(scene.Process.ExitCode == 0, $"exit code {scene.Process.ExitCode}: {scene.Output}");
+        Assert.Contains("clicked", scene.Output.Split('\n').Select(l => l.Trim()));
     }
 
     /// <summary>Mean x of the clearly red and the clearly blue pixels within a region.</summary>
@@ -61,7 +69,7 @@ public sealed class BackendSceneTests
         {
             for (var x = x0; x < x1; x += 2)
             {
-                var (r, g, b) = png.Pixel(x, y);
+                var (r, g, b) = png.At(x, y);
                 if (r > 90 && r > 3 * g && r > 3 * b)
                 {
                     redSum += x;

@@ -5,6 +5,7 @@ using Busway.Layout.Levels;
 using Busway.Layout.World;
 using Busway.Platform.Core;
 using Busway.Platform.Render;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Drive.Judge;
 
@@ -48,10 +49,10 @@ public sealed partial class DriveJudge
     /// <summary>Where the tyres meet the road, in the bus's space (x across, y along): the outer edge of each wheel.</summary>
     private static readonly Vector2[] Wheels =
     {
-        new(-(BusModel.FrontWheelX + TyreHalfWidth), BusModel.FrontAxleZ),
-        new(BusModel.FrontWheelX + TyreHalfWidth, BusModel.FrontAxleZ),
-        new(-(BusModel.RearWheelX + DualTyresHalfWidth), BusModel.RearAxleZ),
-        new(BusModel.RearWheelX + DualTyresHalfWidth, BusModel.RearAxleZ),
+        new(-(BusModel.FrontWheelX + TyreHalfWidth), BusDimensions.FrontAxleZ),
+        new(BusModel.FrontWheelX + TyreHalfWidth, BusDimensions.FrontAxleZ),
+        new(-(BusModel.RearWheelX + DualTyresHalfWidth), BusDimensions.RearAxleZ),
+        new(BusModel.RearWheelX + DualTyresHalfWidth, BusDimensions.RearAxleZ),
     };
 
     /// <summary>Half a front tyre's width, and half the width of a rear axle's twin tyres, metres.</summary>
@@ -75,7 +76,7 @@ public sealed partial class DriveJudge
                 for (var s = e.At; s < end; s += 1f)
                 {
                     var (_, h) = leg.PointAt(s);
-                    if (MathF.Abs(MathUtil.DeltaAngle(h0, h)) < BendDegrees)
+                    if (MathF.Abs(RouteLine.SignedTurn(h0, h)) < BendDegrees)
                     {
                         continue;
                     }

@@ -83,7 +83,6 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
 
     protected override void OnCreated()
     {
-        LayoutCheck.RequireFields(this);
         _body = GameObject.Get<RigidBody>()
             ?? throw new InvalidOperationException($"DriveJudge on '{GameObject.Path}' needs the bus's RigidBody on the same object.");
         var box = GameObject.Get<Collider>()

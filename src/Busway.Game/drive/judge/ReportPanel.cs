@@ -34,7 +34,6 @@ public sealed class ReportPanel : Component
 
     protected override void OnCreated()
     {
-        LayoutCheck.RequireFields(this);
         if (Stars.Length != 3 || Costs.Length != DriveReport.ShownCosts)
         {
             throw new InvalidOperationException($"Layout error: ReportPanel on '{GameObject.Path}' needs 3 stars and {DriveReport.ShownCosts} cost labels.");

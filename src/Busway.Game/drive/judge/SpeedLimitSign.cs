@@ -1,12 +1,13 @@
 using Busway.Platform.Core;
 using Busway.Platform.Ui;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Drive.Judge;
 
 /// <summary>
 /// A round limit sign by the speedometer: the judge's limit where the bus is, in the speed unit of
-/// the settings; hidden where there is none (a parking yard). The label is written only when the
-/// limit changes, from texts made once.
+/// the bus's settings (as the speedometer reads it); hidden where there is none (a parking yard).
+/// The label is written only when the limit or the unit changes, from texts made once.
 /// </summary>
 public sealed class SpeedLimitSign : Component, ITickable
 {
@@ -17,33 +18,39 @@ public sealed class SpeedLimitSign : Component, ITickable
 
     public Label Number = null!;
 
-    /// <summary>Show the limit in miles per hour.</summary>
-    public bool MilesPerHour;
+    /// <summary>The speed unit the speedometer shows: 0 km/h, anything else miles per hour.</summary>
+    public VehicleSettings Units = null!;
 
-    private readonly Dictionary<int, string> _texts = new();
-    private int _shown = -1;
+    private static readonly int[] Limits = [SpeedZones.City, SpeedZones.Country, SpeedZones.Mountain];
+    private readonly string[] _kmh = new string[Limits.Length];
+    private readonly string[] _mph = new string[Limits.Length];
+    private int _shownLimit = -1;
+    private int _shownUnit = -1;
 
     protected override void OnCreated()
     {
-        LayoutCheck.RequireFields(this);
-        foreach (var limit in new[] { SpeedZones.City, SpeedZones.Country, SpeedZones.Mountain })
+        for (var i = 0; i < Limits.Length; i++)
         {
-            _texts[limit] = SpeedText.Number(limit, MilesPerHour);
+            _kmh[i] = SpeedText.Number(Limits[i], milesPerHour: false);
+            _mph[i] = SpeedText.Number(Limits[i], milesPerHour: true);
         }
     }
 
     public void Tick()
     {
         var limit = Judge.SpeedLimitKmh;
-        if (limit == _shown)
+        var unit = Units.SpeedUnit == 0 ? 0 : 1;
+        if (limit == _shownLimit && unit == _shownUnit)
         {
             return;
         }
-        _shown = limit;
+        _shownLimit = limit;
+        _shownUnit = unit;
         Sign.SetActive(limit > 0);
         if (limit > 0)
         {
-            Number.Text = _texts.TryGetValue(limit, out var text) ? text : SpeedText.Number(limit, MilesPerHour);
+            var i = Array.IndexOf(Limits, limit);
+            Number.Text = i < 0 ? SpeedText.Number(limit, unit == 1) : unit == 1 ? _mph[i] : _kmh[i];
         }
     }
 }

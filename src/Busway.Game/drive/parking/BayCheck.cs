@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Platform.Core;
+using Busway.Platform.Physics;
 using Busway.Platform.Vehicle;
 
 namespace Busway.Drive.Parking;
@@ -25,7 +26,7 @@ public sealed class BayCheck : Component, ITickable, ICopyable
     public Vector3 FootprintCentre { get; set; }
 
     /// <summary>Half the footprint: X across (half the width), Y along (half the length), metres.</summary>
-    public Vector2 FootprintHalfSize { get; set; } = new(BusGeometry.Width / 2f, BusGeometry.Length / 2f);
+    public Vector2 FootprintHalfSize { get; set; } = new(BusDimensions.Width / 2f, BusDimensions.Length / 2f);
 
     /// <summary>Half the bay's painted rectangle: X across, Y along the bay's axis, metres.</summary>
     public Vector2 BayHalfSize { get; set; } = new(2f, 7.5f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Platform.Core;
+using Busway.Platform.Geometry;
 using Busway.Platform.Vehicle;
 
 namespace Busway.Drive.Parking;
@@ -33,11 +34,11 @@ public sealed class ParkingAutopilot : Component, ITickable
     public ParkingPlan? Plan { get; set; }
 
     /// <summary>The rear axle's place along the body in the bus's space.</summary>
-    public float RearAxleZ { get; set; } = BusGeometry.RearAxleZ;
+    public float RearAxleZ { get; set; } = BusDimensions.RearAxleZ;
 
-    public float Wheelbase { get; set; } = BusGeometry.Wheelbase;
+    public float Wheelbase { get; set; } = BusDimensions.Wheelbase;
 
-    public float MaxLockDegrees { get; set; } = BusGeometry.MaxLockDegrees;
+    public float MaxLockDegrees { get; set; } = BusDimensions.MaxSteerDegrees;
 
     public float MaxSpeedKmh { get; set; } = 8f;
 
@@ -69,8 +70,7 @@ public sealed class ParkingAutopilot : Component, ITickable
     private const float CrawlKmh = 1.2f;
     private const float StanleyGain = 1.5f;
 
-    private Vector2[][] _pts = Array.Empty<Vector2[]>();
-    private float[][] _cum = Array.Empty<float[]>();
+    private Polyline[] _lines = Array.Empty<Polyline>();
     private float[][] _speed = Array.Empty<float[]>();
     private bool[] _reverse = Array.Empty<bool>();
     private ParkingPlan? _prepared;
@@ -146,7 +146,7 @@ public sealed class ParkingAutopilot : Component, ITickable
                 _still = speed < StopSpeed ? _still + dt : 0f;
                 if (_still >= 0.2f)
                 {
-                    if (Leg + 1 < _pts.Length)
+                    if (Leg + 1 < _lines.Length)
                     {
                         Leg++;
                         BeginLeg();
@@ -192,8 +192,8 @@ public sealed class ParkingAutopilot : Component, ITickable
     private void Drive(Vector3 pos, Vector2 f, float speed)
     {
         var reverse = _reverse[Leg];
-        var pts = _pts[Leg];
-        var cum = _cum[Leg];
+        var line = _lines[Leg];
+        var lastSeg = line.Segments - 1;
         var right = new Vector2(f.Y, -f.X);
         var rear = new Vector2(pos.X, pos.Z) + f * RearAxleZ;
         var axle = reverse ? rear : rear + f * Wheelbase;
@@ -201,10 +201,11 @@ public sealed class ParkingAutopilot : Component, ITickable
         // Where the axle stands along the stretch: the nearest segment a little ahead of the last.
         var best = float.MaxValue;
         var bestSeg = _seg;
-        var last = Math.Min(_seg + 40, pts.Length - 2);
+        var last = Math.Min(_seg + 40, lastSeg);
         for (var i = _seg; i <= last; i++)
         {
-            var d = DistanceToSegment(axle, pts[i], pts[i + 1]);
+            var (p0, p1, _, _) = line.Segment(i);
+            var d = DistanceToSegment(axle, new Vector2(p0.X, p0.Z), new Vector2(p1.X, p1.Z));
             if (d < best - 1e-4f)
             {
                 best = d;
@@ -212,11 +213,13 @@ public sealed class ParkingAutopilot : Component, ITickable
             }
         }
         _seg = bestSeg;
-        var a = pts[_seg];
-        var dir = Vector2.Normalize(pts[_seg + 1] - a);
+        var (a3, b3, from, to) = line.Segment(_seg);
+        var a = new Vector2(a3.X, a3.Z);
+        var b = new Vector2(b3.X, b3.Z);
+        var dir = Vector2.Normalize(b - a);
         var along = Vector2.Dot(axle - a, dir);
-        var s = cum[_seg] + (_seg == pts.Length - 2 ? along : Math.Clamp(along, 0f, cum[_seg + 1] - cum[_seg]));
-        var total = cum[^1];
+        var s = from + (_seg == lastSeg ? along : Math.Clamp(along, 0f, to - from));
+        var total = line.Length;
         Remaining = total - s;
 
         var movingBack = _dirSign < 0f && speed > StopSpeed;
@@ -236,13 +239,13 @@ public sealed class ParkingAutopilot : Component, ITickable
         {
             var pathHeading = MathF.Atan2(dir.X, dir.Y);
             var heading = MathF.Atan2(f.X, f.Y);
-            var closest = a + dir * Math.Clamp(along, 0f, Vector2.Distance(a, pts[_seg + 1]));
+            var closest = a + dir * Math.Clamp(along, 0f, Vector2.Distance(a, b));
             var cross = Vector2.Dot(closest - axle, right);
             delta = WrapPi(pathHeading - heading) + MathF.Atan2(StanleyGain * cross, speed + 0.5f);
         }
         else
         {
-            var carrot = PointAt(pts, cum, s + ReverseLookahead);
+            var carrot = PointAt(line, s + ReverseLookahead);
             var d = carrot - axle;
             var len = d.Length();
             if (len < 0.2f)
@@ -288,8 +291,7 @@ public sealed class ParkingAutopilot : Component, ITickable
     private void Prepare(ParkingPlan plan)
     {
         var legs = plan.Legs;
-        _pts = new Vector2[legs.Count][];
-        _cum = new float[legs.Count][];
+        _lines = new Polyline[legs.Count];
         _speed = new float[legs.Count][];
         _reverse = new bool[legs.Count];
         for (var l = 0; l < legs.Count; l++)
@@ -309,13 +311,7 @@ public sealed class ParkingAutopilot : Component, ITickable
             {
                 p[1] = p[0] + new Vector2(0f, 0.01f);
             }
-            var c = new float[n];
-            for (var i = 1; i < n; i++)
-            {
-                c[i] = c[i - 1] + Vector2.Distance(p[i - 1], p[i]);
-            }
-            _pts[l] = p;
-            _cum[l] = c;
+            _lines[l] = Polyline.OnGround(p);
             _speed[l] = sp;
             _reverse[l] = plan.Points[start].Reverse;
         }
@@ -324,21 +320,16 @@ public sealed class ParkingAutopilot : Component, ITickable
         Leg = 0;
     }
 
-    private static Vector2 PointAt(Vector2[] pts, float[] cum, float s)
+    /// <summary>The point at a distance along the stretch; past its end, straight on along its last direction.</summary>
+    private static Vector2 PointAt(Polyline line, float s)
     {
-        if (s >= cum[^1])
+        var beyond = s - line.Length;
+        if (beyond < 0f)
         {
-            var dir = Vector2.Normalize(pts[^1] - pts[^2]);
-            return pts[^1] + dir * (s - cum[^1]);
+            return line.GroundPointAt(s);
         }
-        var i = 0;
-        while (i < cum.Length - 2 && cum[i + 1] < s)
-        {
-            i++;
-        }
-        var seg = cum[i + 1] - cum[i];
-        var t = seg > 1e-6f ? (s - cum[i]) / seg : 0f;
-        return Vector2.Lerp(pts[i], pts[i + 1], Math.Clamp(t, 0f, 1f));
+        var end = line.Points[line.Points.Count - 1];
+        return new Vector2(end.X, end.Z) + line.GroundDirectionAt(line.Length) * beyond;
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

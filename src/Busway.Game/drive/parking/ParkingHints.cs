@@ -8,7 +8,7 @@ namespace Busway.Drive.Parking;
 /// <summary>
 /// A desktop aid that changes nothing of the parking rules: the distance from the bus's centre to
 /// the active bay's centre and the angle between the bus's heading and the bay's axis, as
-/// "Bay 7.4 m  ·  angle 12°", and a small arrow of dots pointing at the bay as seen from the
+/// "Bay 7.4 m  ·  angle 12°" (in the speed unit's distances: "Bay 24 ft" in miles per hour), and a small arrow of dots pointing at the bay as seen from the
 /// driver's seat (up is the bus's forward). The bay is that of the active <see cref="BayCheck"/>;
 /// with none active the hints hide. The text is formatted only when its rounded values change.
 /// </summary>
@@ -23,6 +23,9 @@ public sealed class ParkingHints : Component, ITickable
     public IReadOnlyList<BayCheck>? Bays { get; set; }
 
     public Label? Text { get; set; }
+
+    /// <summary>The settings whose speed unit picks metres or feet; null for metres.</summary>
+    public Platform.Vehicle.VehicleSettings? Units { get; set; }
 
     /// <summary>The object shown while there is a bay to point at (the panel).</summary>
     public GameObject? Panel { get; set; }
@@ -44,8 +47,12 @@ public sealed class ParkingHints : Component, ITickable
     /// <summary>The bay's direction from the bus, degrees clockwise from the bus's forward, as of the last tick.</summary>
     public float Bearing { get; private set; }
 
+    public const float FeetPerMetre = 3.28084f;
+
     private int _shownTenths = -1;
     private int _shownDegrees = -1;
+    private int _shownUnit = -1;
+    private readonly char[] _text = new char[48];
 
     public void Tick()
     {
@@ -65,15 +72,60 @@ public sealed class ParkingHints : Component, ITickable
         Angle = diff > 90f ? 180f - diff : diff;
         Bearing = Distance > 1e-3f ? Wrap180(MathUtil.Deg(MathF.Atan2(to.X, to.Y)) - heading) : 0f;
 
-        var tenths = (int)MathF.Round(Distance * 10f);
+        var unit = Units?.SpeedUnit ?? 0;
+        // Tenths of a metre, or whole feet.
+        var tenths = unit != 0 ? (int)MathF.Round(Distance * FeetPerMetre) : (int)MathF.Round(Distance * 10f);
         var degrees = (int)MathF.Round(Angle);
-        if (Text is not null && (tenths != _shownTenths || degrees != _shownDegrees))
+        if (Text is not null && (tenths != _shownTenths || degrees != _shownDegrees || unit != _shownUnit))
         {
             _shownTenths = tenths;
             _shownDegrees = degrees;
-            Text.Text = string.Format(CultureInfo.InvariantCulture, "Bay {0:0.0} m  ·  angle {1}°", tenths / 10f, degrees);
+            _shownUnit = unit;
+            Text.SetText(Format(_text, tenths, degrees, unit));
         }
         PlaceArrow();
+    }
+
+    /// <summary>The hint's words for a distance (tenths of a metre, or feet) and an angle, written into <paramref name="into"/>.</summary>
+    internal static ReadOnlySpan<char> Format(Span<char> into, int distance, int degrees, int speedUnit)
+    {
+        var w = new SpanWriter(into);
+        w.Add("Bay ");
+        if (speedUnit != 0)
+        {
+            w.Add(distance);
+            w.Add(" ft");
+        }
+        else
+        {
+            w.Add(distance / 10);
+            w.Add(".");
+            w.Add(Math.Abs(distance % 10));
+            w.Add(" m");
+        }
+        w.Add("  \u00b7  angle ");
+        w.Add(degrees);
+        w.Add("\u00b0");
+        return into[..w.Length];
+    }
+
+    private ref struct SpanWriter(Span<char> into)
+    {
+        private readonly Span<char> _into = into;
+
+        public int Length { get; private set; }
+
+        public void Add(ReadOnlySpan<char> text)
+        {
+            text.CopyTo(_into[Length..]);
+            Length += text.Length;
+        }
+
+        public void Add(int value)
+        {
+            value.TryFormat(_into[Length..], out var n, default, CultureInfo.InvariantCulture);
+            Length += n;
+        }
     }
 
     private BayCheck? ActiveBay()

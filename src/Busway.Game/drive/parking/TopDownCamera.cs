@@ -5,7 +5,10 @@ namespace Busway.Drive.Parking;
 
 /// <summary>
 /// A desktop aid that changes nothing of the parking rules: a camera high above the bus looking
-/// straight down, following it with the bus's forward at the top of the screen. It sits on an
+/// straight down, following it with the bus's forward at the top of the screen. It stands
+/// <see cref="LookBehind"/> behind the bus, so the bus shows in the upper half of the screen and
+/// the ground behind it, where a reversing bus goes, in the middle, clear of the cockpit's
+/// controls along the bottom edge. It sits on an
 /// always-active rig; <see cref="toggletopdown"/> (a button with a key) switches the camera's
 /// object <see cref="View"/> on and off. While any of <see cref="YieldTo"/> is active (the end
 /// camera) the view stays off, so the level's own cameras show.
@@ -18,7 +21,10 @@ public sealed class TopDownCamera : Component, ITickable
     public GameObject? View { get; set; }
 
     /// <summary>Metres above the bus.</summary>
-    public float Height { get; set; } = 38f;
+    public float Height { get; set; } = 50f;
+
+    /// <summary>Metres behind the bus's middle that the camera stands over.</summary>
+    public float LookBehind { get; set; } = 5f;
 
     /// <summary>Objects whose activity turns the view off.</summary>
     public IReadOnlyList<GameObject>? YieldTo { get; set; }
@@ -53,8 +59,9 @@ public sealed class TopDownCamera : Component, ITickable
         {
             flat = Vector3.UnitZ;
         }
-        View.Transform.Position = Bus.Position + new Vector3(0f, Height, 0f);
-        View.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.Normalize(flat));
+        flat = Vector3.Normalize(flat);
+        View.Transform.Position = Bus.Position - flat * LookBehind + new Vector3(0f, Height, 0f);
+        View.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, flat);
     }
 
     private bool Yielding()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Busway.Platform.Geometry;
 
 namespace Busway.Layout.Levels;
 
@@ -22,48 +23,40 @@ public sealed record RouteEvent(string Tag, float At, float Width, float Length,
 /// </summary>
 public sealed record RouteLeg(IReadOnlyList<GroundPoint> Route, IReadOnlyList<RouteEvent> Events)
 {
-    private IReadOnlyList<GroundPoint>? _measured;
-    private float _length;
+    private Measured? _measured;
 
-    /// <summary>Length of the leg in metres, measured once per line (a copy made with another line measures its own).</summary>
-    public float Length
+    /// <summary>The driving line as a polyline on the ground, built once per line (a copy made with another line builds its own).</summary>
+    public Polyline Line
     {
         get
         {
-            if (!ReferenceEquals(_measured, Route))
+            var m = _measured;
+            if (m is null || !ReferenceEquals(m.Route, Route))
             {
-                var len = 0f;
-                for (var i = 1; i < Route.Count; i++)
+                var points = new Vector2[Route.Count];
+                for (var i = 0; i < points.Length; i++)
                 {
-                    len += Vector2.Distance(new(Route[i - 1].X, Route[i - 1].Z), new(Route[i].X, Route[i].Z));
+                    points[i] = new Vector2(Route[i].X, Route[i].Z);
                 }
-                _length = len;
-                _measured = Route;
+                m = new Measured(Route, Polyline.OnGround(points));
+                _measured = m;
             }
-            return _length;
+            return m.Line;
         }
     }
 
-    /// <summary>The point and heading (degrees, 0 along +Z, 90 along +X) at a distance along the leg.</summary>
+    /// <summary>Length of the leg in metres.</summary>
+    public float Length => Line.Length;
+
+    /// <summary>The point and heading (degrees, 0 along +Z, 90 along +X) at a distance along the leg, clamped to its ends.</summary>
     public (GroundPoint Point, float Heading) PointAt(float distance)
     {
-        var left = Math.Clamp(distance, 0f, Length);
-        for (var i = 1; i < Route.Count; i++)
-        {
-            var a = new Vector2(Route[i - 1].X, Route[i - 1].Z);
-            var b = new Vector2(Route[i].X, Route[i].Z);
-            var seg = Vector2.Distance(a, b);
-            if (left <= seg || i == Route.Count - 1)
-            {
-                var t = seg > 0f ? Math.Clamp(left / seg, 0f, 1f) : 0f;
-                var p = Vector2.Lerp(a, b, t);
-                var d = b - a;
-                return (new GroundPoint(p.X, p.Y), MathF.Atan2(d.X, d.Y) * 180f / MathF.PI);
-            }
-            left -= seg;
-        }
-        return (Route[0], 0f);
+        var p = Line.GroundPointAt(distance);
+        return (new GroundPoint(p.X, p.Y), Line.HeadingAt(distance));
     }
+
+    // The line and the points it was built from, swapped in one write (levels are read from several threads).
+    private sealed record Measured(IReadOnlyList<GroundPoint> Route, Polyline Line);
 }
 
 /// <summary>A traffic route: vehicles of one group on one kind of mover.</summary>
@@ -203,17 +196,16 @@ public sealed record LevelFile(
     {
         var parent = prefix.Length == 0 ? null : prefix;
         var route = r.Points(o, "route", minCount: 2, parent);
-        var length = 0f;
         for (var i = 1; i < route.Count; i++)
         {
-            var seg = Vector2.Distance(new(route[i - 1].X, route[i - 1].Z), new(route[i].X, route[i].Z));
-            if (seg < 1f)
+            if (Vector2.Distance(new(route[i - 1].X, route[i - 1].Z), new(route[i].X, route[i].Z)) < 1f)
             {
                 throw new LevelFileException($"{source}: {(parent is null ? "" : parent + ".")}route[{i}] repeats the point before it");
             }
-            length += seg;
         }
         var events = new List<RouteEvent>();
+        var leg = new RouteLeg(route, events);
+        var length = leg.Length;
         var evs = r.Array(o, "events", parent);
         for (var i = 0; i < evs.GetArrayLength(); i++)
         {
@@ -231,7 +223,7 @@ public sealed record LevelFile(
             var off = r.OptionalFloat(e, "offset", -40f, 40f, 0f, field);
             events.Add(new RouteEvent(tag, at, w, l, off));
         }
-        return new RouteLeg(route, events);
+        return leg;
     }
 
     /// <summary>Reads fields and names the one that is wrong.</summary>

@@ -32,7 +32,7 @@ public sealed class ParkingHudParts
 
 /// <summary>
 /// Lays out the parking aids of the desktop: the distance and angle hints with their arrow on the
-/// canvas, and the top-down camera with its toggle button (key T). Neither changes the parking rules.
+/// canvas, and the top-down camera with its toggle button (key T unless rebound). Neither changes the parking rules.
 /// </summary>
 public static class ParkingHud
 {
@@ -43,7 +43,7 @@ public static class ParkingHud
     /// <param name="cameraDepth">The top view's camera depth: above the driving cameras.</param>
     /// <param name="yieldTo">Objects (the end camera) whose activity turns the top view off.</param>
     public static ParkingHudParts Build(Scene scene, GameObject canvasParent, GameObject? worldParent, Transform bus, IReadOnlyList<BayCheck> bays,
-        float cameraDepth = 20f, IReadOnlyList<GameObject>? yieldTo = null, Key toggleKey = Key.T)
+        float cameraDepth = 20f, IReadOnlyList<GameObject>? yieldTo = null, InputAction? toggleKey = null)
     {
         // The hints: a dark strip at the top centre, the arrow's ring at its left end.
         var top = new Vector2(0.5f, 0f);
@@ -85,6 +85,7 @@ public static class ParkingHud
         hints.Bus = bus;
         hints.Bays = bays;
         hints.Text = text;
+        hints.Units = bus.GameObject.Get<Platform.Vehicle.VehicleSettings>();
         hints.Panel = panelGo;
         hints.ArrowDots = dots;
         hints.ArrowCentre = ring.Rect.Centre;
@@ -108,7 +109,7 @@ public static class ParkingHud
         toggle.Icon = "camera";
         toggle.Color = UiColor.Hex(0x1f5fa8);
         toggle.Shape = Shape.Rounded;
-        toggle.Hotkey = toggleKey;
+        toggle.HotAction = toggleKey ?? Settings.GameActions.TopDown;
         toggle.Bind(nameof(TopDownCamera.ToggleTopDown), topDown.ToggleTopDown);
         return new ParkingHudParts { Hints = holder, Panel = panelGo, HintsComponent = hints, TopDownRig = rig, TopDown = topDown, TopDownView = view, Toggle = toggle };
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Drive.Parking;
 using Busway.Platform.Core;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Layout.Parking;
 
@@ -22,14 +23,14 @@ internal sealed class PlanBuilder
     public PlanBuilder(Vector2 bodyCentre, float headingDegrees)
     {
         _facing = Dir(headingDegrees);
-        _rear = bodyCentre + _facing * BusGeometry.RearAxleZ;
+        _rear = bodyCentre + _facing * BusDimensions.RearAxleZ;
     }
 
     public static Vector2 Dir(float headingDegrees) =>
         new(MathF.Sin(headingDegrees * MathUtil.Deg2Rad), MathF.Cos(headingDegrees * MathUtil.Deg2Rad));
 
     /// <summary>The rear axle's place for the body's centre at <paramref name="bodyCentre"/> facing <paramref name="headingDegrees"/>.</summary>
-    public static Vector2 RearFor(Vector2 bodyCentre, float headingDegrees) => bodyCentre + Dir(headingDegrees) * BusGeometry.RearAxleZ;
+    public static Vector2 RearFor(Vector2 bodyCentre, float headingDegrees) => bodyCentre + Dir(headingDegrees) * BusDimensions.RearAxleZ;
 
     public Vector2 Rear => _rear;
 
@@ -127,7 +128,7 @@ internal sealed class PlanBuilder
     private void Emit(Vector2 rear, Vector2 motion, bool reverse, float kmh)
     {
         var facing = reverse ? -motion : motion;
-        var p = reverse ? rear : rear + facing * BusGeometry.Wheelbase;
+        var p = reverse ? rear : rear + facing * BusDimensions.Wheelbase;
         if (_points.Count > 0 && _points[^1].Reverse == reverse && Vector2.Distance(_points[^1].P, p) < 1e-3f)
         {
             // Where one stretch of the same direction joins the next.

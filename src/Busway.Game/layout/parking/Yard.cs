@@ -5,6 +5,7 @@ using Busway.Platform.Core;
 using Busway.Platform.Physics;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Layout.Parking;
 
@@ -266,7 +267,7 @@ internal sealed class Yard
             Props.Box(new Vector3(0, 2.35f, 0.3f), new Vector3(2.54f, 1.0f, 10.4f), glass);
             Props.Box(new Vector3(0, 2.1f, 5.96f), new Vector3(2.2f, 1.5f, 0.04f), glass);
             Props.Box(new Vector3(0, 3.05f, 5.97f), new Vector3(1.6f, 0.3f, 0.04f), UiColor.Hex(0xffb02e));
-            foreach (var z in new[] { 3.3f, -2.6f })
+            foreach (var z in new[] { BusDimensions.FrontAxleZ, BusDimensions.RearAxleZ })
             {
                 foreach (var x in new[] { -1.05f, 1.05f })
                 {
@@ -277,14 +278,14 @@ internal sealed class Yard
                 }
             }
         }
-        Solid("parked_bus", "parkingfail", p, heading, new Vector3(BusGeometry.Width / 2f, 1.7f, BusGeometry.Length / 2f));
+        Solid("parked_bus", "parkingfail", p, heading, new Vector3(BusDimensions.Width / 2f, 1.7f, BusDimensions.Length / 2f));
     }
 
     public void Car(Vector2 p, float heading, UiColor paint)
     {
         using (Props.Push(At(p), Yaw(heading)))
         {
-            WorldBuilder.CarShape(Props, paint);
+            WorldShapes.CarShape(Props, paint);
         }
         Solid("parked_car", "parkingfail", p, heading, new Vector3(0.95f, 0.8f, 2.2f));
     }
@@ -335,7 +336,7 @@ internal sealed class Yard
         head.Box(At(p + new Vector2(-0.5f, 0f), 6.85f), new Vector3(0.6f, 0.18f, 0.45f), lit ? UiColor.Hex(0xfff1c4) : UiColor.Hex(0xd8d8d0));
     }
 
-    public void Tree(Vector2 p, float scale, Random rng) => WorldBuilder.Tree(Props, At(p), scale, rng);
+    public void Tree(Vector2 p, float scale, Random rng) => WorldShapes.Tree(Props, At(p), scale, rng);
 
     /// <summary>A closed building (office, workshop) with a door and windows, no collider (keep it off the yard).</summary>
     public void Building(Vector2 centre, Vector2 size, float height, UiColor facade)

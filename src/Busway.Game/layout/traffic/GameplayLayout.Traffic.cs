@@ -10,7 +10,7 @@ public static partial class GameplayLayout
         private void Traffic()
         {
             var groups = new TrafficGroups(_g.car2, _g.motor_cars, _g.motor_cars2, _g.mountain_trafic, _g.stooop);
-            _g.stp = TrafficLayout.Build(_scene, groups, _config.Levels, _bus, _mats.Solid, _worldParts.TollBarriers).Stp;
+            _g.stp = TrafficLayout.Build(_scene, groups, _config.Levels, _level, _bus, _mats.Solid, _worldParts.TollBarriers).Stp;
         }
     }
 }

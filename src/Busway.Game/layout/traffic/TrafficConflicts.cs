@@ -1,89 +1,7 @@
 using System.Numerics;
+using Busway.Platform.Geometry;
 
 namespace Busway.Layout.Traffic;
-
-/// <summary>A traffic lane's centre line on the ground, measured along its length (metres).</summary>
-public sealed class LaneLine
-{
-    private readonly Vector2[] _points;
-    private readonly float[] _cum;
-
-    public LaneLine(IReadOnlyList<Vector2> points, bool loop)
-    {
-        if (points.Count < 2)
-        {
-            throw new ArgumentException("A traffic lane needs at least two points.", nameof(points));
-        }
-        _points = points.ToArray();
-        Loop = loop;
-        Segments = loop ? _points.Length : _points.Length - 1;
-        _cum = new float[Segments + 1];
-        for (var i = 0; i < Segments; i++)
-        {
-            _cum[i + 1] = _cum[i] + Vector2.Distance(_points[i], _points[(i + 1) % _points.Length]);
-        }
-        Length = _cum[^1];
-    }
-
-    public bool Loop { get; }
-
-    public float Length { get; }
-
-    public int Segments { get; }
-
-    public IReadOnlyList<Vector2> Points => _points;
-
-    /// <summary>Segment <paramref name="i"/>: its ends and where it starts and ends along the lane.</summary>
-    public (Vector2 A, Vector2 B, float From, float To) Segment(int i) => (_points[i], _points[(i + 1) % _points.Length], _cum[i], _cum[i + 1]);
-
-    /// <summary>A distance along the lane brought onto it: wrapped round a loop, else clamped to the ends.</summary>
-    public float Wrap(float s) => Loop ? ((s % Length) + Length) % Length : Math.Clamp(s, 0f, Length);
-
-    /// <summary>The point at a distance along the lane.</summary>
-    public Vector2 At(float s)
-    {
-        var (i, t) = Find(s);
-        var (a, b, _, _) = Segment(i);
-        return Vector2.Lerp(a, b, t);
-    }
-
-    /// <summary>The lane's direction (unit) at a distance along it.</summary>
-    public Vector2 Dir(float s)
-    {
-        var (i, _) = Find(s);
-        var (a, b, _, _) = Segment(i);
-        var d = b - a;
-        return d.LengthSquared() > 1e-10f ? Vector2.Normalize(d) : Vector2.UnitY;
-    }
-
-    /// <summary>Metres between two places on the lane, the short way round a loop.</summary>
-    public float Apart(float s, float u)
-    {
-        var d = MathF.Abs(s - u);
-        return Loop ? MathF.Min(d, Length - d) : d;
-    }
-
-    private (int Segment, float T) Find(float s)
-    {
-        s = Wrap(s);
-        var lo = 0;
-        var hi = Segments;
-        while (hi - lo > 1)
-        {
-            var mid = (lo + hi) >> 1;
-            if (_cum[mid] <= s)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        var span = _cum[lo + 1] - _cum[lo];
-        return (lo, span > 0f ? Math.Clamp((s - _cum[lo]) / span, 0f, 1f) : 0f);
-    }
-}
 
 /// <summary>One way into a conflict place: the lane and the distance along it where it comes in.</summary>
 public readonly record struct ConflictApproach(int Lane, float Entry);
@@ -144,7 +62,7 @@ public static class TrafficConflicts
     private static readonly object Gate = new();
 
     /// <summary>The places of a set of lanes; the same lanes (as every load of the driving scene has) are worked out once per process.</summary>
-    public static IReadOnlyList<ConflictPlace> Find(IReadOnlyList<LaneLine> lanes)
+    public static IReadOnlyList<ConflictPlace> Find(IReadOnlyList<Polyline> lanes)
     {
         var k = new LaneKey(lanes);
         lock (Gate)
@@ -162,7 +80,7 @@ public static class TrafficConflicts
         return places;
     }
 
-    private static List<ConflictPlace> Work(IReadOnlyList<LaneLine> lanes)
+    private static List<ConflictPlace> Work(IReadOnlyList<Polyline> lanes)
     {
         var groups = new List<List<Vector2>>();
         for (var a = 0; a < lanes.Count; a++)
@@ -206,7 +124,7 @@ public static class TrafficConflicts
     }
 
     /// <summary>The points of <paramref name="a"/> in contact with <paramref name="b"/>, one group per stretch of contact.</summary>
-    private static void Contacts(LaneLine a, LaneLine b, bool self, List<List<Vector2>> groups)
+    private static void Contacts(Polyline a, Polyline b, bool self, List<List<Vector2>> groups)
     {
         var n = a.Loop ? Math.Max(1, (int)MathF.Ceiling(a.Length / Step)) : (int)MathF.Floor(a.Length / Step) + 1;
         var s = new float[n];
@@ -217,7 +135,7 @@ public static class TrafficConflicts
         for (var i = 0; i < n; i++)
         {
             s[i] = MathF.Min(i * Step, a.Length);
-            var p = a.At(s[i]);
+            var p = a.GroundPointAt(s[i]);
             if (p.X < bMin.X - Near || p.Y < bMin.Y - Near || p.X > bMax.X + Near || p.Y > bMax.Y + Near)
             {
                 continue;
@@ -225,7 +143,7 @@ public static class TrafficConflicts
             if (Nearest(b, p, self ? s[i] : float.NaN, out var dir) < Near)
             {
                 hit[i] = true;
-                dot[i] = Vector2.Dot(a.Dir(s[i]), dir);
+                dot[i] = Vector2.Dot(a.GroundDirectionAt(s[i]), dir);
                 any = true;
             }
         }
@@ -267,24 +185,26 @@ public static class TrafficConflicts
         }
     }
 
-    private static List<Vector2> Take(LaneLine a, float from, float length)
+    private static List<Vector2> Take(Polyline a, float from, float length)
     {
         var pts = new List<Vector2>();
         for (var u = 0f; u <= length + 1e-3f; u += Step)
         {
-            pts.Add(a.At(from + u));
+            pts.Add(a.GroundPointAt(from + u));
         }
         return pts;
     }
 
     /// <summary>Distance from a point to the lane and the lane's direction there; with <paramref name="selfAt"/> the parts of the lane near that distance along it are left out.</summary>
-    private static float Nearest(LaneLine b, Vector2 p, float selfAt, out Vector2 dir)
+    private static float Nearest(Polyline b, Vector2 p, float selfAt, out Vector2 dir)
     {
         var best = float.MaxValue;
         dir = Vector2.UnitY;
         for (var j = 0; j < b.Segments; j++)
         {
-            var (a0, a1, from, to) = b.Segment(j);
+            var (s0, s1, from, to) = b.Segment(j);
+            var a0 = new Vector2(s0.X, s0.Z);
+            var a1 = new Vector2(s1.X, s1.Z);
             var d = a1 - a0;
             var len2 = d.LengthSquared();
             var t = len2 > 1e-10f ? Math.Clamp(Vector2.Dot(p - a0, d) / len2, 0f, 1f) : 0f;
@@ -302,14 +222,14 @@ public static class TrafficConflicts
         return best;
     }
 
-    private static (Vector2 Min, Vector2 Max) Bounds(LaneLine l)
+    private static (Vector2 Min, Vector2 Max) Bounds(Polyline l)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var p in l.Points)
         {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
         }
         return (min, max);
     }
@@ -376,7 +296,7 @@ public static class TrafficConflicts
     }
 
     /// <summary>Adds the lane's ways into the place and its stretches inside it; true when the lane comes into the place at all.</summary>
-    private static bool Ways(LaneLine lane, int index, ConflictPlace place)
+    private static bool Ways(Polyline lane, int index, ConflictPlace place)
     {
         var n = lane.Loop ? Math.Max(1, (int)MathF.Ceiling(lane.Length / ScanStep)) : (int)MathF.Floor(lane.Length / ScanStep) + 1;
         var inside = new bool[n];
@@ -384,7 +304,7 @@ public static class TrafficConflicts
         var all = true;
         for (var i = 0; i < n; i++)
         {
-            inside[i] = place.Contains(lane.At(MathF.Min(i * ScanStep, lane.Length)), Reach);
+            inside[i] = place.Contains(lane.GroundPointAt(MathF.Min(i * ScanStep, lane.Length)), Reach);
             any |= inside[i];
             all &= inside[i];
         }
@@ -458,7 +378,7 @@ internal sealed class LaneKey : IEquatable<LaneKey>
     private readonly float[] _values;
     private readonly int _hash;
 
-    public LaneKey(IReadOnlyList<LaneLine> lanes)
+    public LaneKey(IReadOnlyList<Polyline> lanes)
     {
         var values = new List<float>();
         foreach (var l in lanes)
@@ -468,7 +388,7 @@ internal sealed class LaneKey : IEquatable<LaneKey>
             foreach (var p in l.Points)
             {
                 values.Add(p.X);
-                values.Add(p.Y);
+                values.Add(p.Z);
             }
         }
         _values = values.ToArray();

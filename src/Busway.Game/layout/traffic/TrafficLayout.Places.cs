@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Layout.World;
 using Busway.Platform.Core;
+using Busway.Platform.Geometry;
 using Busway.Platform.Physics;
 using Busway.Platform.Render;
 using Busway.World.Traffic;
@@ -23,7 +24,7 @@ public static partial class TrafficLayout
 
     // ---- places where traffic lanes meet ----------------------------------------------------
 
-    private static List<TrafficJunction> Junctions(Scene scene, GameObject root, IReadOnlyList<LaneLine> lanes, BusLines busLines)
+    private static List<TrafficJunction> Junctions(Scene scene, GameObject root, IReadOnlyList<Polyline> lanes, BusLines busLines)
     {
         var result = new List<TrafficJunction>();
         var places = TrafficConflicts.Find(lanes);
@@ -77,7 +78,7 @@ public static partial class TrafficLayout
     /// (its front at the line) would stand on a bus's driving line: waiting traffic never stands
     /// in the bus's way.
     /// </summary>
-    private static float OffBusLines(LaneLine lane, float stop, BusLines busLines)
+    private static float OffBusLines(Polyline lane, float stop, BusLines busLines)
     {
         for (var back = 0; back < 30; back++)
         {
@@ -89,7 +90,7 @@ public static partial class TrafficLayout
             var clear = true;
             for (var u = s - 5f; u <= s + 1f && clear; u += 1f)
             {
-                clear = !busLines.Near(lane.At(u), BusClearance);
+                clear = !busLines.Near(lane.GroundPointAt(u), BusClearance);
             }
             if (clear)
             {
@@ -102,7 +103,7 @@ public static partial class TrafficLayout
     private static TrafficSensor Sensor(Scene scene, GameObject parent, string name) => new GameObject(scene, name, parent).Add<TrafficSensor>();
 
     /// <summary>Trigger pieces of a sensor along a lane from one distance to another, each at most 3 m long.</summary>
-    private static void Pieces(Scene scene, TrafficSensor sensor, LaneLine lane, float from, float to)
+    private static void Pieces(Scene scene, TrafficSensor sensor, Polyline lane, float from, float to)
     {
         var length = to - from;
         if (length <= 0f)
@@ -113,11 +114,11 @@ public static partial class TrafficLayout
         var step = length / count;
         for (var k = 0; k < count; k++)
         {
-            var a = lane.At(from + k * step);
-            var b = lane.At(from + (k + 1) * step);
+            var a = lane.GroundPointAt(from + k * step);
+            var b = lane.GroundPointAt(from + (k + 1) * step);
             var d = b - a;
             var len = d.Length();
-            var dir = len > 1e-4f ? d / len : lane.Dir(from + (k + 0.5f) * step);
+            var dir = len > 1e-4f ? d / len : lane.GroundDirectionAt(from + (k + 0.5f) * step);
             var piece = new GameObject(scene, "piece", sensor.GameObject);
             piece.Transform.LocalPosition = new Vector3((a.X + b.X) / 2f, 0f, (a.Y + b.Y) / 2f);
             piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Y));
@@ -130,10 +131,10 @@ public static partial class TrafficLayout
     }
 
     /// <summary>A "backcube" hold zone 1 m long across a lane, centred at a distance along it; a vehicle coming up stops with its front at the zone's near end.</summary>
-    private static HoldZone StopZone(Scene scene, GameObject parent, LaneLine lane, float centre)
+    private static HoldZone StopZone(Scene scene, GameObject parent, Polyline lane, float centre)
     {
-        var pos = lane.At(centre);
-        var dir = lane.Dir(centre);
+        var pos = lane.GroundPointAt(centre);
+        var dir = lane.GroundDirectionAt(centre);
         var zone = new GameObject(scene, "backcube", parent) { Tag = Tags.BackCube };
         var home = new Vector3(pos.X, 0f, pos.Y);
         zone.Transform.LocalPosition = home;
@@ -153,21 +154,21 @@ public static partial class TrafficLayout
     public const float TollArmX = WorldMap.TollX + 4.5f;
 
     /// <summary>A toll booth for every plaza lane that traffic drives through, on its arm.</summary>
-    private static List<TollGate> TollGates(Scene scene, GameObject root, IReadOnlyList<LaneLine> lanes, IReadOnlyList<Animator>? arms, GameObject bus)
+    private static List<TollGate> TollGates(Scene scene, GameObject root, IReadOnlyList<Polyline> lanes, IReadOnlyList<Animator>? arms, GameObject bus)
     {
         var gates = new List<TollGate>();
         if (arms is null || arms.Count == 0)
         {
             return gates;
         }
-        var byLane = new Dictionary<int, List<(LaneLine Lane, TollPass Pass)>>();
+        var byLane = new Dictionary<int, List<(Polyline Lane, TollPass Pass)>>();
         foreach (var lane in lanes)
         {
             foreach (var pass in TollPasses(lane, arms.Count))
             {
                 if (!byLane.TryGetValue(pass.Lane, out var list))
                 {
-                    byLane[pass.Lane] = list = new List<(LaneLine, TollPass)>();
+                    byLane[pass.Lane] = list = new List<(Polyline, TollPass)>();
                 }
                 list.Add((lane, pass));
             }
@@ -198,7 +199,7 @@ public static partial class TrafficLayout
     }
 
     /// <summary>Where a lane goes through the arms' line within the plaza, by lane number (1 at the south).</summary>
-    private static IEnumerable<TollPass> TollPasses(LaneLine lane, int laneCount)
+    private static IEnumerable<TollPass> TollPasses(Polyline lane, int laneCount)
     {
         var half = laneCount * WorldMap.TollLaneWidth / 2f;
         for (var i = 0; i < lane.Segments; i++)
@@ -213,7 +214,7 @@ public static partial class TrafficLayout
             {
                 continue;
             }
-            var z = a.Y + (b.Y - a.Y) * t;
+            var z = a.Z + (b.Z - a.Z) * t;
             if (MathF.Abs(z) > half)
             {
                 continue;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Busway.Layout.Levels;
 using Busway.Platform.Core;
+using Busway.Platform.Geometry;
 using Busway.Platform.Movers;
 using Busway.Platform.Physics;
 using Busway.Platform.Render;
+using Busway.Progress;
 using Busway.World;
 using Busway.World.Traffic;
 
@@ -46,7 +48,7 @@ public sealed class TrafficParts
     public required IReadOnlyList<TollGate> TollGates { get; init; }
 
     /// <summary>Every route's lane, in the order the routes were laid out (level files by level, then as listed).</summary>
-    public required IReadOnlyList<LaneLine> Lanes { get; init; }
+    public required IReadOnlyList<Polyline> Lanes { get; init; }
 
     /// <summary>Vertices of all vehicle meshes drawn, for the drawing budget.</summary>
     public int VertexCount { get; init; }
@@ -84,10 +86,11 @@ public static partial class TrafficLayout
 
     private static readonly VehicleKind[] CarKinds = { VehicleKind.Saloon, VehicleKind.Hatchback, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Pickup, VehicleKind.Saloon, VehicleKind.Hatchback };
 
+    /// <param name="level">The level being played: the crossings of its route hold the traffic for the bus.</param>
     /// <param name="tollArms">The plaza's barrier arms, lane 1 first; null for no plaza (no booths are laid out).</param>
-    public static TrafficParts Build(Scene scene, TrafficGroups groups, LevelCatalog levels, GameObject bus, Material material, IReadOnlyList<Animator>? tollArms = null)
+    public static TrafficParts Build(Scene scene, TrafficGroups groups, LevelCatalog levels, LevelChoice level, GameObject bus, Material material, IReadOnlyList<Animator>? tollArms = null)
     {
-        var lanes = new List<LaneLine>();
+        var lanes = new List<Polyline>();
         var placed = new List<(Vector2 At, float Length)>();
         var vehicles = new List<TrafficVehicle>();
         var junctions = new List<JunctionHold>();
@@ -110,8 +113,9 @@ public static partial class TrafficLayout
                 var route = file.Traffic[r];
                 var group = groups.Of(route.Group);
                 var line = Rounded(route.Points, route.Loop);
-                var length = Length(line, route.Loop);
-                lanes.Add(new LaneLine(line, route.Loop));
+                var lane = Polyline.OnGround(line, route.Loop);
+                var length = lane.Length;
+                lanes.Add(lane);
                 var bikes = route.Group.StartsWith("motor", StringComparison.Ordinal);
                 var longest = 0f;
                 for (var k = 0; k < route.Vehicles; k++)
@@ -120,10 +124,10 @@ public static partial class TrafficLayout
                     longest = MathF.Max(longest, TrafficModels.Length(kind));
                     // A loop is filled evenly; a line that ends is filled over its first part, so the vehicles meet the bus on the way.
                     var at = route.Loop ? length * k / route.Vehicles : length * 0.7f * k / route.Vehicles;
-                    at = FreeSpot(line, route.Loop, length, at, TrafficModels.Length(kind), placed);
+                    at = FreeSpot(lane, at, TrafficModels.Length(kind), placed);
                     var isStp = stp is null && route.Group == "car2" && route.Mover == "agent";
                     var name = isStp ? "stp" : $"{route.Group}_{file.Level}_{r}_{k}";
-                    var v = Vehicle(scene, group, name, kind, serial + k, route, line, at, material);
+                    var v = Vehicle(scene, group, name, kind, serial + k, route, lane, at, material);
                     vertices += v.Object.Get<MeshRenderer>()!.Mesh!.VertexCount;
                     if (isStp)
                     {
@@ -133,7 +137,7 @@ public static partial class TrafficLayout
                     placed.Add((new Vector2(v.Object.Transform.Position.X, v.Object.Transform.Position.Z), TrafficModels.Length(kind)));
                 }
                 serial += route.Vehicles;
-                junctions.AddRange(Crossings(scene, group, route, line, busLines, longest, bus.Transform));
+                junctions.AddRange(Crossings(scene, group, lane, busLines, longest, bus.Transform, level));
             }
         }
         stp ??= new GameObject(scene, "stp", groups.car2).Add<AgentMover>();
@@ -151,13 +155,15 @@ public static partial class TrafficLayout
         };
     }
 
-    private static TrafficVehicle Vehicle(Scene scene, GameObject group, string name, VehicleKind kind, int serial, TrafficRoute route, List<Vector2> line, float at, Material material)
+    private static TrafficVehicle Vehicle(Scene scene, GameObject group, string name, VehicleKind kind, int serial, TrafficRoute route, Polyline lane, float at, Material material)
     {
         var go = new GameObject(scene, name, group);
         var len = TrafficModels.Length(kind);
         var width = TrafficModels.Width(kind);
         var height = TrafficModels.Height(kind);
-        var (pos, dir, next) = PointAt(line, route.Loop, at);
+        var pos = lane.GroundPointAt(at);
+        var dir = lane.GroundDirectionAt(at);
+        var next = (lane.Locate(at).Segment + 1) % lane.Points.Count;
         go.Transform.Position = new Vector3(pos.X, 0f, pos.Y);
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Y));
         go.Add<RigidBody>().IsKinematic = true;
@@ -168,16 +174,15 @@ public static partial class TrafficLayout
         renderer.Mesh = TrafficModels.Get(kind, serial * 3 + 1);
         renderer.Material = material;
         renderer.CullDistance = CullDistance;
+        renderer.Detail = RenderDetail.Traffic;
+        renderer.DetailKey = serial;
 
         AgentMover? agent = null;
         PathMover? path = null;
         if (route.Mover == "agent")
         {
             agent = go.Add<AgentMover>();
-            foreach (var p in line)
-            {
-                agent.Waypoints.Add(new Vector3(p.X, 0f, p.Y));
-            }
+            agent.Waypoints.AddRange(lane.Points);
             agent.Loop = route.Loop;
             agent.NextWaypoint = next;
             agent.ChangeSpeed(route.Speed);
@@ -186,12 +191,7 @@ public static partial class TrafficLayout
         else
         {
             path = go.Add<PathMover>();
-            var pts = new List<Vector3>(line.Count);
-            foreach (var p in line)
-            {
-                pts.Add(new Vector3(p.X, 0f, p.Y));
-            }
-            path.SetPath(pts);
+            path.SetPath(lane.Points);
             path.Loop = route.Loop;
             path.Speed = route.Speed;
             path.Distance = MathF.Min(at, path.Length);
@@ -217,16 +217,16 @@ public static partial class TrafficLayout
     /// of every vehicle laid out before it and of their zones (lanes that share road would
     /// otherwise lay vehicles out on top of each other); <paramref name="at"/> itself when there is none within 80 m.
     /// </summary>
-    private static float FreeSpot(List<Vector2> line, bool loop, float length, float at, float vehicleLength, List<(Vector2 At, float Length)> placed)
+    private static float FreeSpot(Polyline lane, float at, float vehicleLength, List<(Vector2 At, float Length)> placed)
     {
         for (var shift = 0f; shift <= 80f; shift += 1f)
         {
-            var s = loop ? (at + shift) % length : at + shift;
-            if (!loop && s > length)
+            var s = lane.Loop ? (at + shift) % lane.Length : at + shift;
+            if (!lane.Loop && s > lane.Length)
             {
                 break;
             }
-            var (pos, _, _) = PointAt(line, loop, s);
+            var pos = lane.GroundPointAt(s);
             var clear = true;
             foreach (var (other, otherLength) in placed)
             {
@@ -264,17 +264,16 @@ public static partial class TrafficLayout
 
     // ---- crossings of traffic lanes with bus routes ----------------------------------------
 
-    private static IEnumerable<JunctionHold> Crossings(Scene scene, GameObject group, TrafficRoute route, List<Vector2> line, BusLines busLines, float longest, Transform bus)
+    private static IEnumerable<JunctionHold> Crossings(Scene scene, GameObject group, Polyline lane, BusLines busLines, float longest, Transform bus, LevelChoice level)
     {
         // (distance along the traffic line, point, bus direction, level mask)
         var found = new List<(float At, Vector2 Point, Vector2 Dir, int Levels)>();
-        var segs = route.Loop ? line.Count : line.Count - 1;
-        var along = 0f;
         var near = new List<(int Line, int Segment)>();
-        for (var i = 0; i < segs; i++)
+        for (var i = 0; i < lane.Segments; i++)
         {
-            var a = line[i];
-            var b = line[(i + 1) % line.Count];
+            var (a3, b3, along, _) = lane.Segment(i);
+            var a = new Vector2(a3.X, a3.Z);
+            var b = new Vector2(b3.X, b3.Z);
             busLines.SegmentsNear(a, b, near);
             foreach (var (l, j) in near)
             {
@@ -301,21 +300,16 @@ public static partial class TrafficLayout
                     }
                 }
             }
-            along += Vector2.Distance(a, b);
         }
-        var total = along;
         foreach (var (at, point, dir, mask) in found)
         {
             var centre = at - CrossingClearance - longest - 1f;
-            if (route.Loop)
-            {
-                centre = ((centre % total) + total) % total;
-            }
-            else if (centre < 0f)
+            if (!lane.Loop && centre < 0f)
             {
                 continue;
             }
-            var (pos, fwd, _) = PointAt(line, route.Loop, centre);
+            var pos = lane.GroundPointAt(centre);
+            var fwd = lane.GroundDirectionAt(centre);
             var zone = new GameObject(scene, "backcube", group) { Tag = Tags.BackCube };
             var home = new Vector3(pos.X, 0f, pos.Y);
             zone.Transform.LocalPosition = home + new Vector3(0f, -200f, 0f);
@@ -330,6 +324,7 @@ public static partial class TrafficLayout
             var j = zone.Add<JunctionHold>();
             j.Zone = hz;
             j.Bus = bus;
+            j.Playing = level;
             j.Crossing = point;
             j.RouteDirection = dir;
             j.Levels = mask;
@@ -409,36 +404,5 @@ public static partial class TrafficLayout
             }
         }
         return result;
-    }
-
-    private static float Length(List<Vector2> line, bool loop)
-    {
-        var len = 0f;
-        var segs = loop ? line.Count : line.Count - 1;
-        for (var i = 0; i < segs; i++)
-        {
-            len += Vector2.Distance(line[i], line[(i + 1) % line.Count]);
-        }
-        return len;
-    }
-
-    /// <summary>Point, direction and index of the next point at a distance along the line.</summary>
-    private static (Vector2 Pos, Vector2 Dir, int Next) PointAt(List<Vector2> line, bool loop, float at)
-    {
-        var segs = loop ? line.Count : line.Count - 1;
-        var left = at;
-        for (var i = 0; i < segs; i++)
-        {
-            var a = line[i];
-            var b = line[(i + 1) % line.Count];
-            var d = Vector2.Distance(a, b);
-            if (left <= d || i == segs - 1)
-            {
-                var t = d > 0f ? Math.Clamp(left / d, 0f, 1f) : 0f;
-                return (Vector2.Lerp(a, b, t), d > 0f ? (b - a) / d : Vector2.UnitY, (i + 1) % line.Count);
-            }
-            left -= d;
-        }
-        return (line[0], Vector2.UnitY, 0);
     }
 }

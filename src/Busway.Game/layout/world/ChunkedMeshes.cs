@@ -34,6 +34,9 @@ public sealed class ChunkedMeshes
     /// <summary>The renderers' draw order (<see cref="MeshRenderer.DrawOrder"/>).</summary>
     public int DrawOrder { get; init; }
 
+    /// <summary>Props that the quality preset may thin out in the distance; chunks at one place come and go together.</summary>
+    public RenderDetail Detail { get; init; }
+
     /// <summary>The builder of the chunk that holds <paramref name="worldPoint"/>.</summary>
     public MeshBuilder At(Vector3 worldPoint)
     {
@@ -66,6 +69,8 @@ public sealed class ChunkedMeshes
                 r.CullDistance = CullDistance;
                 r.SkipInMirrors = SkipInMirrors;
                 r.DrawOrder = DrawOrder;
+                r.Detail = Detail;
+                r.DetailKey = key.Item1 * 7919 + key.Item2;
             }
         }
         _chunks.Clear();

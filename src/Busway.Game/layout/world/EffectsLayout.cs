@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Art;
 using Busway.Platform.Core;
 using Busway.Platform.Render;
 using Busway.World.Effects;
@@ -72,12 +73,11 @@ public static partial class EffectsLayout
 
     /// <summary>
     /// The passengers of a stop, laid out inactive: four boarders and two alighters. When
-    /// activated they take <paramref name="bus"/>'s pose. The doors default to a 12 m bus
-    /// (front door 4.5 m ahead of its centre, rear door 1.5 m behind, both on the right side);
-    /// set <see cref="BoardingPassengers.FrontDoor"/> and <see cref="BoardingPassengers.RearDoor"/>
-    /// on the returned object's component for another model. Wire the object to `way_p`.
+    /// activated they take <paramref name="bus"/>'s pose and use the kerb of the stop of
+    /// <paramref name="stops"/> the bus stands at. The doors are the bus model's. Wire the object
+    /// to `way_p`.
     /// </summary>
-    public static GameObject BuildPassengers(Scene scene, GameObject? parent, Transform bus, WorldMaterials mats, int boarders = 4, int alighters = 2)
+    public static GameObject BuildPassengers(Scene scene, GameObject? parent, Transform bus, WorldMaterials mats, IReadOnlyList<StopSite>? stops = null, int boarders = 4, int alighters = 2)
     {
         var root = new GameObject(scene, "way_p", parent, active: false);
         var n = boarders + alighters;
@@ -102,6 +102,11 @@ public static partial class EffectsLayout
         }
         var people = root.Add<BoardingPassengers>();
         people.Bus = bus;
+        people.FrontDoor = new Vector3(BusModel.DoorX, 0f, BusModel.FrontDoorZ);
+        people.RearDoor = new Vector3(BusModel.DoorX, 0f, BusModel.RearDoorZ);
+        people.Stops = (stops ?? Array.Empty<StopSite>())
+            .Select(s => new StopKerb(new Vector3(s.Kerb.X, 0f, s.Kerb.Y), new Vector3(s.Along.X, 0f, s.Along.Y)))
+            .ToArray();
         people.Walkers = walkers;
         people.Boarders = boarders;
         people.LeftLegs = legsL;

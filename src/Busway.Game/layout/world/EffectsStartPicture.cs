@@ -21,10 +21,12 @@ public static class StartPicture
     /// null) and returns the canvas's object, laid out active, for `start_pic`.
     /// <paramref name="title"/> is the level's name, <paramref name="subtitle"/> its mode and
     /// number (e.g. "PICK & DROP - LEVEL 3"). The card takes no presses, so the cockpit can be
-    /// used while it shows. A canvas must not lie under another canvas (its elements would be
-    /// drawn twice), so <paramref name="canvasParent"/> may not be or lie under one.
+    /// used while it shows. While any of <paramref name="yieldTo"/> is open (the pause panel) the
+    /// card is not drawn, so that it never covers it. A canvas must not lie under another canvas
+    /// (its elements would be drawn twice), so <paramref name="canvasParent"/> may not be or lie
+    /// under one.
     /// </summary>
-    public static GameObject Build(Scene scene, GameObject? canvasParent, string title, string subtitle)
+    public static GameObject Build(Scene scene, GameObject? canvasParent, string title, string subtitle, IReadOnlyList<GameObject>? yieldTo = null)
     {
         for (var p = canvasParent; p is not null; p = p.Parent)
         {
@@ -33,8 +35,12 @@ public static class StartPicture
                 throw new ArgumentException($"The start picture needs a canvas of its own; '{p.Path}' already is one. Give a parent outside every canvas.", nameof(canvasParent));
             }
         }
-        var root = new GameObject(scene, "start_pic", canvasParent);
-        root.Add<Canvas>().SortOrder = SortOrder;
+        var start = new GameObject(scene, "start_pic", canvasParent);
+        start.Add<Canvas>().SortOrder = SortOrder;
+        var root = new GameObject(scene, "card", start);
+        var yielding = start.Add<Busway.World.Effects.YieldToPanels>();
+        yielding.Card = root;
+        yielding.Panels = yieldTo ?? Array.Empty<GameObject>();
         var centre = new Vector2(0.5f, 0.5f);
         Image(root, "shade", new UiRect(-640, 220, 2560, 280), centre, UiColor.Black.WithAlpha(90), Shape.Rectangle);
         var card = Image(root, "card", new UiRect(330, 236, 620, 248), centre, Navy, Shape.Rounded);
@@ -46,7 +52,7 @@ public static class StartPicture
         Label(root, "title", new UiRect(350, 338, 580, 70), centre, title, title.Length > 22 ? 40 : 50, UiColor.White);
         Image(root, "rule", new UiRect(520, 414, 240, 3), centre, Amber.WithAlpha(180), Shape.Rectangle);
         Label(root, "motto", new UiRect(350, 424, 580, 46), centre, Motto, 32, Mist);
-        return root;
+        return start;
     }
 
     private static Image Image(GameObject parent, string name, UiRect rect, Vector2 anchor, UiColor color, Shape shape)

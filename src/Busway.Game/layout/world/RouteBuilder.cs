@@ -1,5 +1,7 @@
 using System.Numerics;
+using Busway.Art;
 using Busway.Layout.Levels;
+using Busway.Platform.Vehicle;
 using Busway.Platform.Core;
 using Busway.Platform.Physics;
 using Busway.Platform.Render;
@@ -11,8 +13,9 @@ namespace Busway.Layout.World;
 /// Lays out one pick-and-drop level from its file inside the level's group: a tagged trigger
 /// volume per event (with what the player sees of it as its children, so that a volume that
 /// switches itself off takes its sign or arrow with it), bus stops with shelters and waiting
-/// passengers, tunnel portals at relocations and the terminal. Laid out once per game and copied
-/// (<see cref="WorldCache"/>): its components must be <see cref="ICopyable"/>.
+/// passengers where the bus's front door will stand (<see cref="StopSites"/>), with a platform
+/// of their own where no pavement runs, tunnel portals at relocations and the terminal. Laid out
+/// once per game and copied (<see cref="WorldCache"/>): its components must be <see cref="ICopyable"/>.
 /// </summary>
 public static class RouteBuilder
 {
@@ -22,16 +25,21 @@ public static class RouteBuilder
     private static readonly UiColor Guide = UiColor.Hex(0xffc933);
     private static readonly UiColor StopGreen = UiColor.Hex(0x3ddc84);
 
-    /// <summary>What the layout wires from a level: where each stop's passengers wait.</summary>
+    /// <summary>How far behind a relocation's landing point its tunnel mouth stands, metres: the chase camera, 16 m behind the bus, stays clear of it and its hill.</summary>
+    public const float LandingPortalBack = 28f;
+
+    /// <summary>What the layout wires from a level: its volumes and its stops.</summary>
     public sealed class LevelObjects
     {
         public List<GameObject> Volumes { get; } = new();
-        public List<Vector3> StopKerbs { get; } = new();
+        public List<StopSite> Stops { get; } = new();
     }
 
     public static LevelObjects Build(Scene scene, GameObject group, LevelFile file, WorldMaterials mats)
     {
         var result = new LevelObjects();
+        result.Stops.AddRange(StopSites.Of(file));
+        var stop = 0;
         var statics = new MeshBuilder($"level{file.Level}_statics");
         for (var legIndex = 0; legIndex < file.Legs.Count; legIndex++)
         {
@@ -55,7 +63,8 @@ public static class RouteBuilder
                 {
                     case Tags.TurnLeft:
                     case Tags.TurnRight:
-                        Visual(scene, volume, mats.Solid, b => TurnSign(b, e.Tag == Tags.TurnLeft, e.Width));
+                        Visual(scene, volume, mats.Solid, b => SignPost(b, e.Width));
+                        Visual(scene, volume, mats.Signs, b => TurnSign(b, e.Tag == Tags.TurnLeft, e.Width));
                         break;
                     case Tags.Arrow:
                         {
@@ -67,10 +76,16 @@ public static class RouteBuilder
                         }
                     case Tags.StartParking:
                         {
-                            Visual(scene, volume, mats.Glow, b => StopMarker(b, e.Length));
-                            var kerb = centre + right * 4.6f;
-                            result.StopKerbs.Add(kerb);
-                            using (statics.Push(kerb, rot))
+                            // The frame marks where the bus will stand: its front comes to rest at
+                            // the volume's near end.
+                            Visual(scene, volume, mats.Glow, b => StopMarker(b, BusDimensions.Length + 0.6f), -(e.Length + BusDimensions.Length) / 2f);
+                            var site = result.Stops[stop++];
+                            if (site.OwnPlatform)
+                            {
+                                Platform(statics, site);
+                            }
+                            var shelter = site.Shelter;
+                            using (statics.Push(new Vector3(shelter.X, 0f, shelter.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(site.Heading))))
                             {
                                 Shelter(statics);
                             }
@@ -101,12 +116,13 @@ public static class RouteBuilder
                 }
             }
         }
-        // The landing end of every later leg is a tunnel mouth too.
+        // The landing end of every later leg is a tunnel mouth too, facing the road ahead with its
+        // hill behind it, far enough back that the chase camera lands in front of it, not in the rock.
         for (var i = 1; i < file.Legs.Count; i++)
         {
             var (p, heading) = file.Legs[i].PointAt(0f);
-            using (statics.Push(p.ToWorld() + Vector3.Transform(new Vector3(-2.2f, 0, -8f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading))),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading))))
+            using (statics.Push(p.ToWorld() + Vector3.Transform(new Vector3(-2.2f, 0, -LandingPortalBack), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading))),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading + 180f))))
             {
                 TunnelPortal(statics, 11f);
             }
@@ -132,13 +148,13 @@ public static class RouteBuilder
         return (p.ToWorld(), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading)));
     }
 
-    private static void Visual(Scene scene, GameObject parent, Material m, Action<MeshBuilder> build)
+    private static void Visual(Scene scene, GameObject parent, Material m, Action<MeshBuilder> build, float along = 0f)
     {
         var b = new MeshBuilder(parent.Name + "_look");
         build(b);
         var go = new GameObject(scene, "look", parent);
         // The volume's object sits 1.5 m up; its looks stand on the road.
-        go.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
+        go.Transform.LocalPosition = new Vector3(0, -1.5f, along);
         var r = go.Add<MeshRenderer>();
         r.Mesh = b.BuildSingle();
         r.Material = m;
@@ -146,10 +162,13 @@ public static class RouteBuilder
         r.SkipInMirrors = true;
     }
 
+    private static void SignPost(MeshBuilder b, float roadWidth) =>
+        b.Box(new Vector3(roadWidth / 2 + 1.6f, 1.3f, 0), new Vector3(0.12f, 2.6f, 0.12f), Post);
+
+    /// <summary>A turn sign's board with its arrow, on the post of <see cref="SignPost"/>.</summary>
     private static void TurnSign(MeshBuilder b, bool left, float roadWidth)
     {
         var x = roadWidth / 2 + 1.6f;
-        b.Box(new Vector3(x, 1.3f, 0), new Vector3(0.12f, 2.6f, 0.12f), Post);
         b.Box(new Vector3(x, 2.9f, 0), new Vector3(1.6f, 1.3f, 0.08f), SignBlue);
         // The arrow on the board, facing oncoming traffic (towards -Z).
         var s = left ? -1f : 1f;
@@ -199,6 +218,18 @@ public static class RouteBuilder
 
     private static readonly UiColor MarkingYellow = UiColor.Hex(0xe8c040);
 
+    /// <summary>A stop's own platform where no city pavement runs: a raised slab with its kerb, on the stop's strip.</summary>
+    private static void Platform(MeshBuilder b, StopSite site)
+    {
+        var mid = site.At(StopSites.Depth / 2f, (StopSites.Ahead - StopSites.Behind) / 2f);
+        var length = StopSites.Ahead + StopSites.Behind;
+        using (b.Push(new Vector3(mid.X, 0f, mid.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(site.Heading))))
+        {
+            b.Box(new Vector3(0f, 0.08f, 0f), new Vector3(StopSites.Depth, 0.16f, length), WorldBuilder.PavementColour);
+            b.Box(new Vector3(-StopSites.Depth / 2f + 0.125f, 0.09f, 0f), new Vector3(0.25f, 0.18f, length), WorldBuilder.KerbColour);
+        }
+    }
+
     /// <summary>A bus shelter standing on the kerb, its open side towards the road (-X).</summary>
     private static void Shelter(MeshBuilder b)
     {
@@ -212,9 +243,9 @@ public static class RouteBuilder
         b.Box(new Vector3(0.9f, 1.4f, 0), new Vector3(0.04f, 2.1f, 4.3f), glass);
         b.Box(new Vector3(0.15f, 1.4f, -2.2f), new Vector3(1.45f, 2.1f, 0.04f), glass);
         b.Box(new Vector3(0.5f, 0.5f, 0), new Vector3(0.4f, 0.08f, 3f), UiColor.Hex(0x8b6b4a));
-        // The stop's sign on a pole at the front end.
-        b.Box(new Vector3(-0.8f, 1.5f, 3.2f), new Vector3(0.1f, 3f, 0.1f), Post);
-        b.Cylinder(new Vector3(-0.8f, 3.1f, 3.2f), 0.4f, 0.06f, 10, UiColor.Hex(0xf5c518), UiColor.Hex(0x1f5fa8));
+        // The stop's sign on a pole at the rear end, out of the way of the view of the door.
+        b.Box(new Vector3(-0.8f, 1.5f, -3.2f), new Vector3(0.1f, 3f, 0.1f), Post);
+        b.Cylinder(new Vector3(-0.8f, 3.1f, -3.2f), 0.4f, 0.06f, 10, UiColor.Hex(0xf5c518), UiColor.Hex(0x1f5fa8));
         // Waiting passengers.
         Person(b, new Vector3(0.2f, 0, -1f), UiColor.Hex(0xc0392b));
         Person(b, new Vector3(0.3f, 0, 0.4f), UiColor.Hex(0x2980b9));

@@ -30,7 +30,7 @@ public sealed class WorldCache
 
     private sealed record WorldEntry(ObjectTemplate Template, WorldParts Parts, WorldMaterials Materials);
 
-    private sealed record RouteEntry(ObjectTemplate Template, LevelFile File, WorldMaterials Materials);
+    private sealed record RouteEntry(ObjectTemplate Template, LevelFile File, WorldMaterials Materials, RouteBuilder.LevelObjects Objects);
 
     private sealed record ParkingEntry(ObjectTemplate Template, ParkingParts Parts, WorldMaterials Materials, Material Floor);
 
@@ -41,32 +41,39 @@ public sealed class WorldCache
     /// The world as <see cref="WorldBuilder.Build"/> makes it, under a new root object named
     /// <paramref name="name"/> of <paramref name="scene"/>, drawn with <paramref name="mats"/>.
     /// </summary>
-    public (GameObject Root, WorldParts Parts) LayOutWorld(Scene scene, string name, WorldMaterials mats)
+    /// <param name="stops">Every route's stops, which the world keeps clear; the same for every load of one game.</param>
+    public (GameObject Root, WorldParts Parts) LayOutWorld(Scene scene, string name, WorldMaterials mats, IReadOnlyList<StopSite> stops)
     {
-        _world ??= MakeWorld(scene.Engine, name);
+        _world ??= MakeWorld(scene.Engine, name, stops);
         var copy = _world.Template.Instantiate(scene, null, Map(_world.Materials, mats));
         return (copy.Root, CopyOf(_world.Parts, copy));
     }
 
     /// <summary>
     /// A level's route as <see cref="RouteBuilder.Build"/> lays it out, in a new root group named
-    /// <paramref name="name"/>, inactive as the level groups are laid out.
+    /// <paramref name="name"/>, inactive as the level groups are laid out, with its event volumes
+    /// and stops (<see cref="RouteBuilder.LevelObjects"/>) as this copy has them.
     /// </summary>
-    public GameObject LayOutRoute(Scene scene, string name, LevelFile file, WorldMaterials mats)
+    public (GameObject Root, RouteBuilder.LevelObjects Objects) LayOutRoute(Scene scene, string name, LevelFile file, WorldMaterials mats)
     {
         var n = Math.Clamp(file.Level, 0, LevelCatalog.LevelCount);
         if (_routes[n] is not { } entry || !ReferenceEquals(entry.File, file) || entry.Template.Root.Name != name)
         {
             _routes[n]?.Template.Release();
             var templateMats = new WorldMaterials();
+            RouteBuilder.LevelObjects? objects = null;
             entry = new RouteEntry(ObjectTemplate.Build(scene.Engine, name, (s, root) =>
             {
                 root.SetActive(false);
-                RouteBuilder.Build(s, root, file, templateMats);
-            }), file, templateMats);
+                objects = RouteBuilder.Build(s, root, file, templateMats);
+            }), file, templateMats, objects!);
             _routes[n] = entry;
         }
-        return entry.Template.Instantiate(scene, null, Map(entry.Materials, mats)).Root;
+        var copy = entry.Template.Instantiate(scene, null, Map(entry.Materials, mats));
+        var mine = new RouteBuilder.LevelObjects();
+        mine.Volumes.AddRange(entry.Objects.Volumes.Select(v => copy.Of(v)));
+        mine.Stops.AddRange(entry.Objects.Stops);
+        return (copy.Root, mine);
     }
 
     /// <summary>
@@ -96,11 +103,11 @@ public sealed class WorldCache
         Array.Clear(_routes);
     }
 
-    private static WorldEntry MakeWorld(Engine engine, string name)
+    private static WorldEntry MakeWorld(Engine engine, string name, IReadOnlyList<StopSite> stops)
     {
         var mats = new WorldMaterials();
         WorldParts? parts = null;
-        var template = ObjectTemplate.Build(engine, name, (s, root) => parts = WorldBuilder.Build(s, root, mats));
+        var template = ObjectTemplate.Build(engine, name, (s, root) => parts = WorldBuilder.Build(s, root, mats, stops));
         return new WorldEntry(template, parts!, mats);
     }
 
@@ -113,13 +120,8 @@ public sealed class WorldCache
         return new ParkingEntry(template, parts!, mats, floor);
     }
 
-    private static Dictionary<Material, Material> Map(WorldMaterials template, WorldMaterials mine) => new()
-    {
-        [template.Solid] = mine.Solid,
-        [template.Glow] = mine.Glow,
-        [template.Windows] = mine.Windows,
-        [template.Lamps] = mine.Lamps,
-    };
+    private static Dictionary<Material, Material> Map(WorldMaterials template, WorldMaterials mine) =>
+        template.All.Zip(mine.All).ToDictionary(p => p.First, p => p.Second);
 
     private static WorldParts CopyOf(WorldParts w, TemplateCopy c) => new()
     {
@@ -138,6 +140,7 @@ public sealed class WorldCache
         RedLight = c.Of(w.RedLight),
         GreenLight = c.Of(w.GreenLight),
         Props = w.Props.Select(o => c.Of(o)).ToList(),
+        GuardRails = w.GuardRails,
     };
 
     private static ParkingParts CopyOf(ParkingParts p, TemplateCopy c) => new(p.Levels.Select(l => new ParkingLevel

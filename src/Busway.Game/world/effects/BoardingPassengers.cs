@@ -3,12 +3,18 @@ using Busway.Platform.Core;
 
 namespace Busway.World.Effects;
 
+/// <summary>A stop's kerb as its passengers use it: the kerb's edge level with the front door of a bus standing at the stop, and the road's direction there (the bus's forward).</summary>
+public readonly record struct StopKerb(Vector3 Kerb, Vector3 Along);
+
 /// <summary>
 /// Passengers at a stop, shown while the door sequence runs: on each enable this object takes the
-/// bus's pose, the boarders stand on the kerb to the right of the front door and walk to it one
-/// after another, each hidden as it steps in; the alighters step out of the rear door from 2 s on
-/// (when the doors have opened) and walk away along the pavement. All of it moves with scaled
-/// time and ends within <see cref="LastBoardingSeconds"/>; the per-frame path allocates nothing.
+/// bus's pose, the boarders wait on the pavement in front of the stop's shelter and walk along it
+/// to the kerb beside the front door and in, one after another, each hidden as it steps in; the
+/// alighters step out of the rear door from 2 s on (when the doors have opened), up onto the
+/// pavement and away along it. The stop is the one of <see cref="Stops"/> whose kerb lies within
+/// <see cref="StopReach"/> of the front door; with none there the passengers keep to the bus's
+/// right side at <see cref="KerbDistance"/>. All of it moves with scaled time and ends within
+/// <see cref="LastBoardingSeconds"/>; the per-frame path allocates nothing.
 /// </summary>
 /// <remarks>
 /// Positions are in the bus's space: +X to the bus's right (the kerb side in right-hand traffic),
@@ -27,6 +33,7 @@ public sealed class BoardingPassengers : Component, ITickable
     private const float TurnRate = 9f;
 
     /// <summary>The bus whose pose the passengers take on each enable; none keeps the laid-out pose.</summary>
+    [LayoutOptional]
     public Transform? Bus;
 
     /// <summary>The front (boarding) door, in the bus's space.</summary>
@@ -35,8 +42,14 @@ public sealed class BoardingPassengers : Component, ITickable
     /// <summary>The rear (alighting) door, in the bus's space.</summary>
     public Vector3 RearDoor = new(1.35f, 0f, -1.5f);
 
-    /// <summary>How far right of the front door the boarders wait: the nearest at this distance, the farthest 1.6 m beyond it.</summary>
+    /// <summary>Away from a stop: how far right of the front door the boarders wait, the nearest at this distance, the farthest 1.6 m beyond it.</summary>
     public float KerbDistance = 3.2f;
+
+    /// <summary>The kerbs of the stops the bus may stand at.</summary>
+    public StopKerb[] Stops = Array.Empty<StopKerb>();
+
+    /// <summary>A stop's kerb counts when it lies this close to the bus's front door, metres.</summary>
+    public float StopReach = 6f;
 
     /// <summary>The first boarder sets off this long after the enable; each next one <see cref="BoardInterval"/> later.</summary>
     public float FirstBoarding = 0.8f;
@@ -62,8 +75,14 @@ public sealed class BoardingPassengers : Component, ITickable
 
     private const int MaxPoints = 4;
 
-    /// <summary>Where the boarders wait: metres beyond <see cref="KerbDistance"/> and along the bus.</summary>
+    /// <summary>Where the boarders wait away from a stop: metres beyond <see cref="KerbDistance"/> and along the bus.</summary>
     private static readonly Vector2[] WaitSpots = { new(0f, 0.3f), new(0.5f, -0.8f), new(1.1f, 0.9f), new(1.6f, -0.2f), new(0.9f, -1.5f) };
+
+    /// <summary>Where the boarders wait at a stop, in front of its shelter: metres in from the kerb's edge and along from the front door.</summary>
+    private static readonly Vector2[] KerbWaitSpots = { new(0.55f, -0.5f), new(0.85f, -1.7f), new(0.5f, -2.9f), new(0.9f, -3.9f), new(0.6f, 0.7f) };
+
+    /// <summary>How far in from the kerb's edge the passengers step up onto the pavement or off it.</summary>
+    private const float KerbStep = 0.35f;
 
     private struct Walk
     {
@@ -105,12 +124,28 @@ public sealed class BoardingPassengers : Component, ITickable
         _clock = 0f;
         Boarded = 0;
         var alighter = 0;
+        var atStop = NearestStop(out var stop);
+        var rearAlong = atStop ? Vector3.Dot(Transform.TransformPoint(RearDoor) - stop.Kerb, stop.Along) : 0f;
         for (var i = 0; i < Walkers.Length; i++)
         {
             ref var w = ref _walks[i];
             w = default;
             var p = i * MaxPoints;
-            if (i < Boarders)
+            if (i < Boarders && atStop)
+            {
+                // A loose group in front of the shelter; each walks along the pavement to the kerb
+                // beside the door, steps down and in.
+                var spot = KerbWaitSpots[i % KerbWaitSpots.Length];
+                _points[p] = OnStop(stop, spot.X, spot.Y);
+                _points[p + 1] = OnStop(stop, KerbStep, 0f);
+                _points[p + 2] = FrontDoor + new Vector3(0.3f, 0f, 0f);
+                _points[p + 3] = FrontDoor + new Vector3(-0.3f, 0f, 0f);
+                w.Points = 4;
+                w.Start = FirstBoarding + i * BoardInterval;
+                w.Boards = true;
+                w.Heading = -90f;
+            }
+            else if (i < Boarders)
             {
                 // A loose group on the kerb; each walks to the door, then steps in.
                 var wait = FrontDoor + new Vector3(KerbDistance + WaitSpots[i % WaitSpots.Length].X, 0f, WaitSpots[i % WaitSpots.Length].Y);
@@ -121,6 +156,18 @@ public sealed class BoardingPassengers : Component, ITickable
                 w.Start = FirstBoarding + i * BoardInterval;
                 w.Boards = true;
                 w.Heading = -90f;
+            }
+            else if (atStop)
+            {
+                // Out of the rear door, up onto the pavement beside it, then away along it.
+                var j = alighter++;
+                _points[p] = RearDoor + new Vector3(-0.3f, 0f, 0f);
+                _points[p + 1] = RearDoor + new Vector3(0.4f, 0f, 0f);
+                _points[p + 2] = OnStop(stop, KerbStep + 0.1f, rearAlong);
+                _points[p + 3] = OnStop(stop, 1.2f + 0.5f * j, rearAlong - 2.4f - 2f * j);
+                w.Points = 4;
+                w.Start = FirstAlighting + j * AlightInterval;
+                w.Heading = 90f;
             }
             else
             {
@@ -139,6 +186,36 @@ public sealed class BoardingPassengers : Component, ITickable
             Pose(i, ref w, 0f);
             Walkers[i].SetActive(w.Boards);
         }
+    }
+
+    /// <summary>The stop whose kerb lies nearest the front door, within <see cref="StopReach"/>.</summary>
+    private bool NearestStop(out StopKerb stop)
+    {
+        stop = default;
+        var door = Transform.TransformPoint(FrontDoor);
+        var best = StopReach * StopReach;
+        var found = false;
+        for (var i = 0; i < Stops.Length; i++)
+        {
+            var d = Stops[i].Kerb - door;
+            var d2 = d.X * d.X + d.Z * d.Z;
+            if (d2 <= best)
+            {
+                best = d2;
+                stop = Stops[i];
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>A point of the stop, <paramref name="across"/> metres in from the kerb's edge and <paramref name="along"/> ahead of the front door, in this object's space.</summary>
+    private Vector3 OnStop(in StopKerb stop, float across, float along)
+    {
+        var outward = new Vector3(stop.Along.Z, 0f, -stop.Along.X);
+        var world = stop.Kerb + outward * across + stop.Along * along;
+        var local = Transform.InverseTransformPoint(world);
+        return new Vector3(local.X, 0f, local.Z);
     }
 
     public void Tick()

@@ -18,6 +18,7 @@ public sealed class ConfettiBurst : Component, ITickable
     private const int Cannons = 4;
 
     /// <summary>The object the burst stands on when enabled; none leaves it where laid out.</summary>
+    [LayoutOptional]
     public Transform? Target;
 
     /// <summary>The cannons stand at (±X, 0, ±Z) in the target's space.</summary>

@@ -23,6 +23,7 @@ public sealed class FireworksShow : Component, ITickable
     private const float BurstSeconds = 2.3f;
 
     /// <summary>The object the show places itself in front of when enabled; none leaves it where laid out.</summary>
+    [LayoutOptional]
     public Transform? Target;
 
     /// <summary>Metres in front of the target, along its heading on the ground.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Busway.Menu;
 using Busway.Platform.Core;
 using Busway.Platform.Physics;
+using Busway.Progress;
 
 namespace Busway.World.Traffic;
 
@@ -16,6 +16,9 @@ public sealed class JunctionHold : Component, IFixedStep
     public Transform? Bus;
 
     public HoldZone? Zone;
+
+    /// <summary>The level being played: only the bus of a level whose route makes this crossing holds traffic here.</summary>
+    public LevelChoice Playing = null!;
 
     /// <summary>Where the lane crosses the bus route, on the ground.</summary>
     public Vector2 Crossing { get; set; }
@@ -44,8 +47,8 @@ public sealed class JunctionHold : Component, IFixedStep
     /// <summary>True while the bus of this level is on the crossing or coming up to it.</summary>
     public bool Near()
     {
-        var level = mainmanu.pk_levelno;
-        if (level is < 1 or > 30 || (Levels & (1 << level)) == 0)
+        var route = Playing.Route;
+        if (route == 0 || (Levels & (1 << route)) == 0)
         {
             return false;
         }

@@ -1,5 +1,6 @@
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
+using Busway.TestKit;
 
 namespace Busway.Tests.Platform.Audio;
 
@@ -25,9 +26,17 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void The_global_volume_reaches_the_device_and_a_hold_silences_without_changing_it()
+    public void The_global_volume_reaches_the_device_and_a_hold_silences_the_game_without_changing_it()
     {
         var f = new EngineFixture();
+        AudioSource game = null!, advert = null!;
+        f.Load(s =>
+        {
+            game = new GameObject(s, "game").Add<AudioSource>();
+            game.Clip = OneSecond;
+            advert = new GameObject(s, "advert").Add<AudioSource>();
+            advert.Clip = new SoundClip("jingle", new float[10]) { Channel = SoundChannel.Advert };
+        });
         Assert.Equal(1f, f.Engine.Audio.Volume);
         Assert.Equal(1f, f.Audio.MasterVolume);
 
@@ -38,12 +47,46 @@ public sealed class AudioTests
 
         f.Engine.Audio.Held = true;
         Assert.Equal(1f, f.Engine.Audio.Volume);
-        Assert.Equal(0f, f.Audio.MasterVolume);
+        Assert.Equal(0f, f.Engine.Audio.HeardVolume(game));
+        Assert.Equal(1f, f.Engine.Audio.HeardVolume(advert));
         f.Engine.Audio.Volume = 0f;
+        Assert.Equal(0f, f.Engine.Audio.HeardVolume(advert));
         f.Engine.Audio.Held = false;
         Assert.Equal(0f, f.Audio.MasterVolume);
         f.Engine.Audio.Volume = 1f;
         Assert.Equal(1f, f.Audio.MasterVolume);
+        Assert.Equal(1f, f.Engine.Audio.HeardVolume(game));
+    }
+
+    /// <summary>Global volume, hold, master, the source's channel and its own volume: what is heard is their product.</summary>
+    [Theory]
+    [InlineData(1f, false, 1f, 1f, 1f, 1f)]
+    [InlineData(1f, false, 0.5f, 1f, 1f, 0.5f)]
+    [InlineData(1f, false, 0.5f, 0.4f, 1f, 0.2f)]
+    [InlineData(1f, false, 1f, 0.4f, 0.5f, 0.2f)]
+    [InlineData(0f, false, 1f, 1f, 1f, 0f)]       // the global volume's 0 wins over any mix
+    [InlineData(0f, false, 0.3f, 0.7f, 1f, 0f)]
+    [InlineData(1f, true, 1f, 1f, 1f, 0f)]        // held by a full-screen advert
+    [InlineData(1f, false, 0f, 1f, 1f, 0f)]
+    public void The_mix_scales_a_source_under_the_global_volume(float global, bool held, float master, float channel, float own, float heard)
+    {
+        var f = new EngineFixture();
+        AudioSource engine = null!;
+        f.Load(s =>
+        {
+            engine = new GameObject(s, "engine").Add<AudioSource>();
+            engine.Clip = new SoundClip("engine", new float[10]) { Channel = SoundChannel.Engine };
+            engine.Volume = own;
+        });
+        var audio = f.Engine.Audio;
+        audio.Volume = global;
+        audio.Held = held;
+        audio.Mix.Master = master;
+        audio.Mix[SoundChannel.Engine] = channel;
+        audio.Mix[SoundChannel.Effects] = 0.9f;
+        Assert.Equal(heard, audio.HeardVolume(engine), 4);
+        Assert.Equal(global * master, f.Audio.MasterVolume, 4);
+        Assert.Equal(global, audio.Volume);
     }
 
     [Fact]
@@ -208,12 +251,12 @@ public sealed class AudioTests
         {
             sound.Play();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         for (var i = 0; i < 10_000; i++)
         {
             sound.Play();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Since(before));
         Assert.Equal(SilentAudio.Remembered, f.Audio.Played.Count);
     }
 }

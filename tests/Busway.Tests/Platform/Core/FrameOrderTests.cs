@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
 using Busway.Platform.Ui;
+using Busway.TestKit;
 using Busway.Tests.Platform.Ui;
 
 namespace Busway.Tests.Platform.Core;
@@ -88,14 +89,14 @@ public sealed class FrameOrderTests
         f.RunFrames(3);
         _ = f.Engine.FindObjectOfType<Quiet>(); // warm up: the first call compiles it
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         for (var i = 0; i < 100; i++)
         {
             f.Engine.Input.Pointer = new Vector2(60 + i, 60);
             f.Frame();
         }
         _ = f.Engine.FindObjectOfType<Quiet>();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Since(before);
 
         Assert.Equal(0, allocated);
         Assert.All(quiet, q => Assert.Equal(106, q.Ticks));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Platform.Core;
 using Busway.Platform.Physics;
+using Busway.TestKit;
 
 namespace Busway.Tests.Physics;
 
@@ -365,7 +366,7 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
-    public void A_step_with_hundreds_of_colliders_allocates_nothing_and_is_fast()
+    public void A_step_with_hundreds_of_colliders_allocates_nothing()
     {
         using var f = new PhysicsFixture(s =>
         {
@@ -407,17 +408,15 @@ public sealed class PhysicsWorldTests
             Move();
             world.Step(GameTime.FixedStep);
         }
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        // How long the steps take is a figure of the benchmark (--bench), in the same world.
+        var before = Allocations.Begin();
         for (var i = 0; i < 300; i++)
         {
             Move();
             world.Step(GameTime.FixedStep);
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        watch.Stop();
+        var allocated = Allocations.Since(before);
         Assert.Equal(0, allocated);
-        Assert.True(watch.Elapsed.TotalMilliseconds < 300, $"300 steps took {watch.Elapsed.TotalMilliseconds:F0} ms");
         Assert.True(world.ContactCount > 0, "the cars met some of the boxes");
     }
 }

@@ -1,3 +1,4 @@
+using Busway.TestKit;
 using static Busway.Tests.World.Effects.EffectsFixture;
 
 namespace Busway.Tests.World.Effects;
@@ -15,9 +16,9 @@ public sealed class AllocationTests
         fx.SetActive(true);
         // Past the first bursts, waves and boardings, so every branch has run once.
         h.RunFor(4);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         h.RunFrames(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Since(before);
         Assert.Equal(0, allocated);
     }
 }

@@ -98,7 +98,7 @@ public sealed class PropsTests
         var lines = level.Legs.Select(l => l.Route).Concat(level.Traffic.Select(t => t.Points));
         foreach (var line in lines)
         {
-            var d = WorldBuilder.DistanceToPolyline(centre, line);
+            var d = MountainBuilder.DistanceToPolyline(centre, line);
             Assert.True(d > reach, $"{file}: a line passes {d:F1} m from the road works");
         }
     }

@@ -34,6 +34,27 @@ public sealed class StartPictureTests
     }
 
     [Fact]
+    public void The_card_is_never_drawn_over_the_pause_panel_and_shows_again_on_resume()
+    {
+        using var h = global::Busway.Tests.Harness.GameHarness.Level(global::Busway.Progress.GameMode.PickDrop, 1, noAds: true);
+        var g = h.Find<global::Busway.Drive.gameplay>();
+        var pic = h.Find<starr>().start_pic!;
+        var card = pic.Find("card")!;
+        h.RunFor(0.5);
+        Assert.True(card.ActiveInHierarchy);
+        h.Press("pause");
+        Assert.True(g.pausepanel.ActiveInHierarchy);
+        Assert.True(pic.ActiveSelf, "the start picture waits out the pause");
+        Assert.False(card.ActiveInHierarchy, "the card is drawn over the pause panel");
+        h.RunFor(3.0);
+        Assert.False(card.ActiveInHierarchy);
+        h.Press("resume");
+        Assert.True(card.ActiveInHierarchy);
+        h.RunFor(2.0);
+        Assert.False(pic.ActiveSelf);
+    }
+
+    [Fact]
     public void The_card_needs_a_canvas_of_its_own()
     {
         using var h = Load(_ => { });

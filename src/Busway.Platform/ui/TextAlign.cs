@@ -1,0 +1,8 @@
+namespace Busway.Platform.Ui;
+
+public enum TextAlign
+{
+    Left,
+    Centre,
+    Right,
+}
