@@ -459,7 +459,8 @@ public sealed class RouteAutopilot
                 break;
             }
         }
-        if (bendStart < BendYieldMargin || bendStart == float.MaxValue)
+        // A front already in the bend goes on through it.
+        if (bendStart <= 0f || bendStart == float.MaxValue)
         {
             return float.MaxValue;
         }
@@ -481,22 +482,26 @@ public sealed class RouteAutopilot
                 }
                 var p = v.Transform.Position;
                 var at = new Vector2(p.X, p.Z);
-                if (Vector2.DistanceSquared(at, pos) > TrafficLookAhead * TrafficLookAhead)
+                if (Vector2.DistanceSquared(at, pos) > OncomingLookAhead * OncomingLookAhead)
                 {
                     continue;
                 }
                 var (along, off) = Project(leg, at);
                 var ahead = along - front;
-                if (ahead < bendStart || ahead > bendStart + BendYieldLookAhead || off > OncomingLaneReach)
+                // Until it has passed the bus's front: an oncoming vehicle cuts in as it comes round.
+                if (ahead < 0f || ahead > bendStart + OncomingBeyondBend || off > OncomingLaneReach)
                 {
                     continue;
                 }
+                // One that stands (held for the bus at a junction, say) waits for the bus in turn.
+                var moving = (v.Get<AgentMover>()?.CurrentSpeed ?? v.Get<PathMover>()?.CurrentSpeed ?? 0f) > 0.5f;
                 var (_, lineHeading) = leg.PointAt(along);
                 var f = v.Transform.Forward;
                 var lineDir = new Vector2(MathF.Sin(MathUtil.Rad(lineHeading)), MathF.Cos(MathUtil.Rad(lineHeading)));
-                if (Vector2.Dot(Vector2.Normalize(new Vector2(f.X, f.Z)), lineDir) < -CrossingCosine)
+                if (moving && Vector2.Dot(Vector2.Normalize(new Vector2(f.X, f.Z)), lineDir) < -CrossingCosine)
                 {
-                    return bendStart - BendYieldMargin;
+                    // Short of the bend; one that comes when the front is nearly there stops at it.
+                    return bendStart - MathF.Min(BendYieldMargin, bendStart / 2f);
                 }
             }
         }
@@ -506,10 +511,15 @@ public sealed class RouteAutopilot
     /// <summary>A bend sharper than this (1/m: a radius under 16 m) swings the coach's front over the road's middle.</summary>
     private const float TightCurvature = 1f / 16f;
 
-    /// <summary>How far ahead the driver looks for a tight bend and for oncoming vehicles beyond it, and how far short of it the front waits, metres.</summary>
+    /// <summary>How far ahead the driver looks for a tight bend, and how far short of it the front waits, metres.</summary>
     private const float BendYieldLookAhead = 30f;
 
     private const float BendYieldMargin = 3f;
+
+    /// <summary>How far beyond the bend's start, and from the bus, the driver looks for oncoming vehicles, metres: far enough for one that comes on faster than the coach.</summary>
+    private const float OncomingBeyondBend = 60f;
+
+    private const float OncomingLookAhead = 90f;
 
     /// <summary>How far from the line an oncoming vehicle may be and still be in the way: the other lane, metres.</summary>
     private const float OncomingLaneReach = 7f;
