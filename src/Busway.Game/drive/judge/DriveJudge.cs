@@ -78,9 +78,6 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
     /// <summary>The speed limit where the bus is, km/h; 0 where there is none (a parking yard).</summary>
     public int SpeedLimitKmh { get; private set; }
 
-    /// <summary>Game seconds since the level started, up to the win.</summary>
-    public double Seconds => Report?.Seconds ?? Time.Time - _startTime;
-
     protected override void OnCreated()
     {
         _body = GameObject.Get<RigidBody>()

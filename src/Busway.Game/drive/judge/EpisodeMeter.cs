@@ -24,12 +24,6 @@ public sealed class EpisodeMeter
 
     public float ClearSeconds { get; }
 
-    /// <summary>Whether an episode is going on (it may not have counted yet).</summary>
-    public bool InEpisode => _inEpisode;
-
-    /// <summary>Seconds the condition has held in the current episode.</summary>
-    public float HeldSeconds => _held;
-
     /// <summary>One step of <paramref name="dt"/> seconds; true in the step the episode counts.</summary>
     public bool Feed(bool holds, float dt)
     {

@@ -27,16 +27,14 @@ public static class SpeedZones
 }
 
 /// <summary>
-/// Speeds as the player reads them. Every speed the game writes goes through here, in km/h unless
-/// the settings ask for miles per hour, so a unit switch changes one place.
+/// Speeds as the player reads them beside the speedometer (whose dial <see cref="SpeedDialFace"/>
+/// marks): in km/h unless the settings ask for miles per hour.
 /// </summary>
 public static class SpeedText
 {
-    public const float MilesPerKilometre = 0.621371f;
-
     /// <summary>A speed in whole units, e.g. "50" (km/h) or "31" (mph).</summary>
     public static string Number(float kmh, bool milesPerHour) =>
-        MathF.Round(milesPerHour ? kmh * MilesPerKilometre : kmh).ToString("0", CultureInfo.InvariantCulture);
+        MathF.Round(milesPerHour ? kmh / SpeedDialFace.KmPerMile : kmh).ToString("0", CultureInfo.InvariantCulture);
 
     /// <summary>The unit's short name.</summary>
     public static string Unit(bool milesPerHour) => milesPerHour ? "mph" : "km/h";
