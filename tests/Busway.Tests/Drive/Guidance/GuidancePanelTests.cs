@@ -1,3 +1,4 @@
+using Busway.TestKit;
 using System.Numerics;
 using Busway.Drive.Guidance;
 using Busway.Platform.Input;
@@ -84,7 +85,7 @@ public sealed class GuidancePanelTests
         }
         // Through a stop, a turn and straight-ons, with the distance changing every frame; then off to the side.
         Walk(0f, 100f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         Walk(100f, 400f);
         for (var i = 0; i < 200; i++)
         {
@@ -92,6 +93,6 @@ public sealed class GuidancePanelTests
             h.Frame();
         }
         Assert.True(g.Notice.ActiveSelf);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Since(before));
     }
 }
