@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busway.Platform.Render;
 using Busway.Progress;
 
 namespace Busway.Cli;
@@ -22,6 +23,8 @@ public sealed record GameOptions
                                 the game then steps 1/60 s per frame, so frame N is the same moment anywhere
           --frames N            run N frames, then quit
           --bench               a fixed drive; prints frame-time figures and quits
+          --bench route         the same over the whole route, start to terminal (pickdrop levels)
+          --quality Q           graphics preset: low, medium (default) or high
           --headless            no window: run the game loop only (with --frames, --input, --autoplay or --bench)
           --input FILE          replay a script of timed presses and keys
           --trace FILE          write every observable event as JSON lines
@@ -43,6 +46,12 @@ public sealed record GameOptions
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public bool Bench { get; init; }
+
+    /// <summary>The benchmark drives the whole route (<c>--bench route</c>), not a fixed time.</summary>
+    public bool BenchRoute { get; init; }
+
+    /// <summary>The graphics preset of <c>--quality</c>.</summary>
+    public RenderQuality Quality { get; init; } = RenderQuality.Medium;
     public bool Headless { get; init; }
     public string? InputFile { get; init; }
     public string? TraceFile { get; init; }
@@ -139,8 +148,32 @@ public sealed record GameOptions
                         break;
                     }
                 case "--bench":
-                    o = o with { Bench = true };
+                    // An optional value: the next argument is one unless it is an option.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        var v = args[++i];
+                        if (v != "route")
+                        {
+                            throw new OptionsException($"option --bench takes no value or 'route', not '{v}'");
+                        }
+                        o = o with { Bench = true, BenchRoute = true };
+                    }
+                    else
+                    {
+                        o = o with { Bench = true, BenchRoute = false };
+                    }
                     break;
+                case "--quality":
+                    {
+                        var v = Value();
+                        var q = RenderQuality.Named(v);
+                        if (q is null || q.Name != v)
+                        {
+                            throw new OptionsException($"option --quality wants low, medium or high, not '{v}'");
+                        }
+                        o = o with { Quality = q };
+                        break;
+                    }
                 case "--headless":
                     o = o with { Headless = true };
                     break;
@@ -168,6 +201,10 @@ public sealed record GameOptions
         if (o.AutoplayKeys && o.LevelMode != GameMode.PickDrop)
         {
             throw new OptionsException("option --autoplay keys drives pick-and-drop routes only: use --level pickdrop:N");
+        }
+        if (o.BenchRoute && o.LevelMode == GameMode.Parking)
+        {
+            throw new OptionsException("option --bench route drives a pick-and-drop route: use --level pickdrop:N (a parking bench always runs until the bus is parked)");
         }
         if (o.Headless && o.Screenshot is not null)
         {

@@ -17,6 +17,7 @@ public sealed record WindowRun(GameOptions Options, GameConfig Config, GameSessi
     public (Engine Engine, IDisposable? TraceWiring) CreateEngine(IAudioBackend audio)
     {
         var engine = new Engine(Prefs, App, audio);
+        engine.Render.Quality = Options.Quality;
         var wiring = GameProgram.AttachTrace(engine, Trace, Log, App, Prefs);
         BuswayGame.Configure(engine, Config);
         return (engine, wiring);
@@ -170,6 +171,7 @@ public static class GameProgram
         if (options.Headless)
         {
             var engine = new Engine(prefs, app, new SilentAudio());
+            engine.Render.Quality = options.Quality;
             using var wiring = AttachTrace(engine, trace, log, app, prefs);
             BuswayGame.Configure(engine, config);
             BuswayGame.Start(engine, options.LevelMode, options.Level);

@@ -123,6 +123,22 @@ public sealed class MeshRenderer : Component
     /// <summary>Not drawn into mirror views (small props, the bus's own interior).</summary>
     public bool SkipInMirrors { get; set; }
 
+    /// <summary>A prop or a traffic vehicle, which the quality preset may thin out in the distance.</summary>
+    public RenderDetail Detail { get; set; }
+
+    /// <summary>Chooses which of the thinned renderers stay: renderers of one key (the parts of one chunk) come and go together.</summary>
+    public int DetailKey { get; set; }
+
+    /// <summary>
+    /// A plainer version of <see cref="Mesh"/> (fewer faces, the same place and colours) drawn
+    /// instead of it once the renderer's nearest edge is farther from the camera than
+    /// <see cref="LodDistance"/> times the quality preset's <see cref="RenderQuality.LodScale"/>.
+    /// </summary>
+    public Mesh? LodMesh { get; set; }
+
+    /// <summary>Metres from the camera to the renderer's nearest edge beyond which <see cref="LodMesh"/> is drawn; 0 never.</summary>
+    public float LodDistance { get; set; }
+
     /// <summary>
     /// Where an opaque renderer comes in a pass: lower orders first, nearest first within one
     /// order. It changes only what the rasteriser has to shade, never the picture: ground that
@@ -220,6 +236,9 @@ public sealed class PointLight : Component
 /// <summary>Scene-wide looks: the sky material, the ambient light intensity and the fog.</summary>
 public sealed class RenderSettings
 {
+    /// <summary>The graphics preset the renderer draws with; a change takes effect from the next frame (multisampling from the next start).</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Medium;
+
     public Material? Sky { get; set; }
 
     /// <summary>Ambient intensity; 1 is a plain day, below 1 darker (night 0.4), above 1 brighter.</summary>

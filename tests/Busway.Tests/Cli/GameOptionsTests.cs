@@ -1,4 +1,5 @@
 using Busway.Cli;
+using Busway.Platform.Render;
 using Busway.Progress;
 
 namespace Busway.Tests.Cli;
@@ -25,6 +26,12 @@ public sealed class GameOptionsTests
         { "--frames 5", None with { Frames = 5 } },
         { "--frames 3 --frames 7", None with { Frames = 7 } },
         { "--bench", None with { Bench = true } },
+        { "--bench route", None with { Bench = true, BenchRoute = true } },
+        { "--bench route --level pickdrop:4", None with { Bench = true, BenchRoute = true, LevelMode = GameMode.PickDrop, Level = 4 } },
+        { "--bench --level parking:4", None with { Bench = true, LevelMode = GameMode.Parking, Level = 4 } },
+        { "--quality low", None with { Quality = RenderQuality.Low } },
+        { "--quality medium", None with { Quality = RenderQuality.Medium } },
+        { "--quality high --bench", None with { Quality = RenderQuality.High, Bench = true } },
         { "--headless --frames 1", None with { Headless = true, Frames = 1 } },
         { "--headless --input a.txt", None with { Headless = true, InputFile = "a.txt" } },
         { "--headless --autoplay --level pickdrop:2", None with { Headless = true, Autoplay = true, LevelMode = GameMode.PickDrop, Level = 2 } },
@@ -90,6 +97,11 @@ public sealed class GameOptionsTests
     [InlineData("--autoplay", "--autoplay")]
     [InlineData("--headless|--screenshot|a.png", "--screenshot")]
     [InlineData("--headless", "--headless")]
+    [InlineData("--bench|fast", "--bench")]
+    [InlineData("--bench|route|--level|parking:2", "--bench route")]
+    [InlineData("--quality", "--quality")]
+    [InlineData("--quality|ultra", "--quality")]
+    [InlineData("--quality|Low", "--quality")]
     [InlineData("--headless|--level|parking:2", "--headless")]
     public void A_bad_value_is_refused_naming_its_option(string args, string option)
     {
@@ -112,7 +124,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void The_usage_text_names_every_option()
     {
-        foreach (var o in new[] { "--data-dir", "--window", "--fullscreen", "--no-ads", "--level", "--autoplay", "--screenshot", "--frames", "--bench", "--headless", "--input", "--trace", "--trace-print", "--help" })
+        foreach (var o in new[] { "--data-dir", "--window", "--fullscreen", "--no-ads", "--level", "--autoplay", "--screenshot", "--frames", "--bench", "--quality", "--headless", "--input", "--trace", "--trace-print", "--help" })
         {
             Assert.Contains(o + " ", GameOptions.Usage);
         }
