@@ -69,6 +69,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<int, bool> _meshTranslucent = new();
     private readonly Dictionary<int, bool> _textureTranslucent = new();
     private RlMaterial _material;
+    private RenderTexture2D? _view;
     private DrawItem[] _items = new DrawItem[64];
     private int _itemCount;
     private int[] _opaque = new int[64];
@@ -86,7 +87,12 @@ internal sealed class SceneRenderer : IDisposable
         public Matrix4x4 World;
         public Vector3 Centre;
         public float Radius;
+        public Vector3 BoxCentre;
+        public Vector3 BoxHalf;
         public bool Translucent;
+        public PlatformMesh? Lod;
+        public float LodDistance;
+        public bool UseLod;
     }
 
     public SceneRenderer()
@@ -176,23 +182,66 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        ClearBackground(ToColor(Horizon(engine.Render)));
-        if (screen is not null)
+        var (viewW, viewH) = engine.Render.Quality.ViewSize(screenW, screenH);
+        if (screen is not null && (viewW < screenW || viewH < screenH))
         {
-            DrawPass(engine, screen, screenW, screenH, mirrorView: false);
+            // Fewer pixels: the view drawn into a smaller picture, then scaled up to the window
+            // (the UI goes over it at the window's own resolution).
+            var view = ViewTarget(viewW, viewH);
+            BeginTextureMode(view);
+            ClearBackground(ToColor(Horizon(engine.Render)));
+            DrawPass(engine, screen, viewW, viewH, mirrorView: false);
+            EndTextureMode();
+            // Copied as it is: the picture's alpha is no coverage to blend with.
+            Rlgl.DisableColorBlend();
+            DrawTexturePro(view.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         else
         {
-            DrawSkyBehind(engine.Render);
+            ClearBackground(ToColor(Horizon(engine.Render)));
+            if (screen is not null)
+            {
+                DrawPass(engine, screen, screenW, screenH, mirrorView: false);
+            }
+            else
+            {
+                DrawSkyBehind(engine.Render);
+            }
         }
         DrawUi = screen is null || screen.DrawUi;
     }
 
+    /// <summary>The picture the view is drawn into at a render scale below 1, made again when its size changes.</summary>
+    private RenderTexture2D ViewTarget(int w, int h)
+    {
+        if (_view is { } v && v.Texture.Width == w && v.Texture.Height == h)
+        {
+            return v;
+        }
+        if (_view is { } old)
+        {
+            UnloadRenderTexture(old);
+        }
+        var rt = LoadRenderTexture(w, h);
+        SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _view = rt;
+        return rt;
+    }
+
     private void DrawIntoTarget(Engine engine, PlatformCamera camera, RenderTarget target)
     {
-        if (!_targets.TryGetValue(target.Id, out var rt))
+        // The quality preset sizes the picture; a change of preset makes the target again at its new size.
+        var (w, h) = engine.Render.Quality.TargetSize(target.Width, target.Height);
+        if (_targets.TryGetValue(target.Id, out var rt) && (rt.Texture.Width != w || rt.Texture.Height != h))
         {
-            rt = LoadRenderTexture(Math.Max(1, target.Width), Math.Max(1, target.Height));
+            UnloadRenderTexture(rt);
+            _targets.Remove(target.Id);
+        }
+        if (!_targets.TryGetValue(target.Id, out rt))
+        {
+            rt = LoadRenderTexture(w, h);
             SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             _targets[target.Id] = rt;
         }
@@ -282,8 +331,13 @@ internal sealed class SceneRenderer : IDisposable
 
         var tanV = MathF.Tan(fov * MathF.PI / 360f);
         var tanH = tanV * w / Math.Max(1, h);
-        var kV = MathF.Sqrt(1f + tanV * tanV);
-        var kH = MathF.Sqrt(1f + tanH * tanH);
+        // The view's four side planes, facing inwards (unnormalised: only their sign is read).
+        var left = forward * tanH + right;
+        var rightPlane = forward * tanH - right;
+        var bottom = forward * tanV + up;
+        var top = forward * tanV - up;
+        var quality = engine.Render.Quality;
+        var lodScale = Math.Max(0f, quality.LodScale);
         // Cull, then draw the opaque items nearest first with blending off (a hidden pixel fails
         // the depth test before it is shaded), the sky behind them, and the translucent items
         // farthest first over both.
@@ -293,7 +347,8 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _itemCount; i++)
         {
             ref var item = ref _items[i];
-            if ((mirrorView && item.Renderer.SkipInMirrors) || item.Renderer.CoveredBy is { ActiveInHierarchy: true })
+            var renderer = item.Renderer;
+            if ((mirrorView && renderer.SkipInMirrors) || renderer.CoveredBy is { ActiveInHierarchy: true })
             {
                 continue;
             }
@@ -303,16 +358,34 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var cull = item.Renderer.CullDistance;
+            var cull = renderer.CullDistance;
             if (cull > 0f && d.Length() - item.Radius > cull)
             {
                 continue;
             }
-            if (MathF.Abs(Vector3.Dot(d, right)) - item.Radius * kH > z * tanH
-                || MathF.Abs(Vector3.Dot(d, up)) - item.Radius * kV > z * tanV)
+            // The item's world box against the view: outside when it lies wholly behind one plane
+            // (nearer than the near plane, past the far one, or beyond a side).
+            var b = item.BoxCentre - pos;
+            var e = item.BoxHalf;
+            if (Vector3.Dot(forward, b) + Vector3.Dot(Vector3.Abs(forward), e) < near
+                || Vector3.Dot(forward, b) - Vector3.Dot(Vector3.Abs(forward), e) > far
+                || Vector3.Dot(left, b) + Vector3.Dot(Vector3.Abs(left), e) < 0f
+                || Vector3.Dot(rightPlane, b) + Vector3.Dot(Vector3.Abs(rightPlane), e) < 0f
+                || Vector3.Dot(bottom, b) + Vector3.Dot(Vector3.Abs(bottom), e) < 0f
+                || Vector3.Dot(top, b) + Vector3.Dot(Vector3.Abs(top), e) < 0f)
             {
                 continue;
             }
+            // From the camera to the nearest point of the box: what detail and density go by.
+            var nearest = Vector3.Max(Vector3.Abs(b) - e, Vector3.Zero).Length();
+            if (renderer.Detail != RenderDetail.None)
+            {
+                if (mirrorView ? nearest > quality.MirrorDetailDistance : !quality.Draws(renderer.Detail, renderer.DetailKey, nearest))
+                {
+                    continue;
+                }
+            }
+            item.UseLod = item.Lod is not null && nearest > item.LodDistance * lodScale;
             if (item.Translucent)
             {
                 _depth[i] = z;
@@ -322,7 +395,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 // Nearest centre first, order by order: a large chunk that reaches under the camera
                 // still comes after the small things standing on it.
-                _depth[i] = item.Renderer.DrawOrder * OrderSpan + z;
+                _depth[i] = renderer.DrawOrder * OrderSpan + z;
                 _opaque[opaque++] = i;
             }
         }
@@ -354,9 +427,10 @@ internal sealed class SceneRenderer : IDisposable
         maps[(int)MaterialMapIndex.Diffuse].Color = ToColor(mat.Tint);
         _material.Shader = _shader.For(textured);
         _shader.SetUnlit(_material.Shader, mat.Unlit);
-        DrawMesh(MeshOf(item.Mesh), _material, item.World);
+        var mesh = item.UseLod ? item.Lod! : item.Mesh;
+        DrawMesh(MeshOf(mesh), _material, item.World);
         DrawCalls++;
-        Vertices += item.Mesh.VertexCount;
+        Vertices += mesh.VertexCount;
     }
 
     private void EnsureOrderCapacity()
@@ -500,6 +574,16 @@ internal sealed class SceneRenderer : IDisposable
             item.World = Matrix4x4.Transpose(world);
             item.Centre = Vector3.Transform(localCentre, world);
             item.Radius = halfExtent.Length() * MathF.Max(sx, MathF.Max(sy, sz));
+            // The world box around the mesh's box: each world axis reaches as far as the rotated
+            // local half extents do along it.
+            item.BoxCentre = item.Centre;
+            item.BoxHalf = new Vector3(
+                MathF.Abs(world.M11) * halfExtent.X + MathF.Abs(world.M21) * halfExtent.Y + MathF.Abs(world.M31) * halfExtent.Z,
+                MathF.Abs(world.M12) * halfExtent.X + MathF.Abs(world.M22) * halfExtent.Y + MathF.Abs(world.M32) * halfExtent.Z,
+                MathF.Abs(world.M13) * halfExtent.X + MathF.Abs(world.M23) * halfExtent.Y + MathF.Abs(world.M33) * halfExtent.Z);
+            // A plainer mesh for the distance shares the renderer's place; its box is within the full one's.
+            item.Lod = r.LodMesh is { } lod && r.LodDistance > 0f && lod.Indices.Length >= 3 ? lod : null;
+            item.LodDistance = r.LodDistance;
             item.Translucent = IsTranslucent(mesh, material);
         }
     }
@@ -642,6 +726,10 @@ internal sealed class SceneRenderer : IDisposable
                     _renderers.Add(r);
                     // Upload now, with the scene's load, rather than the first time it comes into
                     // view: no hitch and no allocation while driving.
+                    if (r.LodMesh is { Indices.Length: >= 3 } lod)
+                    {
+                        MeshOf(lod);
+                    }
                     if (r.Mesh is { } mesh)
                     {
                         MeshOf(mesh);
@@ -698,6 +786,10 @@ internal sealed class SceneRenderer : IDisposable
             UnloadRenderTexture(rt);
         }
         _targets.Clear();
+        if (_view is { } view)
+        {
+            UnloadRenderTexture(view);
+        }
         UnloadTexture(_white);
         // The material's shader is ours; unload the shader here and free only the material's maps.
         MemFree(_material.Maps);

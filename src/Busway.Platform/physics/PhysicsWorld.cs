@@ -94,7 +94,7 @@ public sealed class PhysicsWorld
         if (c is Collider col)
         {
             col.Removed = true;
-            _forgotten.Add(col.Id);
+            Forget(col);
         }
         if (c is RigidBody rb)
         {
@@ -113,7 +113,28 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Drops the contacts of a collider that stopped taking part (deactivated): no exit follows.</summary>
-    internal void Forget(Collider c) => _forgotten.Add(c.Id);
+    internal void Forget(Collider c)
+    {
+        // Only a collider in a contact has one to drop: the set stays as small as the contacts,
+        // so hiding a whole district at once allocates nothing.
+        if (InPairs(_curPairs, c.Id) || InPairs(_prevPairs, c.Id))
+        {
+            _forgotten.Add(c.Id);
+        }
+    }
+
+    private static bool InPairs(List<long> pairs, int id)
+    {
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var key = pairs[i];
+            if ((int)(key >> 32) == id || (int)key == id)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private void Add(Component c)
     {

@@ -10,7 +10,8 @@ namespace Busway.Drive.Parking;
 /// the active bay's centre and the angle between the bus's heading and the bay's axis, as
 /// "Bay 7.4 m  ·  angle 12°", and a small arrow of dots pointing at the bay as seen from the
 /// driver's seat (up is the bus's forward). The bay is that of the active <see cref="BayCheck"/>;
-/// with none active the hints hide. The text is formatted only when its rounded values change.
+/// with none active the hints hide. The text is formatted only when its rounded values change,
+/// into a buffer of its own, so the hints allocate nothing from frame to frame.
 /// </summary>
 public sealed class ParkingHints : Component, ITickable
 {
@@ -46,6 +47,7 @@ public sealed class ParkingHints : Component, ITickable
 
     private int _shownTenths = -1;
     private int _shownDegrees = -1;
+    private readonly char[] _chars = new char[48];
 
     public void Tick()
     {
@@ -71,9 +73,33 @@ public sealed class ParkingHints : Component, ITickable
         {
             _shownTenths = tenths;
             _shownDegrees = degrees;
-            Text.Text = string.Format(CultureInfo.InvariantCulture, "Bay {0:0.0} m  ·  angle {1}°", tenths / 10f, degrees);
+            // Written into a buffer and copied into the label's own: no string while parking. Each
+            // piece is formatted by a plain call on its own type (generic formatting boxes in code
+            // the runtime has not optimised yet).
+            var written = Write(_chars, tenths, degrees);
+            Text.SetText(_chars.AsSpan(0, written));
         }
         PlaceArrow();
+    }
+
+    /// <summary>Writes "Bay 7.4 m  ·  angle 12°" for 74 tenths and 12 degrees into <paramref name="chars"/>; returns its length.</summary>
+    internal static int Write(Span<char> chars, int tenths, int degrees)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var n = 0;
+        "Bay ".CopyTo(chars);
+        n += 4;
+        (tenths / 10).TryFormat(chars[n..], out var w, default, c);
+        n += w;
+        chars[n++] = '.';
+        (tenths % 10).TryFormat(chars[n..], out w, default, c);
+        n += w;
+        " m  \u00b7  angle ".CopyTo(chars[n..]);
+        n += " m  \u00b7  angle ".Length;
+        degrees.TryFormat(chars[n..], out w, default, c);
+        n += w;
+        chars[n++] = '\u00b0';
+        return n;
     }
 
     private BayCheck? ActiveBay()

@@ -157,6 +157,8 @@ public static partial class TrafficLayout
         renderer.Mesh = TrafficModels.Get(kind, serial * 3 + 1);
         renderer.Material = material;
         renderer.CullDistance = CullDistance;
+        renderer.Detail = RenderDetail.Traffic;
+        renderer.DetailKey = serial;
 
         AgentMover? agent = null;
         PathMover? path = null;

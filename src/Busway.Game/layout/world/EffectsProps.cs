@@ -181,7 +181,7 @@ public static partial class EffectsLayout
             return;
         }
         var holder = new GameObject(scene, "roof_props", city);
-        var units = new ChunkedMeshes("roof_units", mats.Solid, 100f, 300f) { SkipInMirrors = true };
+        var units = new ChunkedMeshes("roof_units", mats.Solid, 100f, 300f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
         var tall = new List<(GameObject Building, Collider Box)>();
         foreach (var b in colliders.Children)
         {

@@ -28,6 +28,9 @@ public static class RouteBuilder
         public List<Vector3> StopKerbs { get; } = new();
     }
 
+    /// <summary>The side of the square cells the route's statics are cut into, metres.</summary>
+    public const float StaticsCell = 50f;
+
     public static LevelObjects Build(Scene scene, GameObject group, LevelFile file, WorldMaterials mats)
     {
         var result = new LevelObjects();
@@ -113,12 +116,16 @@ public static class RouteBuilder
         if (statics.VertexCount > 0)
         {
             var go = new GameObject(scene, "route_statics", group);
-            foreach (var mesh in statics.Build())
+            foreach (var whole in statics.Build())
             {
-                var r = go.Add<MeshRenderer>();
-                r.Mesh = mesh;
-                r.Material = mats.Solid;
-                r.CullDistance = 300f;
+                // The route's statics stand all along it: in cells, only those in view are drawn.
+                foreach (var mesh in MeshCells.Split(whole, StaticsCell))
+                {
+                    var r = go.Add<MeshRenderer>();
+                    r.Mesh = mesh;
+                    r.Material = mats.Solid;
+                    r.CullDistance = 300f;
+                }
             }
         }
         return result;

@@ -192,10 +192,10 @@ public static class WorldBuilder
     private static void BuildCity(Scene scene, GameObject city, WorldMaterials mats, Random rng)
     {
         var ground = new ChunkedMeshes("city_ground", mats.Solid, 50f, 340f) { DrawOrder = MeshRenderer.GroundOrder };
-        var buildings = new ChunkedMeshes("buildings", mats.Solid, 50f, 330f);
+        var buildings = new ChunkedMeshes("buildings", mats.Solid, 50f, 330f) { LodDistance = BuildingLodDistance };
         var windows = new ChunkedMeshes("windows", mats.Windows, 50f, 200f) { SkipInMirrors = true, DrawOrder = MeshRenderer.DecalOrder };
-        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true };
-        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 50f, 180f) { SkipInMirrors = true };
+        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true, Detail = RenderDetail.Prop, LodDistance = PropLodDistance };
+        var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 50f, 180f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
         var colliders = new GameObject(scene, "city_colliders", city);
 
         var s = WorldMap.Streets;
@@ -265,6 +265,8 @@ public static class WorldBuilder
         foreach (var lp in lampPositions)
         {
             StreetLamp(props.At(lp), lamps.At(lp), lp);
+            // Far off the pole and its arm stay as they are: two thin boxes.
+            StreetLamp(props.LodAt(lp), null, lp);
         }
 
         // Parked cars in lay-bys cut into the pavement of some east-west streets, clear of the
@@ -280,8 +282,15 @@ public static class WorldBuilder
                 var x = s[i] + 25f + (float)rng.NextDouble() * 50f;
                 var pos = new Vector3(x, 0, s[k] + half + 1.05f);
                 var bay = props.At(pos);
+                var bayLod = props.LodAt(pos);
                 Flat(bay, x - 2.9f, s[k] + half, x + 2.9f, s[k] + half + 2.1f, 0.165f, Asphalt);
-                ParkedCar(scene, colliders, bay, pos + new Vector3(0, 0.16f, 0), 90f, CarPaints[rng.Next(CarPaints.Length)]);
+                Flat(bayLod, x - 2.9f, s[k] + half, x + 2.9f, s[k] + half + 2.1f, 0.165f, Asphalt);
+                var paint = CarPaints[rng.Next(CarPaints.Length)];
+                ParkedCar(scene, colliders, bay, pos + new Vector3(0, 0.16f, 0), 90f, paint);
+                using (bayLod.Push(pos + new Vector3(0, 0.16f, 0), MeshBuilder.Euler(0, 90f, 0)))
+                {
+                    PlainCar(bayLod, paint);
+                }
             }
         }
 
@@ -331,7 +340,7 @@ public static class WorldBuilder
                     break;
                 }
                 var facade = Facades[rng.Next(Facades.Length)];
-                Building(buildings.At(centreP), windows.At(centreP), centreP, size, floors, facade, rng);
+                Building(buildings.At(centreP), buildings.LodAt(centreP), windows.At(centreP), centreP, size, floors, facade, rng);
                 var col = new GameObject(scene, $"building_{i}_{k}_{placed++}", colliders).Add<Collider>();
                 col.Transform.LocalPosition = centreP;
                 col.HalfSize = size / 2;
@@ -344,19 +353,35 @@ public static class WorldBuilder
         for (var n = 0; n < 5; n++)
         {
             var p = new Vector3(cx + ((float)rng.NextDouble() - 0.5f) * (w - 40f), 0, cz + ((float)rng.NextDouble() - 0.5f) * (d - 40f));
-            Tree(props.At(p), p, 0.8f + (float)rng.NextDouble() * 0.6f, rng);
+            Tree(props.At(p), p, 0.8f + (float)rng.NextDouble() * 0.6f, rng, props.LodAt(p));
         }
     }
 
-    private static void Building(MeshBuilder b, MeshBuilder win, Vector3 c, Vector3 size, int floors, UiColor facade, Random rng)
+    /// <summary>Metres to a city chunk's nearest edge beyond which its buildings leave out their roof trim (times the quality preset's factor).</summary>
+    public const float BuildingLodDistance = 100f;
+
+    /// <summary>Metres beyond which props (trees, parked cars, rails, rocks) draw their plainer versions (times the preset's factor).</summary>
+    public const float PropLodDistance = 70f;
+
+    /// <summary>Metres beyond which the hills and cliffs draw their plainer versions (times the preset's factor).</summary>
+    public const float HillLodDistance = 200f;
+
+    /// <param name="lod">The plainer version far off: the same block and rooftop box, no trim; no faces under the ground.</param>
+    private static void Building(MeshBuilder b, MeshBuilder lod, MeshBuilder win, Vector3 c, Vector3 size, int floors, UiColor facade, Random rng)
     {
         b.Box(c, size, facade, facade.Scale(0.86f), facade.Scale(0.7f), facade, facade.Scale(0.93f), facade.Scale(0.8f));
+        StandingBox(lod, c, size, facade, facade.Scale(0.86f), facade.Scale(0.7f), facade.Scale(0.93f), facade.Scale(0.8f));
         // Roof trim and a rooftop box.
         var top = c.Y + size.Y / 2;
         b.Box(new Vector3(c.X, top + 0.3f, c.Z), new Vector3(size.X + 0.4f, 0.6f, size.Z + 0.4f), facade.Scale(0.6f));
         if (rng.NextDouble() < 0.6)
         {
-            b.Box(new Vector3(c.X + size.X * 0.15f, top + 1.4f, c.Z - size.Z * 0.1f), new Vector3(size.X * 0.3f, 2f, size.Z * 0.3f), UiColor.Hex(0x8a8d90));
+            var unit = new Vector3(c.X + size.X * 0.15f, top + 1.4f, c.Z - size.Z * 0.1f);
+            var unitSize = new Vector3(size.X * 0.3f, 2f, size.Z * 0.3f);
+            b.Box(unit, unitSize, UiColor.Hex(0x8a8d90));
+            // Standing on the roof, it shows no underside from the street either.
+            var grey = UiColor.Hex(0x8a8d90);
+            StandingBox(lod, unit, unitSize, grey, grey, grey, grey, grey);
         }
         // A band of windows on each floor above the ground floor's shop front.
         // Light colours: the windows material tints them to glass by day and lights them at night.
@@ -381,6 +406,18 @@ public static class WorldBuilder
             win.Quad(new Vector3(c.X - hx, y0, c.Z + size.Z / 2 - inset), new Vector3(c.X - hx, y1, c.Z + size.Z / 2 - inset),
                 new Vector3(c.X - hx, y1, c.Z - size.Z / 2 + inset), new Vector3(c.X - hx, y0, c.Z - size.Z / 2 + inset), col);
         }
+    }
+
+    /// <summary>A box without its bottom face, which no camera above it ever sees: +X, -X, top, +Z, -Z.</summary>
+    private static void StandingBox(MeshBuilder b, Vector3 c, Vector3 size, UiColor px, UiColor nx, UiColor py, UiColor pz, UiColor nz)
+    {
+        var h = size / 2f;
+        var (x0, x1, y0, y1, z0, z1) = (c.X - h.X, c.X + h.X, c.Y - h.Y, c.Y + h.Y, c.Z - h.Z, c.Z + h.Z);
+        b.PolygonFacing(stackalloc[] { new Vector3(x1, y0, z0), new Vector3(x1, y1, z0), new Vector3(x1, y1, z1), new Vector3(x1, y0, z1) }, Vector3.UnitX, px);
+        b.PolygonFacing(stackalloc[] { new Vector3(x0, y0, z0), new Vector3(x0, y1, z0), new Vector3(x0, y1, z1), new Vector3(x0, y0, z1) }, -Vector3.UnitX, nx);
+        b.PolygonFacing(stackalloc[] { new Vector3(x0, y1, z0), new Vector3(x1, y1, z0), new Vector3(x1, y1, z1), new Vector3(x0, y1, z1) }, Vector3.UnitY, py);
+        b.PolygonFacing(stackalloc[] { new Vector3(x0, y0, z1), new Vector3(x1, y0, z1), new Vector3(x1, y1, z1), new Vector3(x0, y1, z1) }, Vector3.UnitZ, pz);
+        b.PolygonFacing(stackalloc[] { new Vector3(x0, y0, z0), new Vector3(x1, y0, z0), new Vector3(x1, y1, z0), new Vector3(x0, y1, z0) }, -Vector3.UnitZ, nz);
     }
 
     private static void KerbRing(MeshBuilder b, float x0, float z0, float x1, float z1)
@@ -429,7 +466,7 @@ public static class WorldBuilder
         }
     }
 
-    private static void StreetLamp(MeshBuilder pole, MeshBuilder head, Vector3 p)
+    private static void StreetLamp(MeshBuilder pole, MeshBuilder? head, Vector3 p)
     {
         var steel = UiColor.Hex(0x5b6066);
         pole.Box(new Vector3(p.X, 3.5f, p.Z), new Vector3(0.18f, 7f, 0.18f), steel);
@@ -439,7 +476,7 @@ public static class WorldBuilder
         var dir = MathF.Abs(toX) < MathF.Abs(toZ) ? new Vector3(MathF.Sign(toX), 0, 0) : new Vector3(0, 0, MathF.Sign(toZ));
         var armC = p + dir * 0.9f + new Vector3(0, 7f, 0);
         pole.Box(armC, new Vector3(dir.X != 0 ? 1.8f : 0.12f, 0.12f, dir.Z != 0 ? 1.8f : 0.12f), steel);
-        head.Box(p + dir * 1.7f + new Vector3(0, 6.85f, 0), new Vector3(0.7f, 0.18f, 0.7f), UiColor.Hex(0xfff3c4));
+        head?.Box(p + dir * 1.7f + new Vector3(0, 6.85f, 0), new Vector3(0.7f, 0.18f, 0.7f), UiColor.Hex(0xfff3c4));
     }
 
     private static float NearestStreetDelta(float v)
@@ -455,13 +492,36 @@ public static class WorldBuilder
         return best;
     }
 
-    internal static void Tree(MeshBuilder b, Vector3 p, float scale, Random rng)
+    /// <param name="lod">Where the plainer tree goes for the distance (a four-sided crown on its trunk), if anywhere.</param>
+    internal static void Tree(MeshBuilder b, Vector3 p, float scale, Random rng, MeshBuilder? lod = null)
     {
         var trunk = UiColor.Hex(0x6b4a2f);
         var leaf = rng.NextDouble() < 0.5 ? UiColor.Hex(0x3f7d34) : UiColor.Hex(0x4f8f3a);
         b.Box(p + new Vector3(0, 1.4f * scale, 0), new Vector3(0.35f, 2.8f, 0.35f) * scale, trunk);
         b.Frustum(p + new Vector3(0, 4.2f * scale, 0), 2.2f * scale, 0.6f * scale, 3.6f * scale, 6, leaf, leaf.Scale(0.8f));
         b.Frustum(p + new Vector3(0, 6.2f * scale, 0), 1.4f * scale, 0.05f * scale, 2.4f * scale, 6, leaf.Scale(1.08f), null);
+        if (lod is not null)
+        {
+            lod.Box(p + new Vector3(0, 1.2f * scale, 0), new Vector3(0.35f, 2.4f, 0.35f) * scale, trunk);
+            lod.Frustum(p + new Vector3(0, 4.2f * scale, 0), 2.2f * scale, 0.6f * scale, 3.6f * scale, 4, leaf, leaf.Scale(0.8f));
+            lod.Frustum(p + new Vector3(0, 6.2f * scale, 0), 1.4f * scale, 0.05f * scale, 2.4f * scale, 4, leaf.Scale(1.08f), null);
+        }
+    }
+
+    /// <summary>A pine's plainer version for the distance: a four-sided cone on its trunk.</summary>
+    private static void PlainPine(MeshBuilder b, Vector3 p, float scale)
+    {
+        var leaf = UiColor.Hex(0x2f5e3a);
+        b.Box(p + new Vector3(0, 1f * scale, 0), new Vector3(0.4f, 2f, 0.4f) * scale, UiColor.Hex(0x5a3d28));
+        b.Frustum(p + new Vector3(0, 4.5f * scale, 0), 2.4f * scale, 0.1f * scale, 6f * scale, 4, leaf, leaf.Scale(0.7f));
+    }
+
+    /// <summary>A parked car's plainer version for the distance: its body and cabin as plain boxes.</summary>
+    private static void PlainCar(MeshBuilder b, UiColor paint)
+    {
+        b.Box(new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.7f, 4.3f), paint);
+        b.Box(new Vector3(0, 1.25f, -0.2f), new Vector3(1.6f, 0.55f, 2.2f), UiColor.Hex(0x2c3e50));
+        b.Box(new Vector3(0, 0.17f, 0), new Vector3(1.7f, 0.34f, 3.4f), UiColor.Hex(0x1d2126));
     }
 
     internal static void Pine(MeshBuilder b, Vector3 p, float scale)
@@ -628,7 +688,7 @@ public static class WorldBuilder
         }
         // Roadside trees along the country road, kept off the road where it bends; they stand on
         // every level, with the farms or without them.
-        var roadside = new ChunkedMeshes("roadside", mats.Solid, 200f, 380f);
+        var roadside = new ChunkedMeshes("roadside", mats.Solid, 200f, 380f) { Detail = RenderDetail.Prop, LodDistance = PropLodDistance };
         for (var x = 380f; x < 1400f; x += 26f)
         {
             if (MathF.Abs(x - WorldMap.RailX) < 30f || MathF.Abs(x - WorldMap.TollX) < 60f)
@@ -637,7 +697,7 @@ public static class WorldBuilder
             }
             var side = (rng.NextDouble() < 0.5 ? -1 : 1) * (10f + (float)rng.NextDouble() * 4f);
             var p = new Vector3(x, 0, CountryRoadZ(x) + side * (x is > 1040f and < 1210f ? 1.25f : 1f));
-            Tree(roadside.At(p), p, 0.9f + (float)rng.NextDouble() * 0.5f, rng);
+            Tree(roadside.At(p), p, 0.9f + (float)rng.NextDouble() * 0.5f, rng, roadside.LodAt(p));
         }
         fields.Finish(scene, country);
         farm.Finish(scene, country);
@@ -690,8 +750,8 @@ public static class WorldBuilder
     private static void BuildMountains(Scene scene, GameObject mountains, WorldMaterials mats, Random rng)
     {
         var ground = new ChunkedMeshes("mountain_ground", mats.Solid, 500f) { DrawOrder = MeshRenderer.GroundOrder };
-        var hills = new ChunkedMeshes("hills", mats.Solid, 250f, 420f);
-        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true };
+        var hills = new ChunkedMeshes("hills", mats.Solid, 250f, 420f) { LodDistance = HillLodDistance };
+        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true, Detail = RenderDetail.Prop, LodDistance = PropLodDistance };
         var meadow = UiColor.Hex(0x6d8a45);
         for (var x = -2000f; x < 2000f; x += 500f)
         {
@@ -719,9 +779,14 @@ public static class WorldBuilder
             var b = hills.At(p);
             b.Frustum(p + new Vector3(0, height * 0.3f, 0), radius, radius * 0.55f, height * 0.6f, 7, grassy, grassy);
             b.Frustum(p + new Vector3(0, height * 0.8f, 0), radius * 0.55f, radius * 0.08f, height * 0.4f, 7, rock, null);
+            // Far off: five sides, and no caps (the top one lies under the upper part, the bottom on the ground).
+            var lb = hills.LodAt(p);
+            lb.Frustum(p + new Vector3(0, height * 0.3f, 0), radius, radius * 0.55f, height * 0.6f, 5, grassy, null);
+            lb.Frustum(p + new Vector3(0, height * 0.8f, 0), radius * 0.55f, radius * 0.08f, height * 0.4f, 5, rock, null);
             if (height > 90f)
             {
                 b.Frustum(p + new Vector3(0, height * 0.97f, 0), radius * 0.14f, 0.5f, height * 0.1f, 7, UiColor.Hex(0xf0f2f4), null);
+                lb.Frustum(p + new Vector3(0, height * 0.97f, 0), radius * 0.14f, 0.5f, height * 0.1f, 5, UiColor.Hex(0xf0f2f4), null);
             }
         }
         // Cliffs close to the road on the outside of the bends, guard rails, pines and rocks.
@@ -746,22 +811,34 @@ public static class WorldBuilder
                     {
                         rb.Box(Vector3.Zero, new Vector3(0.06f, 0.3f, 4.05f), UiColor.Hex(0xc3c7cb));
                     }
+                    // Far off the rail's boards go on without the posts that a few pixels would not show.
+                    var rl = near.LodAt(rail);
+                    using (rl.Push(rail + new Vector3(0, 0.7f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading)))
+                    {
+                        rl.Box(Vector3.Zero, new Vector3(0.06f, 0.3f, 4.05f), UiColor.Hex(0xc3c7cb));
+                    }
                 }
             }
             for (var t = 10f; t < len - 10f; t += 30f)
             {
                 var s = (i % 2 == 0) ? 1f : -1f;
                 var cliff = a + dir * t + side * s * 24f;
-                using (hills.At(cliff).Push(cliff, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading)))
+                var cliffRot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+                var h = 7f + (float)rng.NextDouble() * 9f;
+                var rock = UiColor.Hex(0x857c6c).Scale(0.9f + (float)rng.NextDouble() * 0.2f);
+                foreach (var cb in new[] { hills.At(cliff), hills.LodAt(cliff) })
                 {
-                    // A rock wall along the road: a sloped face towards it, stepped back at the top.
-                    var h = 7f + (float)rng.NextDouble() * 9f;
-                    var rock = UiColor.Hex(0x857c6c).Scale(0.9f + (float)rng.NextDouble() * 0.2f);
-                    hills.At(cliff).Frustum(new Vector3(0, h / 2, 0), 9f, 4f, h, 5, rock, rock.Scale(0.9f));
-                    hills.At(cliff).Frustum(new Vector3(0, h * 0.4f, 12f), 7f, 3f, h * 0.8f, 5, rock.Scale(0.92f), null);
+                    using (cb.Push(cliff, cliffRot))
+                    {
+                        // A rock wall along the road: a sloped face towards it, stepped back at the top.
+                        cb.Frustum(new Vector3(0, h / 2, 0), 9f, 4f, h, 5, rock, rock.Scale(0.9f));
+                        cb.Frustum(new Vector3(0, h * 0.4f, 12f), 7f, 3f, h * 0.8f, 5, rock.Scale(0.92f), null);
+                    }
                 }
                 var pine = a + dir * t + side * -s * (14f + (float)rng.NextDouble() * 10f);
-                Pine(near.At(pine), pine, 0.9f + (float)rng.NextDouble() * 0.5f);
+                var pineScale = 0.9f + (float)rng.NextDouble() * 0.5f;
+                Pine(near.At(pine), pine, pineScale);
+                PlainPine(near.LodAt(pine), pine, pineScale);
             }
         }
         // Rocks on the road shoulders: touching one rattles the bus.
@@ -779,10 +856,14 @@ public static class WorldBuilder
                 var s = rockIndex % 2 == 0 ? 1f : -1f;
                 var p = a + dir * t + side * s * (WorldMap.MountainRoadWidth / 2 - 0.4f);
                 var b = near.At(p);
+                var bl = near.LodAt(p);
                 for (var k = 0; k < 4; k++)
                 {
                     var q = p + new Vector3(((float)rng.NextDouble() - 0.5f) * 1.2f, 0.15f, ((float)rng.NextDouble() - 0.5f) * 1.6f);
-                    b.ChamferBox(q, new Vector3(0.5f, 0.35f, 0.45f) * (0.6f + (float)rng.NextDouble()), 0.1f, UiColor.Hex(0x8c8577));
+                    var size = new Vector3(0.5f, 0.35f, 0.45f) * (0.6f + (float)rng.NextDouble());
+                    b.ChamferBox(q, size, 0.1f, UiColor.Hex(0x8c8577));
+                    // Far off a plain box: the bevels are a pixel there.
+                    bl.Box(q, size, UiColor.Hex(0x8c8577));
                 }
                 var volume = new GameObject(scene, $"rock_{rockIndex++}", rocks) { Tag = Tags.Rock };
                 volume.Transform.LocalPosition = p + new Vector3(0, 0.5f, 0);
