@@ -204,7 +204,7 @@ public sealed class PhysicsWorld
                     Integrate(b, dt);
                 }
             }
-            RefreshShapes();
+            RefreshBodyShapes();
             FindContacts();
             Dispatch();
         }
@@ -246,6 +246,19 @@ public sealed class PhysicsWorld
             {
                 _bodyColliders.Add(c);
             }
+        }
+    }
+
+    /// <summary>
+    /// After the bodies moved: only the colliders of bodies can have moved since the full refresh
+    /// at the start of the step (one under a body carries it as its attached body), so the
+    /// thousands of still ones are not looked at again.
+    /// </summary>
+    private void RefreshBodyShapes()
+    {
+        for (var i = 0; i < _bodyColliders.Count; i++)
+        {
+            _bodyColliders[i].Refresh();
         }
     }
 
