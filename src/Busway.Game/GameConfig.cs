@@ -21,6 +21,9 @@ public sealed class GameConfig
     /// <summary>Shared content made once per process (meshes, textures, sounds), reused by every scene load.</summary>
     public Art.GameAssets Assets { get; } = new();
 
+    /// <summary>The driving scene's static world, laid out once and copied into every load (see its bound there).</summary>
+    public Layout.World.WorldCache World { get; } = new();
+
     private Layout.Levels.LevelCatalog? _levels;
 
     /// <summary>The pick-and-drop routes, read from the level files on first use; a broken file throws naming it.</summary>

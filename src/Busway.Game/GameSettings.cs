@@ -16,6 +16,9 @@ public sealed record GameSettings
     /// <summary>Makes every advert load fail, to exercise the failure paths.</summary>
     public bool AdLoadsFail { get; init; }
 
+    /// <summary>Seconds of play between two full-screen adverts (from one closing to the next); 0 for no cap.</summary>
+    public double AdIntervalSeconds { get; init; } = Platform.Adverts.AdsOptions.DefaultCardIntervalSeconds;
+
     /// <summary>Speed shown in miles per hour instead of km/h.</summary>
     public bool MilesPerHour { get; init; }
 }

@@ -18,6 +18,16 @@ internal sealed class InputMapper
     /// <summary>Each platform key and the raylib key that drives it.</summary>
     internal static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    /// <summary>
+    /// Gamepad buttons that work as a key: the back button (Back, View or Select, raylib's middle
+    /// left) is Esc, so it goes back in the menu, closes a full-screen advert once it may be
+    /// closed, and pauses the drive.
+    /// </summary>
+    internal static readonly (GamepadButton Button, Key Key)[] PadKeyMap =
+    {
+        (GamepadButton.MiddleLeft, Key.Escape),
+    };
+
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private Vector2 _lastTouch = new(float.NaN, float.NaN);
     private bool _padWasAvailable;
@@ -86,6 +96,18 @@ internal sealed class InputMapper
         // Triggers rest at -1 and go to 1 when fully pulled.
         input.PadThrottle = Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
         input.PadBrake = Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+        var pad = PadKeyMap;
+        for (var i = 0; i < pad.Length; i++)
+        {
+            if (IsGamepadButtonPressed(0, pad[i].Button))
+            {
+                input.SetKey(pad[i].Key, true);
+            }
+            else if (IsGamepadButtonReleased(0, pad[i].Button))
+            {
+                input.SetKey(pad[i].Key, false);
+            }
+        }
     }
 
     /// <summary>A trigger axis (-1 at rest, 1 fully pulled) as 0..1, with a small dead zone at rest.</summary>

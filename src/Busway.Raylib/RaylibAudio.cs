@@ -9,21 +9,19 @@ namespace Busway.Raylib;
 /// one-shot source plays through its own alias of it, so that two sources of one clip keep their
 /// own volume, pitch and pan and do not cut each other off. A looping source plays through its own
 /// stream, refilled from its clip round and round, so the loop has no gap at the seam; it counts
-/// as playing until it is stopped.
+/// as playing until it is stopped. A source's alias or stream is freed as soon as its object is
+/// destroyed (<see cref="Forget"/>); the clips' sounds stay until the device closes, as the clips
+/// are the process's shared sounds.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     /// <summary>Frames per half of a loop stream's buffer: 93 ms, enough for a frame hitch at double pitch.</summary>
     private const int StreamFrames = 4096;
 
-    private const int SweepEveryPumps = 120;
-
     private readonly Dictionary<int, Sound> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<Voice> _loops = new();
-    private readonly List<AudioSource> _dead = new();
     private readonly float[] _fill = new float[StreamFrames];
-    private int _pumps;
 
     private sealed class Voice
     {
@@ -39,6 +37,12 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     }
 
     public bool Ready => true;
+
+    /// <summary>Sounds loaded from clips, one per clip played.</summary>
+    public int Clips => _clips.Count;
+
+    /// <summary>Aliases and streams of sources, one per source played whose object still exists.</summary>
+    public int Voices => _voices.Count;
 
     public void Play(AudioSource source)
     {
@@ -100,10 +104,14 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             Refill(_loops[i]);
         }
-        if (++_pumps >= SweepEveryPumps)
+    }
+
+    public void Forget(AudioSource source)
+    {
+        if (_voices.Remove(source, out var voice))
         {
-            _pumps = 0;
-            SweepDestroyed();
+            Halt(voice);
+            Unload(voice);
         }
     }
 
@@ -164,26 +172,6 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             StopSound(voice.Sound);
             UnloadSoundAlias(voice.Sound);
         }
-    }
-
-    /// <summary>Frees the voices of sources whose objects were destroyed (left behind by scene loads).</summary>
-    private void SweepDestroyed()
-    {
-        foreach (var pair in _voices)
-        {
-            if (pair.Key.GameObject.Destroyed)
-            {
-                _dead.Add(pair.Key);
-            }
-        }
-        for (var i = 0; i < _dead.Count; i++)
-        {
-            var voice = _voices[_dead[i]];
-            Halt(voice);
-            Unload(voice);
-            _voices.Remove(_dead[i]);
-        }
-        _dead.Clear();
     }
 
     private Voice VoiceFor(AudioSource source, SoundClip clip, bool looping)

@@ -91,6 +91,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Vertices sent by the draw calls of the last drawn frame.</summary>
     public long LastFrameVertices => _scene.Vertices;
 
+    /// <summary>The meshes and textures the renderer holds on the GPU now (render targets not counted).</summary>
+    public (int Meshes, int Textures) HeldResources => (_scene.HeldMeshes, _scene.HeldTextures);
+
+    /// <summary>The render targets the renderer holds on the GPU now.</summary>
+    public int HeldTargets => _scene.HeldTargets;
+
     /// <summary>
     /// Update plus draw (and the buffer swap) of the last frame, in milliseconds. Outside a
     /// <see cref="WindowConfig.Benchmark"/> window it includes the wait for vsync and the frame cap.
@@ -185,15 +191,20 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>The process's peak resident memory in kilobytes (VmHWM), or -1 where the system does not say.</summary>
-    public static long PeakResidentKilobytes()
+    public static long PeakResidentKilobytes() => StatusKilobytes("VmHWM:");
+
+    /// <summary>The process's resident memory now, in kilobytes (VmRSS), or -1 where the system does not say.</summary>
+    public static long ResidentKilobytes() => StatusKilobytes("VmRSS:");
+
+    private static long StatusKilobytes(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
             {
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                if (line.StartsWith(field, StringComparison.Ordinal))
                 {
-                    var digits = line.AsSpan(6).Trim();
+                    var digits = line.AsSpan(field.Length).Trim();
                     var end = digits.IndexOf(' ');
                     return long.Parse(end < 0 ? digits : digits[..end]);
                 }

@@ -16,7 +16,9 @@ namespace Busway.Raylib;
 /// <summary>
 /// Draws the 3D world of the loaded scenes: mirror cameras into their render targets first, then
 /// the screen camera (the active camera without a target with the highest depth) into the window.
-/// Meshes and textures go to the GPU on first use and stay there, keyed by their ids.
+/// Meshes, textures and render targets go to the GPU with the scene that lays them out and are
+/// freed when their owner is released (<see cref="GpuResources"/>): a scene's own content when it
+/// unloads, shared content when its cache lets it go. Handles are kept by the resources' ids.
 ///
 /// The platform's world is left-handed (+X right, +Y up, +Z forward) and raylib's right-handed;
 /// the world is mirrored in one place, the projection (a scale of -1 on X), so meshes, transforms
@@ -29,7 +31,7 @@ namespace Busway.Raylib;
 /// Drawing only reads the game's state. The per-frame path allocates nothing: the list of
 /// renderers, cameras and lights is rebuilt only when the platform reports new ones.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IGpuDevice, IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
@@ -56,6 +58,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LightingShader _shader;
     private readonly Texture2D _white;
+    private readonly GpuResources _gpu;
     private readonly Dictionary<int, RlMesh> _meshes = new();
     private readonly Dictionary<int, Texture2D> _textures = new();
     private readonly Dictionary<int, RenderTexture2D> _targets = new();
@@ -75,9 +78,7 @@ internal sealed class SceneRenderer : IDisposable
     private int[] _opaque = new int[64];
     private int[] _translucent = new int[64];
     private float[] _depth = new float[64];
-    private int _seenVersion = -1;
-    private bool _dirty = true;
-    private Engine? _subscribed;
+    private int _lastItemCount;
 
     private struct DrawItem
     {
@@ -103,7 +104,17 @@ internal sealed class SceneRenderer : IDisposable
         var img = GenImageColor(1, 1, Color.White);
         _white = LoadTextureFromImage(img);
         UnloadImage(img);
+        _gpu = new GpuResources(this);
     }
+
+    /// <summary>Meshes on the GPU now.</summary>
+    public int HeldMeshes => _gpu.Meshes;
+
+    /// <summary>Textures on the GPU now (render targets not counted).</summary>
+    public int HeldTextures => _gpu.Textures;
+
+    /// <summary>Render targets on the GPU now.</summary>
+    public int HeldTargets => _gpu.Targets;
 
     /// <summary>Draw calls of the last <see cref="Draw3D"/> (every camera pass).</summary>
     public int DrawCalls { get; private set; }
@@ -126,14 +137,21 @@ internal sealed class SceneRenderer : IDisposable
         return false;
     }
 
-    /// <summary>The GPU copy of a platform texture, uploaded on first use.</summary>
-    public unsafe Texture2D TextureOf(PlatformTexture texture)
+    /// <summary>The GPU copy of a platform texture, uploaded on first use for <paramref name="user"/> unless it has an owner of its own.</summary>
+    public Texture2D TextureOf(PlatformTexture texture, ResourceOwner user)
     {
-        if (_textures.TryGetValue(texture.Id, out var t))
+        if (!_textures.TryGetValue(texture.Id, out var t))
         {
-            return t;
+            _gpu.Need(texture, user);
+            t = _textures[texture.Id];
         }
+        return t;
+    }
+
+    unsafe void IGpuDevice.Upload(PlatformTexture texture)
+    {
         _textureTranslucent[texture.Id] = HasTranslucentTexel(texture.Rgba);
+        Texture2D t;
         fixed (byte* p = texture.Rgba)
         {
             var img = new Raylib_cs.Image
@@ -149,7 +167,26 @@ internal sealed class SceneRenderer : IDisposable
         SetTextureFilter(t, TextureFilter.Bilinear);
         SetTextureWrap(t, TextureWrap.Repeat);
         _textures[texture.Id] = t;
-        return t;
+    }
+
+    void IGpuDevice.Free(PlatformTexture texture)
+    {
+        UnloadTexture(_textures[texture.Id]);
+        _textures.Remove(texture.Id);
+        _textureTranslucent.Remove(texture.Id);
+    }
+
+    void IGpuDevice.Create(RenderTarget target)
+    {
+        var rt = LoadRenderTexture(Math.Max(1, target.Width), Math.Max(1, target.Height));
+        SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _targets[target.Id] = rt;
+    }
+
+    void IGpuDevice.Free(RenderTarget target)
+    {
+        UnloadRenderTexture(_targets[target.Id]);
+        _targets.Remove(target.Id);
     }
 
     /// <summary>
@@ -158,8 +195,11 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Draw3D(Engine engine, int screenW, int screenH)
     {
-        Subscribe(engine);
-        RefreshLists(engine);
+        // After a load: the released scene's copies go, the new scene's come, then the lists.
+        if (_gpu.BeforeDraw(engine))
+        {
+            RefreshLists(engine);
+        }
         PrepareItems();
         DrawCalls = 0;
         Vertices = 0;
@@ -232,15 +272,17 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawIntoTarget(Engine engine, PlatformCamera camera, RenderTarget target)
     {
-        // The quality preset sizes the picture; a change of preset makes the target again at its new size.
+        if (!_targets.TryGetValue(target.Id, out var rt))
+        {
+            _gpu.Need(target, camera.GameObject.Scene.Resources);
+            rt = _targets[target.Id];
+        }
+        // The quality preset sizes the picture: a target of another size is made again at its own
+        // (held under the target's id, so the bookkeeping frees the new one with its scene).
         var (w, h) = engine.Render.Quality.TargetSize(target.Width, target.Height);
-        if (_targets.TryGetValue(target.Id, out var rt) && (rt.Texture.Width != w || rt.Texture.Height != h))
+        if (rt.Texture.Width != w || rt.Texture.Height != h)
         {
             UnloadRenderTexture(rt);
-            _targets.Remove(target.Id);
-        }
-        if (!_targets.TryGetValue(target.Id, out rt))
-        {
             rt = LoadRenderTexture(w, h);
             SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             _targets[target.Id] = rt;
@@ -423,12 +465,13 @@ internal sealed class SceneRenderer : IDisposable
         var maps = _material.Maps;
         var mat = item.Material;
         var textured = mat.MainTexture is not null;
-        maps[(int)MaterialMapIndex.Diffuse].Texture = mat.MainTexture is { } tex ? TextureOf(tex) : _white;
+        var user = item.Renderer.GameObject.Scene.Resources;
+        maps[(int)MaterialMapIndex.Diffuse].Texture = mat.MainTexture is { } tex ? TextureOf(tex, user) : _white;
         maps[(int)MaterialMapIndex.Diffuse].Color = ToColor(mat.Tint);
         _material.Shader = _shader.For(textured);
         _shader.SetUnlit(_material.Shader, mat.Unlit);
         var mesh = item.UseLod ? item.Lod! : item.Mesh;
-        DrawMesh(MeshOf(mesh), _material, item.World);
+        DrawMesh(MeshOf(mesh, user), _material, item.World);
         DrawCalls++;
         Vertices += mesh.VertexCount;
     }
@@ -584,12 +627,18 @@ internal sealed class SceneRenderer : IDisposable
             // A plainer mesh for the distance shares the renderer's place; its box is within the full one's.
             item.Lod = r.LodMesh is { } lod && r.LodDistance > 0f && lod.Indices.Length >= 3 ? lod : null;
             item.LodDistance = r.LodDistance;
-            item.Translucent = IsTranslucent(mesh, material);
+            item.Translucent = IsTranslucent(mesh, material, r.GameObject.Scene.Resources);
         }
+        // Drop what the last frame's longer list held beyond this one: renderers of an unloaded scene.
+        if (_lastItemCount > _itemCount)
+        {
+            Array.Clear(_items, _itemCount, _lastItemCount - _itemCount);
+        }
+        _lastItemCount = _itemCount;
     }
 
     /// <summary>Whether drawing needs blending: a see-through tint, texture or vertex colour.</summary>
-    private bool IsTranslucent(PlatformMesh mesh, PlatformMaterial material)
+    private bool IsTranslucent(PlatformMesh mesh, PlatformMaterial material, ResourceOwner user)
     {
         if (material.Tint.A < 255)
         {
@@ -599,7 +648,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (!_textureTranslucent.TryGetValue(tex.Id, out var t))
             {
-                TextureOf(tex);
+                TextureOf(tex, user);
                 t = _textureTranslucent[tex.Id];
             }
             if (t)
@@ -615,14 +664,20 @@ internal sealed class SceneRenderer : IDisposable
         return m;
     }
 
-    private unsafe RlMesh MeshOf(PlatformMesh mesh)
+    private RlMesh MeshOf(PlatformMesh mesh, ResourceOwner user)
     {
-        if (_meshes.TryGetValue(mesh.Id, out var m))
+        if (!_meshes.TryGetValue(mesh.Id, out var m))
         {
-            return m;
+            _gpu.Need(mesh, user);
+            m = _meshes[mesh.Id];
         }
+        return m;
+    }
+
+    unsafe void IGpuDevice.Upload(PlatformMesh mesh)
+    {
         var n = mesh.VertexCount;
-        m = new RlMesh(n, mesh.Indices.Length / 3);
+        var m = new RlMesh(n, mesh.Indices.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocColors();
@@ -663,34 +718,17 @@ internal sealed class SceneRenderer : IDisposable
         m.Colors = null;
         m.TexCoords = null;
         _meshes[mesh.Id] = m;
-        return m;
     }
 
-    private void Subscribe(Engine engine)
+    void IGpuDevice.Free(PlatformMesh mesh)
     {
-        if (ReferenceEquals(_subscribed, engine))
-        {
-            return;
-        }
-        if (_subscribed is not null)
-        {
-            _subscribed.Scenes.Loaded -= OnSceneLoaded;
-        }
-        _subscribed = engine;
-        engine.Scenes.Loaded += OnSceneLoaded;
-        _dirty = true;
+        UnloadMesh(_meshes[mesh.Id]);
+        _meshes.Remove(mesh.Id);
+        _meshTranslucent.Remove(mesh.Id);
     }
-
-    private void OnSceneLoaded(Scene scene) => _dirty = true;
 
     private void RefreshLists(Engine engine)
     {
-        if (!_dirty && _seenVersion == engine.Render.DrawablesVersion)
-        {
-            return;
-        }
-        _dirty = false;
-        _seenVersion = engine.Render.DrawablesVersion;
         _renderers.Clear();
         _cameras.Clear();
         _lights.Clear();
@@ -724,23 +762,11 @@ internal sealed class SceneRenderer : IDisposable
             {
                 case MeshRenderer r:
                     _renderers.Add(r);
-                    // Upload now, with the scene's load, rather than the first time it comes into
-                    // view: no hitch and no allocation while driving.
-                    if (r.LodMesh is { Indices.Length: >= 3 } lod)
+                    // The sync uploaded its mesh and texture with the scene's load; look at them
+                    // now too, rather than the first time they come into view: no allocation while driving.
+                    if (r.Mesh is { } mesh && r.Material is { } material)
                     {
-                        MeshOf(lod);
-                    }
-                    if (r.Mesh is { } mesh)
-                    {
-                        MeshOf(mesh);
-                        if (r.Material is { } material)
-                        {
-                            IsTranslucent(mesh, material);
-                        }
-                    }
-                    if (r.Material?.MainTexture is { } texture)
-                    {
-                        TextureOf(texture);
+                        IsTranslucent(mesh, material, go.Scene.Resources);
                     }
                     break;
                 case PlatformCamera c:
@@ -767,25 +793,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public unsafe void Dispose()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.Scenes.Loaded -= OnSceneLoaded;
-        }
-        foreach (var m in _meshes.Values)
-        {
-            UnloadMesh(m);
-        }
-        _meshes.Clear();
-        foreach (var t in _textures.Values)
-        {
-            UnloadTexture(t);
-        }
-        _textures.Clear();
-        foreach (var rt in _targets.Values)
-        {
-            UnloadRenderTexture(rt);
-        }
-        _targets.Clear();
+        _gpu.FreeAll();
+        // The view's picture at a render scale below 1 is the renderer's own, not a scene's.
         if (_view is { } view)
         {
             UnloadRenderTexture(view);

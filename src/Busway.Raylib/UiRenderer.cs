@@ -181,7 +181,7 @@ internal sealed class UiRenderer
     {
         if (img.Texture is { } tex)
         {
-            var t = _scene.TextureOf(tex);
+            var t = _scene.TextureOf(tex, img.GameObject.Scene.Resources);
             DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), Rect(r), Vector2.Zero, 0f, SceneRenderer.ToColor(color));
         }
         else if (img.Target is { } target && _scene.TryGetTarget(target, out var rt))

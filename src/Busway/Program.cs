@@ -28,6 +28,10 @@ public static class Program
         }, run.Log.Write);
         var (engine, wiring) = run.CreateEngine(host.Audio);
         using var _ = wiring;
+        if (options.BenchReload)
+        {
+            return RunReloadBench(run, host, engine);
+        }
         if (options.Bench)
         {
             return RunBench(run, host, engine);
@@ -69,5 +73,23 @@ public static class Program
         Console.WriteLine(bench.Report());
         // The drive ending early (the route finished) still gives figures.
         return code == RouteAutopilot.ExitNotFinished ? 0 : code;
+    }
+
+    /// <summary>The reload benchmark in the window: restarts, trips to the menu and back, and its report.</summary>
+    private static int RunReloadBench(WindowRun run, RaylibHost host, Platform.Core.Engine engine)
+    {
+        var options = run.Options;
+        var bench = new ReloadBench(options.LevelMode is null ? 1 : options.Level,
+            options.Reloads ?? ReloadBench.DefaultRestarts, options.MenuTrips ?? ReloadBench.DefaultMenuTrips,
+            () => host.LastFrameMs, () => host.HeldResources,
+            RaylibHost.ResidentKilobytes, RaylibHost.PeakResidentKilobytes);
+        var session = new GameSession(null, null, null, run.Log);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        BuswayGame.Start(engine, GameMode.PickDrop, bench.Level);
+        bench.Attach(session, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        var code = host.Run(engine, session);
+        Console.WriteLine(bench.Summary());
+        Console.WriteLine(bench.Report());
+        return code;
     }
 }

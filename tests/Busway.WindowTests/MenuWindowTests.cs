@@ -60,4 +60,57 @@ public sealed class MenuWindowTests
         Assert.True(run.ExitCode == 3, run.ToString());
         Assert.Contains("pk_level2", run.Stdout + run.Stderr);
     }
+
+    [Fact]
+    public void Next_on_a_locked_bus_is_greyed_and_a_click_on_it_says_to_buy_the_bus_first()
+    {
+        var dir = GameProcess.NewDataDir();
+        var script = Path.Combine(dir, "next.txt");
+        File.WriteAllText(script, "0.3 press maintocar\n0.6 press rght1\n0.9 press cartomode\n");
+        var locked = Path.Combine(dir, "locked.png");
+        var run = GameProcess.RunInWindow(dir, Timeout, "--input", script, "--frames", "80", "--screenshot", locked);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var ownedDir = GameProcess.NewDataDir();
+        File.WriteAllText(Path.Combine(ownedDir, "prefs.json"), "{\"cars\": 1}");
+        var owned = Path.Combine(ownedDir, "owned.png");
+        run = GameProcess.RunInWindow(ownedDir, Timeout, "--input", script, "--frames", "50", "--screenshot", owned); // bus 2, owned, before NEXT is pressed
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var a = Png.Read(locked);
+        var b = Png.Read(owned);
+        // NEXT, bottom right: bright amber when it can be used, dimmed while the bus is locked.
+        var nextLocked = a.Mean(1060, 630, 160, 44);
+        var nextOwned = b.Mean(1060, 630, 160, 44);
+        Assert.True(nextOwned.R > nextLocked.R + 40, $"NEXT is not dimmed on the locked bus ({nextLocked} against {nextOwned})");
+        // The red message under the header, after the click; none on the owned bus.
+        var message = a.Mean(380, 165, 520, 50);
+        Assert.True(message.R > message.G + 60 && message.R > 150, $"no red message under the header ({message})");
+        Assert.True(a.ChangedPixels(b, 380, 165, 520, 50) > 520 * 50 / 2, "the message area looks the same on both");
+    }
+
+    [Fact]
+    public void The_log_lines_of_the_start_of_a_window_run_are_in_its_trace()
+    {
+        var dir = GameProcess.NewDataDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"coins\": ");
+        var trace = Path.Combine(dir, "run.jsonl");
+
+        var run = GameProcess.RunInWindow(dir, Timeout, "--frames", "5", "--trace", trace);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var logged = File.ReadAllLines(trace)
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("ev").GetString() == "log")
+            .Select(e => (Frame: e.GetProperty("f").GetInt64(), Line: e.GetProperty("d").GetString()!))
+            .ToList();
+        // Every line the log got is in the trace, the start-up ones (written before the trace was attached) at frame 0.
+        var log = File.ReadAllLines(Path.Combine(dir, "busway.log"));
+        Assert.Equal(log, logged.Select(l => l.Line));
+        Assert.Contains(logged, l => l.Frame == 0 && l.Line.Contains("could not be read", StringComparison.Ordinal));
+        if (run.Stdout.Contains("No sound device; running silent.", StringComparison.Ordinal))
+        {
+            Assert.Contains((0L, "No sound device; running silent."), logged);
+        }
+    }
 }

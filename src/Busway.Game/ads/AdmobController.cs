@@ -50,6 +50,7 @@ public sealed class AdmobController : Component
     public string engineAU = "";
 
     private AdSurface? _service;
+    private HouseAdverts? _house;
     private bool _setUp;
 
     public AdmobController() => _built.Add(this);
@@ -100,6 +101,9 @@ public sealed class AdmobController : Component
     /// <summary>True once the set-up ran.</summary>
     public bool IsSetUp => _setUp;
 
+    /// <summary>What the house adverts promote, and where their buttons lead; handed to the advert service.</summary>
+    public HouseAdverts House => _house ??= new HouseAdverts(Engine);
+
     private GameObject? GameObjectOrNull => IsAttached ? GameObject : null;
 
     private static bool Alive(AdmobController? c) => c is not null && c.IsAttached && !c.GameObject.Destroyed;
@@ -146,7 +150,7 @@ public sealed class AdmobController : Component
 
         interstitial = sdk.CreateInterstitial(interstitialAU);
         interstitial.Load(CreateRequest());
-        Engine.Trace.Event("advert", "interstitial-requested");
+        Engine.Trace.Event(TraceKinds.Advert, AdvertDetails.InterstitialRequested);
 
         rewardBasedVideo = sdk.GetRewardBasedVideoAd();
 
@@ -172,51 +176,51 @@ public sealed class AdmobController : Component
             {
                 return null;
             }
-            _service = AdSurface.Install(GameObject, ServiceOptions);
+            _service = AdSurface.Install(GameObject, ServiceOptions, House);
         }
         return _service.Sdk;
     }
 
-    private void Show(BannerView? view, string detail)
+    private void Show(BannerView? view, AdvertDetails.Banner banner)
     {
         if (view is null)
         {
             return;
         }
         view.Show();
-        Engine.Trace.Event("advert", detail);
+        Engine.Trace.Event(TraceKinds.Advert, AdvertDetails.BannerShown[(int)banner]);
     }
 
-    private void Hide(BannerView? view, string detail)
+    private void Hide(BannerView? view, AdvertDetails.Banner banner)
     {
         if (view is null)
         {
             return;
         }
         view.Hide();
-        Engine.Trace.Event("advert", detail);
+        Engine.Trace.Event(TraceKinds.Advert, AdvertDetails.BannerHidden[(int)banner]);
     }
 
-    public void ShowSmartBanner() => Show(bannerSmart, "banner-shown bannerSmart");
-    public void HideSmartBanner() => Hide(bannerSmart, "banner-hidden bannerSmart");
+    public void ShowSmartBanner() => Show(bannerSmart, AdvertDetails.Banner.Smart);
+    public void HideSmartBanner() => Hide(bannerSmart, AdvertDetails.Banner.Smart);
 
-    public void ShowTopLeftBanner() => Show(bannerTopLeft, "banner-shown bannerTopLeft");
-    public void HideTopLeftBanner() => Hide(bannerTopLeft, "banner-hidden bannerTopLeft");
-    public void ShowTopRightBanner() => Show(bannerTopRight, "banner-shown bannerTopRight");
-    public void HideTopRightBanner() => Hide(bannerTopRight, "banner-hidden bannerTopRight");
-    public void ShowBottomLeftBanner() => Show(bannerBottomLeft, "banner-shown bannerBottomLeft");
-    public void HideBottomLeftBanner() => Hide(bannerBottomLeft, "banner-hidden bannerBottomLeft");
-    public void ShowBottomRightBanner() => Show(bannerBottomRight, "banner-shown bannerBottomRight");
-    public void HideBottomRightBanner() => Hide(bannerBottomRight, "banner-hidden bannerBottomRight");
+    public void ShowTopLeftBanner() => Show(bannerTopLeft, AdvertDetails.Banner.TopLeft);
+    public void HideTopLeftBanner() => Hide(bannerTopLeft, AdvertDetails.Banner.TopLeft);
+    public void ShowTopRightBanner() => Show(bannerTopRight, AdvertDetails.Banner.TopRight);
+    public void HideTopRightBanner() => Hide(bannerTopRight, AdvertDetails.Banner.TopRight);
+    public void ShowBottomLeftBanner() => Show(bannerBottomLeft, AdvertDetails.Banner.BottomLeft);
+    public void HideBottomLeftBanner() => Hide(bannerBottomLeft, AdvertDetails.Banner.BottomLeft);
+    public void ShowBottomRightBanner() => Show(bannerBottomRight, AdvertDetails.Banner.BottomRight);
+    public void HideBottomRightBanner() => Hide(bannerBottomRight, AdvertDetails.Banner.BottomRight);
 
-    public void ShowTopLeftLargeBanner() => Show(bannerTopLeftLarge, "banner-shown bannerTopLeftLarge");
-    public void HideTopLeftLargeBanner() => Hide(bannerTopLeftLarge, "banner-hidden bannerTopLeftLarge");
-    public void ShowTopRightLargeBanner() => Show(bannerTopRightLarge, "banner-shown bannerTopRightLarge");
-    public void HideTopRightLargeBanner() => Hide(bannerTopRightLarge, "banner-hidden bannerTopRightLarge");
-    public void ShowBottomLeftLargeBanner() => Show(bannerBottomLeftLarge, "banner-shown bannerBottomLeftLarge");
-    public void HideBottomLeftLargeBanner() => Hide(bannerBottomLeftLarge, "banner-hidden bannerBottomLeftLarge");
-    public void ShowBottomRightLargeBanner() => Show(bannerBottomRightLarge, "banner-shown bannerBottomRightLarge");
-    public void HideBottomRightLargeBanner() => Hide(bannerBottomRightLarge, "banner-hidden bannerBottomRightLarge");
+    public void ShowTopLeftLargeBanner() => Show(bannerTopLeftLarge, AdvertDetails.Banner.TopLeftLarge);
+    public void HideTopLeftLargeBanner() => Hide(bannerTopLeftLarge, AdvertDetails.Banner.TopLeftLarge);
+    public void ShowTopRightLargeBanner() => Show(bannerTopRightLarge, AdvertDetails.Banner.TopRightLarge);
+    public void HideTopRightLargeBanner() => Hide(bannerTopRightLarge, AdvertDetails.Banner.TopRightLarge);
+    public void ShowBottomLeftLargeBanner() => Show(bannerBottomLeftLarge, AdvertDetails.Banner.BottomLeftLarge);
+    public void HideBottomLeftLargeBanner() => Hide(bannerBottomLeftLarge, AdvertDetails.Banner.BottomLeftLarge);
+    public void ShowBottomRightLargeBanner() => Show(bannerBottomRightLarge, AdvertDetails.Banner.BottomRightLarge);
+    public void HideBottomRightLargeBanner() => Hide(bannerBottomRightLarge, AdvertDetails.Banner.BottomRightLarge);
 
     /// <summary>Shows the interstitial if it finished loading; in every case replaces it by a new one.</summary>
     public void ShowInterstitial()
@@ -224,7 +228,7 @@ public sealed class AdmobController : Component
         if (interstitial is not null && interstitial.IsLoaded)
         {
             interstitial.Show();
-            Engine.Trace.Event("advert", "interstitial-shown");
+            Engine.Trace.Event(TraceKinds.Advert, AdvertDetails.InterstitialShown);
         }
         RequestInterstitial();
     }
@@ -238,7 +242,7 @@ public sealed class AdmobController : Component
         }
         interstitial = sdk.CreateInterstitial(interstitialAU);
         interstitial.Load(CreateRequest());
-        Engine.Trace.Event("advert", "interstitial-requested");
+        Engine.Trace.Event(TraceKinds.Advert, AdvertDetails.InterstitialRequested);
     }
 
     /// <summary>Shows the interstitial if it finished loading, else an engine advert; then replaces the interstitial.</summary>
@@ -247,7 +251,7 @@ public sealed class AdmobController : Component
         if (interstitial is not null && interstitial.IsLoaded)
         {
             interstitial.Show();
-            Engine.Trace.Event("advert", "interstitial-shown");
+            Engine.Trace.Event(TraceKinds.Advert, AdvertDetails.InterstitialShown);
         }
         else
         {
@@ -264,7 +268,7 @@ public sealed class AdmobController : Component
         if (Sdk() is not null)
         {
             _service!.EngineAds.Show();
-            Engine.Trace.Event("advert", "engine-advert-shown");
+            Engine.Trace.Event(TraceKinds.Advert, AdvertDetails.EngineAdvertShown);
         }
     }
 }

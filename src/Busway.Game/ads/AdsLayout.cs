@@ -27,7 +27,7 @@ public static class AdsLayout
         c.bannerBottomRightAU = s.BannerBottomRightUnit;
         c.interstitialAU = s.InterstitialUnit;
         c.engineAU = s.EngineGameId;
-        c.ServiceOptions = new AdsOptions { LoadsFail = s.AdLoadsFail };
+        c.ServiceOptions = new AdsOptions { LoadsFail = s.AdLoadsFail, CardIntervalSeconds = s.AdIntervalSeconds };
         return go;
     }
 }

@@ -189,7 +189,7 @@ public static class BusModel
         var go = new GameObject(scene, name, parent, active);
         go.Transform.LocalPosition = at;
         var r = go.Add<MeshRenderer>();
-        r.Mesh = mesh;
+        r.Mesh = ProcessContent.Owner.Claim(mesh);
         r.Material = material;
         return go;
     }

@@ -5,10 +5,14 @@ namespace Busway.Art;
 
 /// <summary>
 /// Content made in code once per process and shared by every scene load: paint and ground
-/// textures, sounds, and the meshes of the models. Each is made on first use.
+/// textures, sounds, and the meshes of the models. Each is made on first use. The textures belong
+/// to <see cref="Owner"/>, never released: three paints and four grounds at most.
 /// </summary>
 public sealed class GameAssets
 {
+    /// <summary>The owner of the textures made here, for the drawing backend's copies.</summary>
+    public ResourceOwner Owner { get; } = new("game assets");
+
     private readonly Dictionary<string, SoundClip> _sounds = new();
     private readonly Dictionary<string, Texture> _textures = new();
 
@@ -53,7 +57,7 @@ public sealed class GameAssets
     {
         if (!_textures.TryGetValue(key, out var t))
         {
-            t = make();
+            t = Owner.Claim(make());
             _textures[key] = t;
         }
         return t;

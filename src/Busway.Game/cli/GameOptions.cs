@@ -16,6 +16,7 @@ public sealed record GameOptions
           --window WxH          window size (default 1280x720)
           --fullscreen          start in full screen
           --no-ads              lay out no advert controller
+          --ad-interval SECONDS seconds of play between two full-screen adverts (default 90; 0: no cap)
           --level MODE:N        start straight in a level: pickdrop:N or parking:N (N = 1..10)
           --autoplay            the built-in driver plays the level to its end
           --autoplay keys       the same on a pick-and-drop route with the keyboard and mouse alone
@@ -24,6 +25,10 @@ public sealed record GameOptions
           --frames N            run N frames, then quit
           --bench               a fixed drive; prints frame-time figures and quits
           --bench route         the same over the whole route, start to terminal (pickdrop levels)
+          --bench reload        restarts the driving scene and goes to the menu and back; prints
+                                load times, resident memory and what the renderer holds, and quits
+          --reloads N           restarts of --bench reload (default 30)
+          --menu-trips M        trips to the menu and back of --bench reload (default 10)
           --quality Q           graphics preset: low, medium (default) or high
           --headless            no window: run the game loop only (with --frames, --input, --autoplay or --bench)
           --input FILE          replay a script of timed presses and keys
@@ -37,6 +42,9 @@ public sealed record GameOptions
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool NoAds { get; init; }
+
+    /// <summary>Seconds of play between two full-screen adverts, when given; 0 puts no cap on them.</summary>
+    public double? AdInterval { get; init; }
     public GameMode? LevelMode { get; init; }
     public int Level { get; init; }
     public bool Autoplay { get; init; }
@@ -50,6 +58,11 @@ public sealed record GameOptions
     /// <summary>The benchmark drives the whole route (<c>--bench route</c>), not a fixed time.</summary>
     public bool BenchRoute { get; init; }
 
+    /// <summary>The reload benchmark (<c>--bench reload</c>) rather than the drive.</summary>
+    public bool BenchReload { get; init; }
+    public int? Reloads { get; init; }
+    public int? MenuTrips { get; init; }
+
     /// <summary>The graphics preset of <c>--quality</c>.</summary>
     public RenderQuality Quality { get; init; } = RenderQuality.Medium;
     public bool Headless { get; init; }
@@ -57,6 +70,9 @@ public sealed record GameOptions
     public string? TraceFile { get; init; }
     public string? TracePrint { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>The longest spacing of full-screen adverts the command line takes: a day.</summary>
+    public const double MaxAdIntervalSeconds = 86400;
 
     /// <summary>Frames to run before quitting, when the run is bounded by a frame count.</summary>
     public int? FrameLimit => Frames ?? (Screenshot is not null ? 60 : null);
@@ -100,6 +116,17 @@ public sealed record GameOptions
                 case "--no-ads":
                     o = o with { NoAds = true };
                     break;
+                case "--ad-interval":
+                    {
+                        var v = Value();
+                        if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
+                            || !double.IsFinite(seconds) || seconds > MaxAdIntervalSeconds)
+                        {
+                            throw new OptionsException($"option --ad-interval wants a number of seconds from 0 to {MaxAdIntervalSeconds} (0: no cap), not '{v}'");
+                        }
+                        o = o with { AdInterval = seconds };
+                        break;
+                    }
                 case "--level":
                     {
                         var v = Value();
@@ -152,16 +179,23 @@ public sealed record GameOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         var v = args[++i];
-                        if (v != "route")
+                        o = v switch
                         {
-                            throw new OptionsException($"option --bench takes no value or 'route', not '{v}'");
-                        }
-                        o = o with { Bench = true, BenchRoute = true };
+                            "route" => o with { Bench = true, BenchRoute = true, BenchReload = false },
+                            "reload" => o with { Bench = true, BenchReload = true, BenchRoute = false },
+                            _ => throw new OptionsException($"option --bench takes no value, 'route' or 'reload', not '{v}'"),
+                        };
                     }
                     else
                     {
-                        o = o with { Bench = true, BenchRoute = false };
+                        o = o with { Bench = true, BenchRoute = false, BenchReload = false };
                     }
+                    break;
+                case "--reloads":
+                    o = o with { Reloads = Count(a, Value()) };
+                    break;
+                case "--menu-trips":
+                    o = o with { MenuTrips = Count(a, Value()) };
                     break;
                 case "--quality":
                     {
@@ -206,6 +240,18 @@ public sealed record GameOptions
         {
             throw new OptionsException("option --bench route drives a pick-and-drop route: use --level pickdrop:N (a parking bench always runs until the bus is parked)");
         }
+        if ((o.Reloads is not null || o.MenuTrips is not null) && !o.BenchReload)
+        {
+            throw new OptionsException($"option {(o.Reloads is not null ? "--reloads" : "--menu-trips")} belongs to --bench reload");
+        }
+        if (o.BenchReload && o.Headless)
+        {
+            throw new OptionsException("option --bench reload measures the window; leave out --headless");
+        }
+        if (o.BenchReload && o.LevelMode == GameMode.Parking)
+        {
+            throw new OptionsException("option --bench reload replays a pick-and-drop level: use --level pickdrop:N");
+        }
         if (o.Headless && o.Screenshot is not null)
         {
             throw new OptionsException("option --screenshot needs a window; leave out --headless");
@@ -216,5 +262,15 @@ public sealed record GameOptions
             throw new OptionsException("option --headless needs --frames N, --input FILE, --autoplay or --bench to end the run");
         }
         return o;
+    }
+
+    /// <summary>A count of zero or more for <paramref name="option"/>.</summary>
+    private static int Count(string option, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 100000)
+        {
+            throw new OptionsException($"option {option} wants a whole number from 0, not '{v}'");
+        }
+        return n;
     }
 }

@@ -98,7 +98,7 @@ public static class GameProgram
         {
             signals.Add(PosixSignalRegistration.Create(signal, ctx =>
             {
-                trace.Event("signal", ctx.Signal.ToString());
+                trace.Event(TraceKinds.Signal, ctx.Signal.ToString());
                 trace.Dispose();
             }));
         }
@@ -117,7 +117,7 @@ public static class GameProgram
         {
             // Flushed here and not only in the finally: an exception nobody catches may end the
             // process before finally blocks run.
-            trace.Event("crash", $"{e.GetType().Name}: {e.Message}");
+            trace.Event(TraceKinds.Crash, $"{e.GetType().Name}: {e.Message}");
             trace.Dispose();
             throw;
         }
@@ -150,7 +150,12 @@ public static class GameProgram
         // A folder that cannot be written runs the game without saving, told once on standard error.
         var prefs = PreferenceStore.Open(dataDir, log.Write, static line => Console.Error.WriteLine($"busway: {line}"));
 
-        var config = new GameConfig(new GameSettings(), log) { NoAds = options.NoAds };
+        var settings = new GameSettings();
+        if (options.AdInterval is { } adInterval)
+        {
+            settings = settings with { AdIntervalSeconds = adInterval };
+        }
+        var config = new GameConfig(settings, log) { NoAds = options.NoAds };
         try
         {
             _ = config.Levels;

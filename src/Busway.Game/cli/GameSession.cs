@@ -77,7 +77,7 @@ public sealed class GameSession : HostDriver
     {
         if (engine.Trace.Enabled)
         {
-            engine.Trace.Event("input", a.Kind switch
+            engine.Trace.Event(TraceKinds.Input, a.Kind switch
             {
                 ScriptActionKind.Press => $"press {a.Operation} (line {a.Line})",
                 ScriptActionKind.Key => $"key {a.Key} {(a.Down ? "down" : "up")} (line {a.Line})",
@@ -87,10 +87,10 @@ public sealed class GameSession : HostDriver
         switch (a.Kind)
         {
             case ScriptActionKind.Press:
-                if (!ClickPlanner.TryPlan(engine.Ui, a.Operation, out var p, out var why))
+                if (!ClickPlanner.TryPlan(engine.Ui, a.Operation, out var p, out var why, orRefusing: true))
                 {
                     Finish(ExitScriptPressFailed, $"{_script!.Source}:{a.Line}: cannot press '{a.Operation}': {why}");
-                    engine.Trace.Event("input-failed", why);
+                    engine.Trace.Event(TraceKinds.InputFailed, why);
                     return;
                 }
                 engine.Input.Pointer = p;

@@ -39,8 +39,8 @@ public static partial class GameplayLayout
         private void Ground()
         {
             _mats = new WorldMaterials();
-            var root = new GameObject(_scene, "world");
-            _worldParts = WorldBuilder.Build(_scene, root, _mats);
+            // Laid out once per game and copied: the same world on every load.
+            (var root, _worldParts) = _config.World.LayOutWorld(_scene, "world", _mats);
             root.Add<NightLook>().Materials = _mats;
         }
 
@@ -94,8 +94,7 @@ public static partial class GameplayLayout
             _g.ftexture4 = _assets.Ground(4);
 
             // The parking yards, paved with the parking ground, south of the city.
-            var yards = new GameObject(_scene, "parking_yards");
-            _parking = ParkingLayout.Build(_scene, yards, _mats, _g.floor_mat);
+            (var yards, _parking) = _config.World.LayOutParking(_scene, "parking_yards", _mats, _g.floor_mat);
             yards.Add<Drive.Parking.ParkingPlans>().Plans = _parking.Levels.Select(l => l.Plan).ToList();
 
             var levels = _config.Levels;
@@ -107,9 +106,8 @@ public static partial class GameplayLayout
             var landings = new Dictionary<string, (GroundPoint Point, float Heading)>();
             for (var n = 1; n <= 10; n++)
             {
-                pk[n - 1] = new GameObject(_scene, "pk_level" + n, active: false);
                 var file = levels.For(n);
-                RouteBuilder.Build(_scene, pk[n - 1], file, _mats);
+                pk[n - 1] = _config.World.LayOutRoute(_scene, "pk_level" + n, file, _mats);
                 var (pos, rot) = RouteBuilder.StartOf(file);
                 pkSp[n - 1] = Marker(markers, "pk_sp" + n, pos, MathUtil.Heading(Vector3.Transform(Vector3.UnitZ, rot)));
                 foreach (var (key, value) in file.Relocations)

@@ -55,7 +55,10 @@ public static class MenuLayout
         // The advert controller first: starts run in layout order, so its set-up is done by the
         // time the menu's start asks for the top banners.
         AdsLayout.AddController(scene, config);
-        var menu = new GameObject(scene, "mainmanu").Add<mainmanu>();
+        var menuGo = new GameObject(scene, "mainmanu");
+        var menu = menuGo.Add<mainmanu>();
+        // House adverts lead into the menu's panels through its own operations.
+        menuGo.Add<AdvertLinks>().Menu = menu;
         menu.rateUsUrl = config.Settings.RateUsUrl;
         menu.privacyPolicyUrl = config.Settings.PrivacyPolicyUrl;
 
@@ -76,6 +79,7 @@ public static class MenuLayout
         menu.parking_level = BuildLevelPanel<parkinglevelockimg>(canvas, "parking_level", "PARKING - LEVELS", "parking_level",
             new Action[] { menu.parking_level1, menu.parking_level2, menu.parking_level3, menu.parking_level4, menu.parking_level5, menu.parking_level6, menu.parking_level7, menu.parking_level8, menu.parking_level9, menu.parking_level10 },
             nameof(mainmanu.parkingtomode), menu.parkingtomode, backs);
+        menu.parking_level.Add<ParkingTried>();
         BuildLoadingPanel(canvas, menu);
         canvas.Add<BackKey>().Backs = backs.ToArray();
         BuildSaveNotice(canvas, menu, config);
@@ -106,8 +110,13 @@ public static class MenuLayout
 
         // One place, two faces: the sound-off button shows while the sound is on.
         var soundRect = new UiRect(1000, 616, 240, 72);
-        menu.offbtn = MakeButton(panel, "offbtn", soundRect, BottomRight, "SOUND ON", "sound-on", Secondary, nameof(mainmanu.soundoff), menu.soundoff).GameObject;
-        menu.onbtn = MakeButton(panel, "onbtn", soundRect, BottomRight, "SOUND OFF", "sound-off", Secondary, nameof(mainmanu.soundon), menu.soundon).GameObject;
+        var offbtn = MakeButton(panel, "offbtn", soundRect, BottomRight, "SOUND ON", "sound-on", Secondary, nameof(mainmanu.soundoff), menu.soundoff);
+        var onbtn = MakeButton(panel, "onbtn", soundRect, BottomRight, "SOUND OFF", "sound-off", Secondary, nameof(mainmanu.soundon), menu.soundon);
+        // Each hides itself and shows the other in its place: the keyboard focus follows.
+        offbtn.FocusTwins = [onbtn];
+        onbtn.FocusTwins = [offbtn];
+        menu.offbtn = offbtn.GameObject;
+        menu.onbtn = onbtn.GameObject;
         menu.onbtn.SetActive(false);
     }
 
@@ -148,10 +157,20 @@ public static class MenuLayout
 
         var leftRect = new UiRect(40, 300, 100, 120);
         var rightRect = new UiRect(1140, 300, 100, 120);
-        menu.left1 = MakeButton(panel, "left1", leftRect, MidLeft, "", "arrow-left", Primary, nameof(mainmanu.lft1), menu.lft1, active: false).GameObject;
-        menu.left2 = MakeButton(panel, "left2", leftRect, MidLeft, "", "arrow-left", Primary, nameof(mainmanu.lft2), menu.lft2, active: false).GameObject;
-        menu.right1 = MakeButton(panel, "right1", rightRect, MidRight, "", "arrow-right", Primary, nameof(mainmanu.rght1), menu.rght1).GameObject;
-        menu.right2 = MakeButton(panel, "right2", rightRect, MidRight, "", "arrow-right", Primary, nameof(mainmanu.rght2), menu.rght2, active: false).GameObject;
+        var left1 = MakeButton(panel, "left1", leftRect, MidLeft, "", "arrow-left", Primary, nameof(mainmanu.lft1), menu.lft1, active: false);
+        var left2 = MakeButton(panel, "left2", leftRect, MidLeft, "", "arrow-left", Primary, nameof(mainmanu.lft2), menu.lft2, active: false);
+        var right1 = MakeButton(panel, "right1", rightRect, MidRight, "", "arrow-right", Primary, nameof(mainmanu.rght1), menu.rght1);
+        var right2 = MakeButton(panel, "right2", rightRect, MidRight, "", "arrow-right", Primary, nameof(mainmanu.rght2), menu.rght2, active: false);
+        // An arrow hides itself as it steps: the focus goes to the arrow that takes its place,
+        // and at either end of the row to the arrow that steps back, so Enter keeps stepping.
+        right1.FocusTwins = [right2];
+        right2.FocusTwins = [right1, left2];
+        left2.FocusTwins = [left1];
+        left1.FocusTwins = [left2, right1];
+        menu.left1 = left1.GameObject;
+        menu.left2 = left2.GameObject;
+        menu.right1 = right1.GameObject;
+        menu.right2 = right2.GameObject;
 
         // The lock shows over the bus itself, which stands at the middle of the screen.
         var lockRect = new UiRect(570, 270, 140, 140);
@@ -161,8 +180,10 @@ public static class MenuLayout
         var captionRect = new UiRect(390, 522, 500, 64);
         MakeImage(panel, "caption_bg", captionRect, BottomCentre, Navy);
         menu.ptxt1 = MakeLabel(panel, "ptxt1", captionRect, BottomCentre, "CITY CLASSIC - free", 36, UiColor.White).GameObject;
-        menu.ptxt2 = MakeLabel(panel, "ptxt2", captionRect, BottomCentre, "METRO BLUE - " + mainmanu.Bus2Price, 36, UiColor.White).GameObject;
-        menu.ptxt3 = MakeLabel(panel, "ptxt3", captionRect, BottomCentre, "ROYAL RED - " + mainmanu.Bus3Price, 36, UiColor.White).GameObject;
+        var ptxt2 = MakeLabel(panel, "ptxt2", captionRect, BottomCentre, Bus2Name + " - " + mainmanu.Bus2Price, 36, UiColor.White);
+        var ptxt3 = MakeLabel(panel, "ptxt3", captionRect, BottomCentre, Bus3Name + " - " + mainmanu.Bus3Price, 36, UiColor.White);
+        menu.ptxt2 = ptxt2.GameObject;
+        menu.ptxt3 = ptxt3.GameObject;
         menu.ptxt2.SetActive(false);
         menu.ptxt3.SetActive(false);
 
@@ -174,9 +195,31 @@ public static class MenuLayout
         menu.puchased_txt = MakeMessage(panel, "puchased_txt", messageRect, "Bus unlocked!", "check", Good);
         menu.sorry_txt = MakeMessage(panel, "sorry_txt", messageRect, "Not enough coins", "close", Bad);
 
+        var refusal = MakeMessage(panel, "refusal", new UiRect(360, 160, 560, 60), "", "lock", Bad);
+
         MakeBackButton(panel, nameof(mainmanu.cartomain), menu.cartomain, backs);
-        MakeButton(panel, "cartomode", NextRect, BottomRight, "NEXT", "play", Primary, nameof(mainmanu.cartomode), menu.cartomode);
+        var next = MakeButton(panel, "cartomode", NextRect, BottomRight, "NEXT", "play", Primary, nameof(mainmanu.cartomode), menu.cartomode);
+
+        // A locked bus is bought before it is driven: NEXT waits for the purchase and says why.
+        var guard = menu.GameObject.Add<ShowroomLock>();
+        guard.Next = next;
+        guard.Lockimg1 = menu.lockimg1;
+        guard.Lockimg2 = menu.lockimg2;
+        guard.Ptxt2 = ptxt2;
+        guard.Ptxt3 = ptxt3;
+        guard.LockedCaption2 = ptxt2.Text;
+        guard.LockedCaption3 = ptxt3.Text;
+        guard.OwnedCaption2 = Bus2Name + " - owned";
+        guard.OwnedCaption3 = Bus3Name + " - owned";
+        guard.Refusal = refusal;
+        guard.RefusalText = refusal.Find("text")!.Get<Label>()!;
+        guard.Refusal2 = $"Buy this bus first: {mainmanu.Bus2Price} coins";
+        guard.Refusal3 = $"Buy this bus first: {mainmanu.Bus3Price} coins";
+        guard.ErrorSound = menu.error_sound;
     }
+
+    private const string Bus2Name = "METRO BLUE";
+    private const string Bus3Name = "ROYAL RED";
 
     private static void BuildModePanel(GameObject canvas, mainmanu menu, List<Button> backs)
     {

@@ -106,6 +106,10 @@ public sealed partial class mainmanu : Component, ITickable
     {
         mat.MainTexture = texture1;
         RestoreVolume();
+        // The sound button shown matches the volume: after muting and coming back from a level
+        // the menu shows the sound-on button, not the laid-out sound-off one.
+        onbtn.SetActive(forsound);
+        offbtn.SetActive(!forsound);
         forbus = 1;
         pk_levelno = 0;
         pr_levelno = 0;

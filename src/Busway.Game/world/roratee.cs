@@ -7,7 +7,7 @@ namespace Busway.World;
 /// Turns its object about one of its own axes by <see cref="rotateSpeed"/> degrees every frame:
 /// per frame, not per second, so it follows the frame rate and keeps turning while paused.
 /// </summary>
-public sealed class roratee : Component, ITickable
+public sealed class roratee : Component, ITickable, ICopyable
 {
     public float rotateSpeed = 2f;
     public bool rotateX;
@@ -15,6 +15,14 @@ public sealed class roratee : Component, ITickable
     public bool rotateZ;
 
     public void Tick() => rotateMethod();
+
+    Component ICopyable.CopyFor(TemplateCopy copies) => new roratee
+    {
+        rotateSpeed = rotateSpeed,
+        rotateX = rotateX,
+        rotateY = rotateY,
+        rotateZ = rotateZ,
+    };
 
     private void rotateMethod()
     {

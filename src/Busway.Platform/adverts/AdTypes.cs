@@ -95,4 +95,14 @@ public sealed record AdsOptions
 
     /// <summary>Real seconds before a full-screen advert can be closed.</summary>
     public int CloseDelaySeconds { get; init; } = 3;
+
+    /// <summary>The usual spacing of full-screen adverts, in seconds.</summary>
+    public const double DefaultCardIntervalSeconds = 90;
+
+    /// <summary>
+    /// Real seconds of play between two full-screen adverts: from the moment one closes, the next
+    /// is held back this long, and while it is held back the interstitial reports that it is not
+    /// loaded and the engine service that it is not ready. 0 puts no cap on them.
+    /// </summary>
+    public double CardIntervalSeconds { get; init; } = DefaultCardIntervalSeconds;
 }

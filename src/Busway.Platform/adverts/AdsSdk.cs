@@ -51,7 +51,8 @@ public sealed class RewardBasedVideoAd
 
 /// <summary>
 /// A full-screen advert handle. It can be shown once, after its load completed; a handle that
-/// was not loaded, failed, or was shown already shows nothing.
+/// was not loaded, failed, or was shown already shows nothing. While the service holds
+/// full-screen adverts back (their spacing, or nothing left to promote) it reads as not loaded.
 /// </summary>
 public sealed class InterstitialAd
 {
@@ -71,8 +72,11 @@ public sealed class InterstitialAd
 
     public string UnitId { get; }
 
-    /// <summary>True once a load completed, until the advert is shown.</summary>
-    public bool IsLoaded => _requested && !_fails && !WasShown && _surface.Now + 1e-9 >= _readyAt;
+    /// <summary>True once a load completed, until the advert is shown; false while the service holds full-screen adverts back.</summary>
+    public bool IsLoaded => LoadDone && _surface.CardAvailable;
+
+    /// <summary>The load completed with an advert that was not shown yet, whatever the service's spacing says.</summary>
+    private bool LoadDone => _requested && !_fails && !WasShown && _surface.Now + 1e-9 >= _readyAt;
 
     /// <summary>True once the load finished without an advert.</summary>
     public bool LoadFailed => _requested && _fails && _surface.Now + 1e-9 >= _readyAt;
@@ -94,7 +98,7 @@ public sealed class InterstitialAd
         string outcome;
         if (!IsLoaded)
         {
-            outcome = WasShown ? "already shown" : "not loaded";
+            outcome = WasShown ? "already shown" : LoadDone ? "not loaded: " + _surface.CardUnavailableReason : "not loaded";
         }
         else if (_surface.Card.Present(FullScreenAdKind.Interstitial))
         {
@@ -111,8 +115,10 @@ public sealed class InterstitialAd
 
 /// <summary>
 /// A banner view: a house-advert card at a fixed place of the screen. It is on screen while it
-/// is shown and its load has completed; a shown banner whose load failed shows nothing. Show and
-/// hide do not count: the last one wins.
+/// is shown, its load has completed and some promotion makes sense for the player; a shown
+/// banner whose load failed shows nothing. Show and hide do not count: the last one wins. The
+/// whole card is one button: a press records the click and, where the game can take the player
+/// there from this screen, does what the card says; elsewhere the card takes no presses.
 /// </summary>
 public sealed class BannerView
 {
@@ -124,28 +130,29 @@ public sealed class BannerView
     private readonly Label _body;
     private readonly Image _action;
     private readonly Label _actionText;
-    private readonly HousePromo _promo;
+    private readonly Button _button;
+    private readonly int _firstPromo;
+    private int _promo = -1;
     private bool _requested;
     private double _readyAt;
     private bool _fails;
 
-    internal BannerView(AdSurface surface, int handle, string unitId, AdSize size, AdPosition position, GameObject layer, HousePromo promo, Texture texture)
+    internal BannerView(AdSurface surface, int handle, string unitId, AdSize size, AdPosition position, GameObject layer, int firstPromo)
     {
         _surface = surface;
-        _promo = promo;
+        _firstPromo = firstPromo;
         Handle = handle;
         UnitId = unitId;
         Size = size;
         Position = position;
         Anchor = AnchorOf(position);
+        Operation = OperationOf(size, position);
 
         var scene = layer.Scene;
         Object = new GameObject(scene, "banner-" + handle, layer, active: false);
         _card = Object.Add<Image>();
         _card.Shape = Shape.Rectangle;
-        _card.Texture = texture;
         _card.Color = UiColor.White;
-        _card.Outline = promo.Accent;
 
         var badge = new GameObject(scene, "badge", Object);
         _badge = badge.Add<Image>();
@@ -157,24 +164,29 @@ public sealed class BannerView
         _badgeText.Shadow = false;
 
         _headline = new GameObject(scene, "headline", Object).Add<Label>();
-        _headline.Text = promo.Headline;
         _body = new GameObject(scene, "body", Object).Add<Label>();
-        _body.Text = promo.Body;
         _body.Color = UiColor.Hex(0xe8eef8);
 
         var action = new GameObject(scene, "action", Object);
         _action = action.Add<Image>();
-        _action.Color = promo.Accent;
         _action.RaycastTarget = false;
         _actionText = new GameObject(scene, "text", action).Add<Label>();
-        _actionText.Text = promo.Action;
         _actionText.Color = UiColor.Hex(0x202020);
         _actionText.Shadow = false;
 
-        foreach (var e in new UiElement[] { _card, _badge, _badgeText, _headline, _body, _action, _actionText })
+        // Last, so it lies over the card and its texts: the press goes to it. It draws nothing of
+        // its own but the hover light and the focus ring.
+        _button = new GameObject(scene, Operation, Object).Add<Button>();
+        _button.Color = UiColor.Transparent;
+        _button.Shape = Shape.Rectangle;
+        _button.Bind(Operation, () => _surface.Clicked(_promo, follow: true));
+        _button.Refused = () => _surface.Clicked(_promo, follow: false);
+
+        foreach (var e in new UiElement[] { _card, _badge, _badgeText, _headline, _body, _action, _actionText, _button })
         {
             e.Anchor = Anchor;
         }
+        ShowPromo(firstPromo);
     }
 
     public int Handle { get; }
@@ -196,6 +208,15 @@ public sealed class BannerView
 
     /// <summary>The promotion's headline as the card shows it.</summary>
     public string Headline => _headline.Text;
+
+    /// <summary>The promotion on the card (the last one, while it is off screen).</summary>
+    public HousePromo Promo => _surface.Source.Promos[_promo];
+
+    /// <summary>The button over the whole card.</summary>
+    public Button Button => _button;
+
+    /// <summary>The operation name of the card's button, e.g. "AdTopLeft", "AdTopLeftLarge", "AdTop" (input scripts press it).</summary>
+    public string Operation { get; }
 
     /// <summary>True from <see cref="Show"/> until <see cref="Hide"/>.</summary>
     public bool IsShown { get; private set; }
@@ -234,11 +255,44 @@ public sealed class BannerView
     internal void SyncVisible()
     {
         var visible = IsShown && IsLoaded;
+        if (visible)
+        {
+            // A promotion that stopped making sense (the player bought the bus) gives way to the
+            // next one that does; with none left the banner has nothing to show.
+            var p = _surface.Source.IsRelevant(Promo) ? _promo : _surface.NextRelevant(_firstPromo);
+            if (p < 0)
+            {
+                visible = false;
+            }
+            else
+            {
+                if (p != _promo)
+                {
+                    ShowPromo(p);
+                }
+                _button.Interactable = _surface.Source.CanFollow(Promo);
+            }
+        }
         if (Object.ActiveSelf != visible)
         {
             Object.SetActive(visible);
         }
     }
+
+    private void ShowPromo(int index)
+    {
+        _promo = index;
+        var promo = Promo;
+        _card.Texture = _surface.BannerTexture(index);
+        _card.Outline = promo.Accent;
+        _body.Text = promo.Body;
+        _action.Color = promo.Accent;
+        _actionText.Text = promo.Action;
+        _headline.Text = _card.Rect.W >= 600 || _card.Rect.H >= 200 ? promo.Headline : promo.Short;
+    }
+
+    private static string OperationOf(AdSize size, AdPosition position) =>
+        "Ad" + position + (size == AdSize.MediumRectangle ? "Large" : "");
 
     /// <summary>The card's rectangle in reference pixels, for a screen <paramref name="fullWidth"/> reference pixels wide.</summary>
     public static UiRect Place(AdSize size, AdPosition position, float fullWidth)
@@ -273,11 +327,13 @@ public sealed class BannerView
     {
         var r = Place(Size, Position, fullWidth);
         _card.Rect = r;
+        _button.Rect = r;
+        var promo = Promo;
         if (r.H >= 200f)
         {
             _badge.Rect = new UiRect(r.X + 10, r.Y + 10, 36, 20);
             _badgeText.FontSize = 14;
-            _headline.Text = _promo.Headline;
+            _headline.Text = promo.Headline;
             _headline.Rect = new UiRect(r.X + 14, r.Y + 38, r.W - 28, 78);
             _headline.FontSize = 26;
             _body.Enabled = true;
@@ -292,7 +348,7 @@ public sealed class BannerView
             var actionW = wide ? 110f : 56f;
             _badge.Rect = new UiRect(r.X + 6, r.Y + (r.H - 18) / 2, 28, 18);
             _badgeText.FontSize = 12;
-            _headline.Text = wide ? _promo.Headline : _promo.Short;
+            _headline.Text = wide ? promo.Headline : promo.Short;
             _headline.Rect = new UiRect(r.X + 40, r.Y + 4, r.W - 40 - actionW - 14, r.H - 8);
             _headline.FontSize = wide ? 22 : 13;
             _headline.Align = TextAlign.Left;

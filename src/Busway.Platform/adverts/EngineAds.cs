@@ -3,7 +3,8 @@ namespace Busway.Platform.Adverts;
 /// <summary>
 /// The engine's own advert service of the local house-advert service. After
 /// <see cref="Initialize"/> it becomes ready a load delay later (never, when loads fail); a show
-/// before that shows nothing.
+/// before that shows nothing. While the service holds full-screen adverts back (their spacing, or
+/// nothing left to promote) it is not ready either.
 /// </summary>
 public sealed class EngineAds
 {
@@ -24,7 +25,10 @@ public sealed class EngineAds
     public bool TestMode { get; private set; }
 
     /// <summary>True once the service can show an advert.</summary>
-    public bool IsReady => IsInitialized && !_fails && _surface.Now + 1e-9 >= _readyAt;
+    public bool IsReady => Started && _surface.CardAvailable;
+
+    /// <summary>Initialised and past its start-up, whatever the spacing of full-screen adverts says.</summary>
+    private bool Started => IsInitialized && !_fails && _surface.Now + 1e-9 >= _readyAt;
 
     /// <summary>Number of adverts that went on screen.</summary>
     public int Shown { get; private set; }
@@ -53,7 +57,7 @@ public sealed class EngineAds
         }
         else if (!IsReady)
         {
-            outcome = "not ready";
+            outcome = Started ? "not ready: " + _surface.CardUnavailableReason : "not ready";
         }
         else if (_surface.Card.Present(FullScreenAdKind.Engine))
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Platform.Core;
+using Busway.Platform.Input;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
 
@@ -15,15 +16,22 @@ public enum FullScreenAdKind
 /// <summary>
 /// The full-screen advert: a dim backdrop and a big house-advert card with a close button that
 /// counts down and can be pressed once <see cref="AdsOptions.CloseDelaySeconds"/> of real time
-/// have passed (the game may stand at time scale 0). While it is up it is the UI's modal root,
-/// so the game below gets no presses, focus or hotkeys, and the game's sound is held; closing
-/// puts both back as they were. It lives under the advert canvas and so stays up across scene
-/// loads until it is closed.
+/// have passed (the game may stand at time scale 0), and an action button that does what the
+/// promotion says. Both come alive when the countdown ends; then Esc (and the gamepad's back
+/// button, which the backend reads as Esc) closes the card too. The action button closes the
+/// card and, where the game can take the player there from this screen, follows the promotion;
+/// elsewhere (the driving scene) it just closes the card. While it is up it is the UI's modal
+/// root, so the game below gets no presses, focus or hotkeys, and the game's sound is held;
+/// closing puts both back as they were. It lives under the advert canvas and so stays up across
+/// scene loads until it is closed.
 /// </summary>
-public sealed class FullScreenAdCard : Component, ITickable
+public sealed class FullScreenAdCard : Component, ITickable, ITextureSet
 {
     /// <summary>The operation name of the close button.</summary>
     public const string CloseOperation = "CloseAd";
+
+    /// <summary>The operation name of the action button ("SEE IT", "PLAY", ...).</summary>
+    public const string ActionOperation = "FollowAd";
 
     private AdSurface _surface = null!;
     private Image _backdrop = null!;
@@ -31,12 +39,16 @@ public sealed class FullScreenAdCard : Component, ITickable
     private Label _badge = null!;
     private Label _headline = null!;
     private Label _body = null!;
-    private Label _action = null!;
+    private Button _action = null!;
     private Image _progress = null!;
     private Button _close = null!;
     private Texture[] _textures = Array.Empty<Texture>();
+
+    /// <summary>One picture per promotion; the card shows them in turn.</summary>
+    IReadOnlyList<Texture> ITextureSet.Textures => _textures;
     private string[] _closeTexts = Array.Empty<string>();
     private int _nextPromo;
+    private int _promo;
     private double _shownAt;
     private int _secondsShown;
     private GameObject? _previousModal;
@@ -54,7 +66,13 @@ public sealed class FullScreenAdCard : Component, ITickable
     /// <summary>The close button; interactable once the countdown ran out.</summary>
     public Button CloseButton => _close;
 
+    /// <summary>The action button; interactable once the countdown ran out, like the close button.</summary>
+    public Button ActionButton => _action;
+
     public string Headline => _headline.Text;
+
+    /// <summary>The promotion on the card now (or last).</summary>
+    public HousePromo Promo => _surface.Source.Promos[_promo];
 
     internal static FullScreenAdCard Build(GameObject parent, AdSurface surface)
     {
@@ -69,10 +87,11 @@ public sealed class FullScreenAdCard : Component, ITickable
         {
             card._closeTexts[i] = "Close in " + i + "\u2026";
         }
-        card._textures = new Texture[HouseAdArt.Promos.Count];
-        for (var i = 0; i < HouseAdArt.Promos.Count; i++)
+        var promos = surface.Source.Promos;
+        card._textures = new Texture[promos.Count];
+        for (var i = 0; i < promos.Count; i++)
         {
-            var p = HouseAdArt.Promos[i];
+            var p = promos[i];
             card._textures[i] = HouseAdArt.Gradient("house-card-" + i, 200, 125, p.Top, p.Bottom);
         }
 
@@ -107,12 +126,10 @@ public sealed class FullScreenAdCard : Component, ITickable
         card._body.FontSize = 26;
         card._body.Color = UiColor.Hex(0xe8eef8);
 
-        var action = Make<Image>("action", cardGo, new UiRect(490, 430, 300, 70));
-        action.Color = HouseAdArt.Promos[0].Accent;
-        card._action = Make<Label>("action-text", cardGo, action.Rect);
+        card._action = Make<Button>("action", cardGo, new UiRect(490, 430, 300, 70));
+        card._action.Bind(ActionOperation, card.FollowPromo);
         card._action.FontSize = 30;
-        card._action.Color = UiColor.Hex(0x202020);
-        card._action.Shadow = false;
+        card._action.TextColor = UiColor.Hex(0x202020);
 
         card._progress = Make<Image>("progress", cardGo, new UiRect(280, 560, 720, 10));
         card._progress.Shape = Shape.Rectangle;
@@ -122,6 +139,7 @@ public sealed class FullScreenAdCard : Component, ITickable
 
         card._close = Make<Button>("close", cardGo, new UiRect(850, 116, 170, 46));
         card._close.Bind(CloseOperation, card.Close);
+        card._close.Hotkey = Key.Escape;
         card._close.FontSize = 20;
         card._close.Color = UiColor.Hex(0x000000, 170);
         card._close.Text = card._closeTexts[delay];
@@ -135,13 +153,21 @@ public sealed class FullScreenAdCard : Component, ITickable
         {
             return false;
         }
-        var index = _nextPromo++ % HouseAdArt.Promos.Count;
-        var promo = HouseAdArt.Promos[index];
+        // The promotions take turns, skipping those that offer what the player already has.
+        var index = _surface.NextRelevant(_nextPromo);
+        if (index < 0)
+        {
+            return false;
+        }
+        _nextPromo = index + 1;
+        _promo = index;
+        var promo = Promo;
         _card.Texture = _textures[index];
         _card.Outline = promo.Accent;
         _headline.Text = promo.Headline;
         _body.Text = promo.Body;
         _action.Text = promo.Action;
+        _action.Color = promo.Accent;
         _badge.Text = kind == FullScreenAdKind.Engine ? "VIDEO" : "AD";
         _progress.GameObject.SetActive(kind == FullScreenAdKind.Engine);
         _progress.Fill = 0f;
@@ -151,6 +177,7 @@ public sealed class FullScreenAdCard : Component, ITickable
         _secondsShown = _closeTexts.Length - 1;
         _close.Text = _closeTexts[_secondsShown];
         _close.Interactable = _secondsShown == 0;
+        _action.Interactable = _secondsShown == 0;
 
         _previousModal = Engine.Ui.ModalRoot;
         _previousHeld = Audio.Held;
@@ -159,7 +186,7 @@ public sealed class FullScreenAdCard : Component, ITickable
         GameObject.SetActive(true);
         Engine.Ui.ModalRoot = GameObject;
         Audio.Held = true;
-        Engine.Trace.Event("advert", kind == FullScreenAdKind.Engine ? "engine advert shown" : "interstitial shown");
+        Engine.Trace.Event(TraceKinds.Advert, kind == FullScreenAdKind.Engine ? AdServiceDetails.CardUpEngine : AdServiceDetails.CardUpInterstitial);
         return true;
     }
 
@@ -171,6 +198,22 @@ public sealed class FullScreenAdCard : Component, ITickable
             return;
         }
         GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The action button's operation, once the countdown ran out: records the click, closes the
+    /// card, then has the game follow the promotion where it can from this screen.
+    /// </summary>
+    public void FollowPromo()
+    {
+        if (!IsShowing || _secondsShown > 0)
+        {
+            return;
+        }
+        var promo = _promo;
+        _surface.RecordClick(promo);
+        GameObject.SetActive(false);
+        _surface.Follow(promo);
     }
 
     public void Tick()
@@ -188,6 +231,7 @@ public sealed class FullScreenAdCard : Component, ITickable
             _secondsShown = seconds;
             _close.Text = _closeTexts[seconds];
             _close.Interactable = seconds == 0;
+            _action.Interactable = seconds == 0;
         }
         if (Kind == FullScreenAdKind.Engine)
         {
@@ -218,6 +262,7 @@ public sealed class FullScreenAdCard : Component, ITickable
         }
         Audio.Held = _previousHeld;
         _previousModal = null;
-        Engine.Trace.Event("advert", "full-screen advert closed");
+        _surface.CardClosed();
+        Engine.Trace.Event(TraceKinds.Advert, AdServiceDetails.CardClosed);
     }
 }

@@ -3,25 +3,38 @@ using Busway.Platform.Ui;
 
 namespace Busway.Platform.Adverts;
 
-/// <summary>One house advert: what it promotes and its colours.</summary>
-/// <summary><see cref="Short"/> fits the 320-wide banner.</summary>
-public sealed record HousePromo(string Headline, string Short, string Body, string Action, UiColor Top, UiColor Bottom, UiColor Accent);
+/// <summary>
+/// One house advert as the game hands it to the service: its id (named in the trace), the
+/// headline, a <see cref="Short"/> headline that fits the 320-wide banner, a line of body text,
+/// the label of its button, and its colours.
+/// </summary>
+public sealed record HousePromo(string Id, string Headline, string Short, string Body, string Action, UiColor Top, UiColor Bottom, UiColor Accent);
 
-/// <summary>The house adverts promote the game's own content; their looks are made here, once.</summary>
+/// <summary>
+/// The game's side of the house adverts: what there is to promote, which promotions make sense
+/// for the player now, and what a promotion's button does. The service asks
+/// <see cref="IsRelevant"/> whenever it puts a promotion on screen and every frame for the banners
+/// on screen, and <see cref="CanFollow"/> every frame for the banners on screen, so both must be
+/// cheap and allocate nothing.
+/// </summary>
+public interface IHouseAdSource
+{
+    /// <summary>Every promotion, in the order the banners and the full-screen card take them.</summary>
+    IReadOnlyList<HousePromo> Promos { get; }
+
+    /// <summary>False when the promotion offers what the player already has; it is then not shown.</summary>
+    bool IsRelevant(HousePromo promo);
+
+    /// <summary>True when the promotion's button can take the player where it says from the screen they are on.</summary>
+    bool CanFollow(HousePromo promo);
+
+    /// <summary>Takes the player where the promotion's button says; called only while <see cref="CanFollow"/> is true.</summary>
+    void Follow(HousePromo promo);
+}
+
+/// <summary>The looks the house adverts share; made here, once.</summary>
 public static class HouseAdArt
 {
-    public static readonly IReadOnlyList<HousePromo> Promos = new[]
-    {
-        new HousePromo("Try PARKING mode \u2014 10 levels", "PARKING mode \u2014 10 levels", "Three chances to fit the bus in the bay.", "PLAY",
-            UiColor.Hex(0x1f6fd1), UiColor.Hex(0x0b2f66), UiColor.Hex(0xffc928)),
-        new HousePromo("Unlock the ROYAL RED coach", "Unlock the ROYAL RED coach", "The third bus of the showroom, for 7000 coins.", "SEE IT",
-            UiColor.Hex(0xc8202f), UiColor.Hex(0x5c0a12), UiColor.Hex(0xffe08a)),
-        new HousePromo("Night route: Level 2", "Night route: Level 2", "Pick up the late passengers under the street lamps.", "DRIVE",
-            UiColor.Hex(0x2b2f6b), UiColor.Hex(0x0a0c24), UiColor.Hex(0x7fe3ff)),
-        new HousePromo("Every won level pays 500 coins", "Win a level: 500 coins", "Win pick-and-drop routes and fill your wallet.", "GO",
-            UiColor.Hex(0x1d8a4a), UiColor.Hex(0x0a3b1f), UiColor.Hex(0xfff27a)),
-    };
-
     public static readonly UiColor BadgeColor = UiColor.Hex(0xffc928);
     public static readonly UiColor BadgeText = UiColor.Hex(0x202020);
     public static readonly UiColor Backdrop = new(0, 0, 0, 190);

@@ -47,6 +47,12 @@ public interface IAudioBackend
 
     /// <summary>Refills streams, restarts loops; once a frame, with the frame's real length.</summary>
     void Pump(float unscaledSeconds);
+
+    /// <summary>
+    /// The source's object was destroyed (its scene unloaded): stop it and free whatever the
+    /// backend keeps for it. The clips stay; they belong to whoever made them.
+    /// </summary>
+    void Forget(AudioSource source);
 }
 
 /// <summary>
@@ -199,6 +205,7 @@ public sealed class AudioSystem
         if (c is AudioSource s)
         {
             Stop(s, soundObject: false);
+            Backend.Forget(s);
         }
     }
 
@@ -256,4 +263,9 @@ public sealed class SilentAudio : IAudioBackend
     public void SetMasterVolume(float volume) => MasterVolume = volume;
 
     public void Pump(float unscaledSeconds) => _clock += unscaledSeconds;
+
+    public void Forget(AudioSource source) => _endsAt.Remove(source);
+
+    /// <summary>Sources it keeps an end time for; those of destroyed objects are forgotten.</summary>
+    public int Sources => _endsAt.Count;
 }

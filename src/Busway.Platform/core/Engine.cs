@@ -249,6 +249,7 @@ public sealed class Engine
         // One stopped from inside its own steps is still on the stack; leave it to the collector.
         if (!s.Running)
         {
+            s.Forget();
             _sequencePool.Push(s);
         }
     }
@@ -292,6 +293,10 @@ public sealed class Engine
         {
             _fixedAccumulator = 0f;
             Trace.Flush();
+            // The unloaded scene is garbage now, all of it at once and most of it old enough to
+            // sit in the oldest generation, which the runtime would otherwise leave to grow over
+            // many loads. A background collection sweeps it while the game goes on.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         }
         Prefs.ReleaseWrites(Time.UnscaledTime);
         Trace.EndFrame();

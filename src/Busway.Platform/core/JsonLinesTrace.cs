@@ -46,22 +46,22 @@ public sealed class JsonLinesTrace : EventTrace, IDisposable
     private static readonly JsonEncodedText Code = JsonEncodedText.Encode("code");
     private static readonly JsonEncodedText Format = JsonEncodedText.Encode("format");
 
-    private static readonly JsonEncodedText EvTrace = JsonEncodedText.Encode("trace");
-    private static readonly JsonEncodedText EvLoad = JsonEncodedText.Encode("load");
-    private static readonly JsonEncodedText EvUnload = JsonEncodedText.Encode("unload");
-    private static readonly JsonEncodedText EvActive = JsonEncodedText.Encode("active");
-    private static readonly JsonEncodedText EvDestroy = JsonEncodedText.Encode("destroy");
-    private static readonly JsonEncodedText EvPlay = JsonEncodedText.Encode("play");
-    private static readonly JsonEncodedText EvStop = JsonEncodedText.Encode("stop");
-    private static readonly JsonEncodedText EvSoundOn = JsonEncodedText.Encode("sound-on");
-    private static readonly JsonEncodedText EvSoundOff = JsonEncodedText.Encode("sound-off");
-    private static readonly JsonEncodedText EvVolume = JsonEncodedText.Encode("volume");
-    private static readonly JsonEncodedText EvTimeScale = JsonEncodedText.Encode("timescale");
-    private static readonly JsonEncodedText EvPref = JsonEncodedText.Encode("pref");
-    private static readonly JsonEncodedText EvLabel = JsonEncodedText.Encode("label");
-    private static readonly JsonEncodedText EvInteractable = JsonEncodedText.Encode("interactable");
-    private static readonly JsonEncodedText EvSeq = JsonEncodedText.Encode("seq");
-    private static readonly JsonEncodedText EvExit = JsonEncodedText.Encode("exit");
+    private static readonly JsonEncodedText EvTrace = JsonEncodedText.Encode(TraceKinds.Trace);
+    private static readonly JsonEncodedText EvLoad = JsonEncodedText.Encode(TraceKinds.Load);
+    private static readonly JsonEncodedText EvUnload = JsonEncodedText.Encode(TraceKinds.Unload);
+    private static readonly JsonEncodedText EvActive = JsonEncodedText.Encode(TraceKinds.Active);
+    private static readonly JsonEncodedText EvDestroy = JsonEncodedText.Encode(TraceKinds.Destroy);
+    private static readonly JsonEncodedText EvPlay = JsonEncodedText.Encode(TraceKinds.Play);
+    private static readonly JsonEncodedText EvStop = JsonEncodedText.Encode(TraceKinds.Stop);
+    private static readonly JsonEncodedText EvSoundOn = JsonEncodedText.Encode(TraceKinds.SoundOn);
+    private static readonly JsonEncodedText EvSoundOff = JsonEncodedText.Encode(TraceKinds.SoundOff);
+    private static readonly JsonEncodedText EvVolume = JsonEncodedText.Encode(TraceKinds.Volume);
+    private static readonly JsonEncodedText EvTimeScale = JsonEncodedText.Encode(TraceKinds.TimeScale);
+    private static readonly JsonEncodedText EvPref = JsonEncodedText.Encode(TraceKinds.Pref);
+    private static readonly JsonEncodedText EvLabel = JsonEncodedText.Encode(TraceKinds.Label);
+    private static readonly JsonEncodedText EvInteractable = JsonEncodedText.Encode(TraceKinds.Interactable);
+    private static readonly JsonEncodedText EvSeq = JsonEncodedText.Encode(TraceKinds.Seq);
+    private static readonly JsonEncodedText EvExit = JsonEncodedText.Encode(TraceKinds.Exit);
 
     private readonly Lock _gate = new();
     private readonly FileStream _file;

@@ -14,7 +14,11 @@ public sealed class Scene
         Engine = engine;
         Name = name;
         BuildIndex = buildIndex;
+        Resources = new Render.ResourceOwner(name);
     }
+
+    /// <summary>What the drawing backend uploads for this scene belongs to this owner; it is released when the scene unloads.</summary>
+    public Render.ResourceOwner Resources { get; }
 
     public Engine Engine { get; }
 

@@ -6,8 +6,8 @@ public delegate void SceneLayout(Scene scene);
 /// <summary>
 /// The build list and the loaded scenes. A load request takes effect at the end of the frame:
 /// every object of the active scene is unloaded (disabled events run, sequences stop) except those
-/// marked to survive loads, then the new scene's layout is built, its components created and
-/// its active objects enabled.
+/// marked to survive loads and its resources are released (<see cref="Scene.Resources"/>), then
+/// the new scene's layout is built, its components created and its active objects enabled.
 /// </summary>
 public sealed class SceneManager
 {
@@ -90,6 +90,8 @@ public sealed class SceneManager
                 }
                 root.Destroy();
             }
+            // Whatever the backends uploaded for it goes with it; shared content names its own owner.
+            old.Resources.Release();
         }
         var (name, layout) = _buildList[index];
         var scene = new Scene(_engine, name, index);
@@ -131,6 +133,7 @@ public sealed class SceneManager
                 MoveToSurvivors(root);
             }
         }
+        _engine.Render.NoteDrawablesChanged();
         Loaded?.Invoke(scene);
     }
 

@@ -60,6 +60,13 @@ public sealed class TimedSequence
 
     internal void Stop() => End();
 
+    /// <summary>Forgets the owner of a finished sequence as it goes back to the pool, so that a pooled sequence keeps no unloaded scene alive.</summary>
+    internal void Forget()
+    {
+        Owner = null!;
+        Name = "";
+    }
+
     private void End()
     {
         if (Finished)

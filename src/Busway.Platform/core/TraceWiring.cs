@@ -12,14 +12,20 @@ public static class TraceWiring
 {
     /// <summary>
     /// Subscribes to log lines ("log"), links ("link"), vibrations ("vibrate") and quit requests
-    /// ("quit"). Dispose the result to unsubscribe.
+    /// ("quit"). The lines the log already holds (written while the game was being set up: a
+    /// damaged preference file put aside, no sound device) go to the trace first, in their order,
+    /// so the log and the trace agree from the first line on. Dispose the result to unsubscribe.
     /// </summary>
     public static IDisposable Attach(Engine engine, GameLog log, AppServices app, PreferenceStore prefs)
     {
-        Action<string> line = l => engine.Trace.Event("log", l);
-        Action<string> link = url => engine.Trace.Event("link", url);
-        Action vibrated = () => engine.Trace.Event("vibrate", "");
-        Action quitting = () => engine.Trace.Event("quit", "");
+        foreach (var earlier in log.Lines)
+        {
+            engine.Trace.Event(TraceKinds.Log, earlier);
+        }
+        Action<string> line = l => engine.Trace.Event(TraceKinds.Log, l);
+        Action<string> link = url => engine.Trace.Event(TraceKinds.Link, url);
+        Action vibrated = () => engine.Trace.Event(TraceKinds.Vibrate, "");
+        Action quitting = () => engine.Trace.Event(TraceKinds.Quit, "");
         log.LineWritten += line;
         app.LinkOpened += link;
         app.Vibrated += vibrated;

@@ -45,14 +45,14 @@ public sealed class HapticsManager : Component, ITickable
     {
         HeavyImpacts++;
         Pulse(HeavyAmplitude);
-        Engine.Trace.Event("haptic", "heavy");
+        Engine.Trace.Event(TraceKinds.Haptic, HapticDetails.Heavy);
     }
 
     public void Selection()
     {
         Selections++;
         Pulse(SelectionAmplitude);
-        Engine.Trace.Event("haptic", "selection");
+        Engine.Trace.Event(TraceKinds.Haptic, HapticDetails.Selection);
     }
 
     /// <summary>The device vibration: the game calls it when the application services vibrate.</summary>
@@ -60,7 +60,7 @@ public sealed class HapticsManager : Component, ITickable
     {
         Vibrations++;
         Pulse(VibrateAmplitude);
-        Engine.Trace.Event("haptic", "vibrate");
+        Engine.Trace.Event(TraceKinds.Haptic, HapticDetails.Vibrate);
     }
 
     public void Tick()

@@ -9,7 +9,7 @@ namespace Busway.Platform.Physics;
 /// pitch and roll are ignored (the box is projected on the ground plane). It takes part only
 /// while its object is active in hierarchy.
 /// </summary>
-public sealed class Collider : Component
+public sealed class Collider : Component, ICopyable
 {
     private Vector3 _halfSize = new(0.5f, 0.5f, 0.5f);
     private Vector3 _centre;
@@ -74,6 +74,14 @@ public sealed class Collider : Component
     }
 
     protected override void OnDisabled() => Engine.Physics.Forget(this);
+
+    Component ICopyable.CopyFor(TemplateCopy copies) => new Collider
+    {
+        HalfSize = HalfSize,
+        Centre = Centre,
+        IsTrigger = IsTrigger,
+        IsCircle = IsCircle,
+    };
 
     /// <summary>Recomputes <see cref="World"/> when the object or a parent moved; true if it changed.</summary>
     internal bool Refresh()

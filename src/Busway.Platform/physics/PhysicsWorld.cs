@@ -41,6 +41,13 @@ public sealed class PhysicsWorld
 
     private readonly Engine _engine;
     private readonly List<Collider> _colliders = new();
+
+    /// <summary>
+    /// Colliders taken out but still in <see cref="_colliders"/>, which skips them: a scene's unload
+    /// takes out thousands at once, and one pass over the list removes them all.
+    /// </summary>
+    private readonly HashSet<Collider> _leaving = new();
+    private readonly Predicate<Collider> _isLeaving;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<IFixedStep> _fixed = new();
     private readonly List<Component> _added = new();
@@ -59,9 +66,20 @@ public sealed class PhysicsWorld
     private int _nextId = 1;
     private bool _inStep;
 
-    internal PhysicsWorld(Engine engine) => _engine = engine;
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _isLeaving = _leaving.Contains;
+    }
 
-    public IReadOnlyList<Collider> Colliders => _colliders;
+    public IReadOnlyList<Collider> Colliders
+    {
+        get
+        {
+            DropLeaving();
+            return _colliders;
+        }
+    }
 
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
@@ -143,7 +161,10 @@ public sealed class PhysicsWorld
             col.Id = _nextId++;
             col.Removed = false;
             _byId[col.Id] = col;
-            _colliders.Add(col);
+            if (!_leaving.Remove(col))
+            {
+                _colliders.Add(col);
+            }
         }
         if (c is RigidBody rb)
         {
@@ -161,7 +182,7 @@ public sealed class PhysicsWorld
     {
         if (c is Collider col)
         {
-            _colliders.Remove(col);
+            _leaving.Add(col);
             _byId.Remove(col.Id);
             _grid.Remove(col);
             col.AttachedBody?.OwnColliders.Remove(col);
@@ -181,6 +202,7 @@ public sealed class PhysicsWorld
     public void Step(float dt)
     {
         Steps++;
+        DropLeaving();
         _inStep = true;
         try
         {
@@ -221,6 +243,15 @@ public sealed class PhysicsWorld
                 Add(_added[i]);
             }
             _added.Clear();
+        }
+    }
+
+    private void DropLeaving()
+    {
+        if (_leaving.Count > 0)
+        {
+            _colliders.RemoveAll(_isLeaving);
+            _leaving.Clear();
         }
     }
 

@@ -9,7 +9,8 @@ namespace Busway.Platform.Render;
 /// coordinates; every three indices make a triangle whose front is the side where
 /// Cross(b - a, c - a) points (clockwise seen from the front in this left-handed world).
 /// Flat-shaded meshes give each face its own vertices. Made once at load; the backend uploads
-/// it on first use and keeps it.
+/// it with the scene that draws it and frees it when that scene unloads, unless an
+/// <see cref="Owner"/> shares it on purpose.
 /// </summary>
 public sealed class Mesh
 {
@@ -58,6 +59,9 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; }
 
     public int VertexCount => Positions.Length;
+
+    /// <summary>The cache that shares this mesh on purpose; null when it belongs to the scene that draws it (see <see cref="ResourceOwner"/>).</summary>
+    public ResourceOwner? Owner { get; set; }
 }
 
 /// <summary>An image made at start (paint, ground, sky): RGBA bytes, row by row from the top.</summary>
@@ -87,6 +91,9 @@ public sealed class Texture
     public int Height { get; }
 
     public byte[] Rgba { get; }
+
+    /// <summary>The cache that shares this texture on purpose; null when it belongs to the scene that draws it (see <see cref="ResourceOwner"/>).</summary>
+    public ResourceOwner? Owner { get; set; }
 }
 
 /// <summary>How a surface looks: a tint and a main texture (or none), and whether it glows at night.</summary>
@@ -111,7 +118,7 @@ public sealed class Material
 }
 
 /// <summary>Draws a mesh with a material at its object's transform while its object is active.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ICopyable
 {
     public Mesh? Mesh { get; set; }
 
@@ -158,9 +165,23 @@ public sealed class MeshRenderer : Component
     public GameObject? CoveredBy { get; set; }
 
     protected override void OnCreated() => Engine.Render.NoteDrawablesChanged();
+
+    Component ICopyable.CopyFor(TemplateCopy copies) => new MeshRenderer
+    {
+        Mesh = Mesh,
+        Material = copies.Of(Material),
+        CullDistance = CullDistance,
+        SkipInMirrors = SkipInMirrors,
+        DrawOrder = DrawOrder,
+        CoveredBy = copies.OfOrNull(CoveredBy),
+        Detail = Detail,
+        DetailKey = DetailKey,
+        LodMesh = LodMesh,
+        LodDistance = LodDistance,
+    };
 }
 
-/// <summary>A small off-screen picture that a camera can draw into (mirrors).</summary>
+/// <summary>A small off-screen picture that a camera can draw into (mirrors); it belongs to the scene of its camera.</summary>
 public sealed class RenderTarget
 {
     private static int _nextId;
@@ -249,8 +270,9 @@ public sealed class RenderSettings
     public float FogEnd { get; set; } = 600f;
 
     /// <summary>
-    /// Bumped whenever a renderer, camera or light is created (at a scene load or added to a live
-    /// scene), so that a backend can keep its list of drawables and rebuild it only on a change.
+    /// Bumped whenever a scene loads and whenever a renderer, camera or light is created (at a
+    /// scene load or added to a live scene), so that a backend can keep its list of drawables and
+    /// its GPU copies and rebuild them only on a change.
     /// </summary>
     public int DrawablesVersion { get; private set; }
 
@@ -261,7 +283,7 @@ public sealed class RenderSettings
 /// Poses its object from a clip while enabled: the clip's time advances with scaled time and the
 /// pose follows it; disabled, the pose holds where it is.
 /// </summary>
-public sealed class Animator : Component, ITickable
+public sealed class Animator : Component, ITickable, ICopyable
 {
     /// <summary>Sets the pose for a clip time in seconds.</summary>
     public Action<Transform, float>? Clip { get; set; }
@@ -289,4 +311,13 @@ public sealed class Animator : Component, ITickable
         }
         Clip(Transform, ClipTime);
     }
+
+    Component ICopyable.CopyFor(TemplateCopy copies) => new Animator
+    {
+        Clip = Clip,
+        Length = Length,
+        Loop = Loop,
+        Enabled = Enabled,
+        ClipTime = ClipTime,
+    };
 }

@@ -235,6 +235,24 @@ public sealed class Button : Image
     /// <summary>Number of presses that reached the operation.</summary>
     public int Clicks { get; private set; }
 
+    /// <summary>
+    /// What a press does while the button is shown but not interactable (why it cannot be used
+    /// now), or null: then such a press does nothing, as on any disabled button. It gets the same
+    /// hit test as a press (pointer down and up on it, nothing covering it) and never runs the
+    /// operation.
+    /// </summary>
+    public Action? Refused { get; set; }
+
+    /// <summary>Number of presses answered by <see cref="Refused"/>.</summary>
+    public int Refusals { get; private set; }
+
+    /// <summary>
+    /// Buttons that take over the keyboard focus when this one stops being pressable while it has
+    /// it (it hid itself and a twin took its place): the first of them that can be pressed then
+    /// gets the focus, so Enter, Enter toggles back. Empty: the focus is simply dropped.
+    /// </summary>
+    public Button[] FocusTwins { get; set; } = Array.Empty<Button>();
+
     /// <summary>Binds the button to an operation; <paramref name="name"/> is how scripts name it.</summary>
     public Button Bind(string name, Action action)
     {
@@ -247,12 +265,23 @@ public sealed class Button : Image
     internal void Invoke()
     {
         Clicks++;
-        Engine.Trace.Event("button", Operation);
+        Engine.Trace.Event(TraceKinds.Button, Operation);
         _action?.Invoke();
+    }
+
+    /// <summary>Answers a press made while it is not interactable; the UI system calls it after its own checks.</summary>
+    internal void Refuse()
+    {
+        Refusals++;
+        Engine.Trace.Event(TraceKinds.Refused, Operation);
+        Refused?.Invoke();
     }
 
     /// <summary>True while a press on it would reach the operation.</summary>
     public bool CanPress => IsActive && Interactable && !GameObject.Destroyed;
+
+    /// <summary>True while a press on it would be answered by <see cref="Refused"/>.</summary>
+    public bool CanRefuse => IsActive && !Interactable && Refused is not null && !GameObject.Destroyed;
 }
 
 /// <summary>An sRGB colour with alpha, 0..255 per channel.</summary>

@@ -9,6 +9,9 @@ namespace Busway.Platform.Ui;
 /// topmost active raycast target under the pointer; a button runs its operation when the pointer
 /// goes down and comes up on it; any other target (a lock image, a panel) swallows the press.
 /// Tab and the arrow keys move a focus among the buttons that can be pressed; Enter presses it.
+/// A shown button that is not interactable answers a press with its <see cref="Button.Refused"/>
+/// reason, if it has one. When the focused button stops being pressable, the focus goes to the
+/// first of its <see cref="Button.FocusTwins"/> that can be pressed, or is dropped.
 /// </summary>
 public sealed class UiSystem
 {
@@ -18,6 +21,7 @@ public sealed class UiSystem
     private readonly List<UiElement> _scratchButtons = new();
     private readonly List<Button> _buttons = new();
     private Button? _pressed;
+    private Button? _refusing;
 
     internal UiSystem(Engine engine) => _engine = engine;
 
@@ -98,6 +102,10 @@ public sealed class UiSystem
         {
             _pressed = null;
         }
+        if (ReferenceEquals(c, _refusing))
+        {
+            _refusing = null;
+        }
         if (ReferenceEquals(c, Focused))
         {
             Focused = null;
@@ -173,18 +181,30 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>The topmost button bound to <paramref name="operation"/> that can be pressed, or null.</summary>
-    public Button? FindButton(string operation)
+    /// <summary>
+    /// The topmost button bound to <paramref name="operation"/> that can be pressed, or null. With
+    /// <paramref name="orRefusing"/>, a shown button that would answer a press with its refusal
+    /// reason is found when no pressable one is.
+    /// </summary>
+    public Button? FindButton(string operation, bool orRefusing = false)
     {
         CollectElements(_scratch);
+        Button? refusing = null;
         for (var i = _scratch.Count - 1; i >= 0; i--)
         {
-            if (_scratch[i] is Button b && b.Operation == operation && b.CanPress)
+            if (_scratch[i] is Button b && b.Operation == operation)
             {
-                return b;
+                if (b.CanPress)
+                {
+                    return b;
+                }
+                if (orRefusing && refusing is null && b.CanRefuse)
+                {
+                    refusing = b;
+                }
             }
         }
-        return null;
+        return refusing;
     }
 
     /// <summary>Centre of a button in window pixels.</summary>
@@ -199,6 +219,7 @@ public sealed class UiSystem
         if (Blocked)
         {
             _pressed = null;
+            _refusing = null;
             Hovered = null;
             PointerOverUi = true;
             return;
@@ -210,16 +231,23 @@ public sealed class UiSystem
         {
             LastPressTarget = hit;
             _pressed = hit as Button is { CanPress: true } pb ? pb : null;
+            _refusing = hit as Button is { CanRefuse: true } rb ? rb : null;
             KeyboardFocusVisible = false;
         }
         if (input.PointerReleased)
         {
             var target = _pressed;
+            var refusing = _refusing;
             _pressed = null;
+            _refusing = null;
             if (target is not null && ReferenceEquals(hit, target) && target.CanPress)
             {
                 Focused = target;
                 target.Invoke();
+            }
+            else if (refusing is not null && ReferenceEquals(hit, refusing) && refusing.CanRefuse)
+            {
+                refusing.Refuse();
             }
         }
         ProcessKeys(input);
@@ -227,10 +255,7 @@ public sealed class UiSystem
 
     private void ProcessKeys(InputState input)
     {
-        if (Focused is not null && (!Focused.CanPress || !InModal(Focused)))
-        {
-            Focused = null;
-        }
+        SettleFocus();
         var tab = input.WasPressed(Key.Tab);
         Vector2? dir = null;
         if (input.WasPressed(Key.Up)) { dir = new Vector2(0, -1); }
@@ -265,6 +290,9 @@ public sealed class UiSystem
         if (input.WasPressed(Key.Enter) && Focused is { } f && KeyboardFocusVisible && Reachable(f))
         {
             f.Invoke();
+            // The press may have hidden the button (a sound toggle, a showroom arrow): its twin
+            // takes the focus in this frame, so the ring never leaves the player's place.
+            SettleFocus();
         }
         // Hotkeys of buttons that can be pressed now; the list is not the one HitTest fills.
         CollectElements(_scratchButtons);
@@ -274,6 +302,32 @@ public sealed class UiSystem
             {
                 b.Invoke();
                 break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the focus on a button that can be pressed: a focused button that stopped being
+    /// pressable hands the focus to the first of its twins that can be pressed, or drops it; a
+    /// modal overlay that came up over it drops it (nothing below the overlay takes keys).
+    /// </summary>
+    private void SettleFocus()
+    {
+        if (Focused is not { } f || (f.CanPress && InModal(f)))
+        {
+            return;
+        }
+        Focused = null;
+        if (!InModal(f))
+        {
+            return;
+        }
+        foreach (var twin in f.FocusTwins)
+        {
+            if (InModal(twin) && Reachable(twin))
+            {
+                Focused = twin;
+                return;
             }
         }
     }
@@ -331,12 +385,14 @@ public static class ClickPlanner
 {
     /// <summary>
     /// Finds the topmost active, interactable button bound to <paramref name="operation"/> and
-    /// checks that a press at its centre would reach it (nothing covers it there).
+    /// checks that a press at its centre would reach it (nothing covers it there). With
+    /// <paramref name="orRefusing"/>, a shown button that is not interactable but answers a press
+    /// with its reason counts too: a player can click it, and sees why it does not work.
     /// </summary>
-    public static bool TryPlan(UiSystem ui, string operation, out Vector2 point, out string whyNot)
+    public static bool TryPlan(UiSystem ui, string operation, out Vector2 point, out string whyNot, bool orRefusing = false)
     {
         point = default;
-        var b = ui.FindButton(operation);
+        var b = ui.FindButton(operation, orRefusing);
         if (b is null)
         {
             whyNot = $"no active, interactable button is bound to '{operation}'";

@@ -39,10 +39,8 @@ public sealed class MobileControlSelector : Component
             }
         }
         Group(index)?.SetActive(true);
-        Engine.Trace.Event("controls", SchemeNames[index]);
+        Engine.Trace.Event(TraceKinds.Controls, ControlsDetails.Schemes[index]);
     }
-
-    private static readonly string[] SchemeNames = { "scheme 0", "scheme 1", "scheme 2", "scheme 3" };
 
     private GameObject? Group(int i) => i switch
     {

@@ -148,7 +148,7 @@ public sealed class AdmobSetupTests
     {
         using var f = new AdsFixture().Started();
         var headlines = new HashSet<string>();
-        foreach (var p in HouseAdArt.Promos)
+        foreach (var p in HouseAdverts.Copy)
         {
             headlines.Add(p.Headline);
             headlines.Add(p.Short);

@@ -18,6 +18,10 @@ public sealed class GameOptionsTests
         { "--window 320x180", None with { WindowWidth = 320, WindowHeight = 180 } },
         { "--fullscreen", None with { Fullscreen = true } },
         { "--no-ads", None with { NoAds = true } },
+        { "--ad-interval 0", None with { AdInterval = 0 } },
+        { "--ad-interval 90", None with { AdInterval = 90 } },
+        { "--ad-interval 2.5", None with { AdInterval = 2.5 } },
+        { "--ad-interval 86400", None with { AdInterval = 86400 } },
         { "--level pickdrop:1", None with { LevelMode = GameMode.PickDrop, Level = 1 } },
         { "--level parking:10", None with { LevelMode = GameMode.Parking, Level = 10 } },
         { "--level parking:3 --autoplay", None with { LevelMode = GameMode.Parking, Level = 3, Autoplay = true } },
@@ -32,6 +36,9 @@ public sealed class GameOptionsTests
         { "--quality low", None with { Quality = RenderQuality.Low } },
         { "--quality medium", None with { Quality = RenderQuality.Medium } },
         { "--quality high --bench", None with { Quality = RenderQuality.High, Bench = true } },
+        { "--bench reload", None with { Bench = true, BenchReload = true } },
+        { "--bench reload --reloads 3 --menu-trips 0", None with { Bench = true, BenchReload = true, Reloads = 3, MenuTrips = 0 } },
+        { "--bench reload --level pickdrop:4", None with { Bench = true, BenchReload = true, LevelMode = GameMode.PickDrop, Level = 4 } },
         { "--headless --frames 1", None with { Headless = true, Frames = 1 } },
         { "--headless --input a.txt", None with { Headless = true, InputFile = "a.txt" } },
         { "--headless --autoplay --level pickdrop:2", None with { Headless = true, Autoplay = true, LevelMode = GameMode.PickDrop, Level = 2 } },
@@ -84,6 +91,12 @@ public sealed class GameOptionsTests
     [InlineData("--level|pickdrop:x", "--level")]
     [InlineData("--level|pickdrop:+1", "--level")]
     [InlineData("--frames|0", "--frames")]
+    [InlineData("--ad-interval|-1", "--ad-interval")]
+    [InlineData("--ad-interval|soon", "--ad-interval")]
+    [InlineData("--ad-interval|1e3", "--ad-interval")]
+    [InlineData("--ad-interval|86401", "--ad-interval")]
+    [InlineData("--ad-interval|NaN", "--ad-interval")]
+    [InlineData("--ad-interval", "--ad-interval")]
     [InlineData("--frames|-5", "--frames")]
     [InlineData("--frames|1.5", "--frames")]
     [InlineData("--frames|ten", "--frames")]
@@ -103,6 +116,13 @@ public sealed class GameOptionsTests
     [InlineData("--quality|ultra", "--quality")]
     [InlineData("--quality|Low", "--quality")]
     [InlineData("--headless|--level|parking:2", "--headless")]
+    [InlineData("--bench|drive", "--bench")]
+    [InlineData("--reloads|3", "--reloads")]
+    [InlineData("--bench|--menu-trips|2", "--menu-trips")]
+    [InlineData("--bench|reload|--reloads|-1", "--reloads")]
+    [InlineData("--bench|reload|--menu-trips|many", "--menu-trips")]
+    [InlineData("--bench|reload|--headless", "--headless")]
+    [InlineData("--bench|reload|--level|parking:2", "--bench reload")]
     public void A_bad_value_is_refused_naming_its_option(string args, string option)
     {
         var e = Assert.Throws<OptionsException>(() => GameOptions.Parse(args.Split('|')));
@@ -124,7 +144,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void The_usage_text_names_every_option()
     {
-        foreach (var o in new[] { "--data-dir", "--window", "--fullscreen", "--no-ads", "--level", "--autoplay", "--screenshot", "--frames", "--bench", "--quality", "--headless", "--input", "--trace", "--trace-print", "--help" })
+        foreach (var o in new[] { "--data-dir", "--window", "--fullscreen", "--no-ads", "--ad-interval", "--level", "--autoplay", "--screenshot", "--frames", "--bench", "--reloads", "--quality", "--menu-trips", "--headless", "--input", "--trace", "--trace-print", "--help" })
         {
             Assert.Contains(o + " ", GameOptions.Usage);
         }

@@ -302,4 +302,36 @@ public sealed class ProgramProcessTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void Log_lines_written_before_the_trace_is_attached_are_in_the_trace_too()
+    {
+        Write("prefs.json", "{\"coins\": ");
+        var trace = Path.Combine(_dir, "run.jsonl");
+
+        var r = Busway("--headless", "--frames", "5", "--data-dir", _dir, "--trace", trace);
+
+        Assert.Equal(0, r.ExitCode);
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+        var lines = Trace.TraceFiles.Read(trace);
+        var notice = lines.Single(l => l.Kind == "log" && l.Text.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(0L, notice.Frame);
+        // Ahead of everything the game did: the first scene's load comes after it.
+        Assert.True(lines.IndexOf(notice) < lines.FindIndex(l => l.Kind == "load"));
+        Assert.Contains(notice.Text["log ".Length..], File.ReadAllText(Path.Combine(_dir, "busway.log")));
+    }
+
+    [Fact]
+    public void A_script_may_press_the_locked_next_and_the_run_goes_on()
+    {
+        var script = Write("run.txt", "0.2 press maintocar\n0.5 press rght1\n0.8 press cartomode\n1.5 quit\n");
+        var trace = Path.Combine(_dir, "run.jsonl");
+
+        var r = Busway("--headless", "--data-dir", _dir, "--input", script, "--trace", trace);
+
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        var lines = Trace.TraceFiles.Read(trace);
+        Assert.Contains(lines, l => l.Text == "refused cartomode");
+        Assert.DoesNotContain(lines, l => l.Text == "button cartomode");
+    }
 }

@@ -94,17 +94,38 @@ public sealed class MenuNavigationTests
         Assert.Equal(0, Sound(h, "btnclickl").PlayCount);
     }
 
-    [Fact]
-    public void A_mute_holds_across_a_level_while_the_sound_buttons_return_as_laid_out()
+    [Theory]
+    [InlineData("soundoff", true)]
+    [InlineData("soundoff soundon", false)]
+    [InlineData("", false)]
+    public void Back_from_a_level_the_sound_button_matches_the_volume(string presses, bool muted)
     {
         using var h = GameHarness.Menu(Prefs(("levels", 2)));
-        h.Press("soundoff");
+        PressAll(h, presses);
         PlayLevel(h, GameMode.PickDrop, 2);
         BackToMenu(h);
-        Assert.True(mainmanu.forsound);
+        Assert.Equal(muted, mainmanu.forsound);
+        Assert.Equal(muted ? 0f : 1f, h.Engine.Audio.Volume);
+        // The button on show is the one that changes the sound: SOUND OFF (onbtn) while muted.
+        Assert.Equal(muted, h.Obj("canvas/mainmnau_panel/onbtn").ActiveSelf);
+        Assert.Equal(!muted, h.Obj("canvas/mainmnau_panel/offbtn").ActiveSelf);
+        h.Press(muted ? "soundon" : "soundoff");
+        Assert.Equal(!muted, mainmanu.forsound);
+        Assert.Equal(muted ? 1f : 0f, h.Engine.Audio.Volume);
+    }
+
+    [Fact]
+    public void A_menu_started_muted_shows_the_sound_on_button_from_its_first_frame()
+    {
+        using var h = GameHarness.Create();
+        mainmanu.forsound = true;
+        BuswayGame.Start(h.Engine);
+        h.Frame();
+        Assert.True(h.Obj("canvas/mainmnau_panel/onbtn").ActiveSelf);
+        Assert.False(h.Obj("canvas/mainmnau_panel/offbtn").ActiveSelf);
         Assert.Equal(0f, h.Engine.Audio.Volume);
-        Assert.True(h.Obj("canvas/mainmnau_panel/offbtn").ActiveSelf);
-        Assert.False(h.Obj("canvas/mainmnau_panel/onbtn").ActiveSelf);
+        Assert.True(h.CanPress("soundon"));
+        Assert.False(h.CanPress("soundoff"));
     }
 
     [Fact]

@@ -139,10 +139,13 @@ public sealed class ShowroomTests
     }
 
     [Fact]
-    public void A_locked_bus_on_show_goes_on_to_the_mode_choice()
+    public void The_mode_choice_operation_itself_takes_a_locked_bus_on_show_along()
     {
+        // Only the layout keeps a locked bus out of the drive (NEXT is not interactable); the
+        // operation asks nothing about the lock.
         using var h = GameHarness.Menu();
-        PressAll(h, "maintocar rght1 rght2 cartomode");
+        PressAll(h, "maintocar rght1 rght2");
+        Controller(h).cartomode();
         Assert.Equal("mode_panel", OpenPanels(h));
         Assert.Equal(3, mainmanu.forbus);
     }
@@ -155,6 +158,5 @@ public sealed class ShowroomTests
         Assert.True(h.CanPress("unlockcar1"));
         Assert.True(h.CanPress("lft1"));
         Assert.True(h.CanPress("rght2"));
-        Assert.True(h.CanPress("cartomode"));
     }
 }

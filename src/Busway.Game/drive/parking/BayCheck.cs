@@ -13,7 +13,7 @@ namespace Busway.Drive.Parking;
 /// becomes active around the standing bus gives it a new trigger enter, so the bus reaches the
 /// bay when, and only when, it stands inside the lines.
 /// </summary>
-public sealed class BayCheck : Component, ITickable
+public sealed class BayCheck : Component, ITickable, ICopyable
 {
     /// <summary>The bus whose footprint is tested.</summary>
     public Transform? Bus { get; set; }
@@ -53,6 +53,18 @@ public sealed class BayCheck : Component, ITickable
 
     /// <summary>The bus's footprint on the ground, or null without a bus.</summary>
     public GroundBox? Footprint => Bus is { } b ? GroundBox.Of(b.Position, b.Rotation, FootprintCentre, FootprintHalfSize) : null;
+
+    Component ICopyable.CopyFor(TemplateCopy copies) => new BayCheck
+    {
+        Bus = Bus,
+        Vehicle = Vehicle,
+        FootprintCentre = FootprintCentre,
+        FootprintHalfSize = FootprintHalfSize,
+        BayHalfSize = BayHalfSize,
+        Tolerance = Tolerance,
+        MaxSpeedKmh = MaxSpeedKmh,
+        Trigger = copies.OfOrNull(Trigger),
+    };
 
     protected override void OnEnabled()
     {

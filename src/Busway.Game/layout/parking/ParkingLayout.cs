@@ -9,6 +9,8 @@ namespace Busway.Layout.Parking;
 /// Lays out the ten parking levels south of the city, each a yard in its own 150 m square (levels
 /// 1-5 in a row at z = -760, levels 6-10 at z = -1010), as inactive groups `pr_level1` ..
 /// `pr_level10` holding the yard, its bay, obstacles, attendants and start marker `pr_spN`.
+/// Laid out once per game and copied (<see cref="WorldCache"/>): its components must be
+/// <see cref="ICopyable"/>.
 /// </summary>
 public static class ParkingLayout
 {

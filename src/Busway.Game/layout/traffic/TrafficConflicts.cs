@@ -140,24 +140,13 @@ public static class TrafficConflicts
     /// <summary>Along one lane, parts nearer each other than this are never a contact of the lane with itself.</summary>
     private const float SelfApart = 20f;
 
-    private static readonly Dictionary<string, List<ConflictPlace>> Found = new();
+    private static readonly Dictionary<LaneKey, List<ConflictPlace>> Found = new();
     private static readonly object Gate = new();
 
     /// <summary>The places of a set of lanes; the same lanes (as every load of the driving scene has) are worked out once per process.</summary>
     public static IReadOnlyList<ConflictPlace> Find(IReadOnlyList<LaneLine> lanes)
     {
-        var key = new System.Text.StringBuilder();
-        foreach (var l in lanes)
-        {
-            key.Append(l.Loop ? 'L' : 'S');
-            foreach (var p in l.Points)
-            {
-                key.Append(p.X.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(',')
-                    .Append(p.Y.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(';');
-            }
-            key.Append('|');
-        }
-        var k = key.ToString();
+        var k = new LaneKey(lanes);
         lock (Gate)
         {
             if (Found.TryGetValue(k, out var known))
@@ -461,4 +450,36 @@ public static class TrafficConflicts
         }
         return true;
     }
+}
+
+/// <summary>A set of lanes by value: their loop flags and points, for the cache of their places.</summary>
+internal sealed class LaneKey : IEquatable<LaneKey>
+{
+    private readonly float[] _values;
+    private readonly int _hash;
+
+    public LaneKey(IReadOnlyList<LaneLine> lanes)
+    {
+        var values = new List<float>();
+        foreach (var l in lanes)
+        {
+            values.Add(l.Loop ? 1f : 0f);
+            values.Add(l.Points.Count);
+            foreach (var p in l.Points)
+            {
+                values.Add(p.X);
+                values.Add(p.Y);
+            }
+        }
+        _values = values.ToArray();
+        var hash = new HashCode();
+        hash.AddBytes(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_values.AsSpan()));
+        _hash = hash.ToHashCode();
+    }
+
+    public bool Equals(LaneKey? other) => other is not null && other._hash == _hash && other._values.AsSpan().SequenceEqual(_values);
+
+    public override bool Equals(object? obj) => Equals(obj as LaneKey);
+
+    public override int GetHashCode() => _hash;
 }

@@ -23,7 +23,7 @@ public static partial class TrafficLayout
 
     // ---- places where traffic lanes meet ----------------------------------------------------
 
-    private static List<TrafficJunction> Junctions(Scene scene, GameObject root, IReadOnlyList<LaneLine> lanes, List<BusLine> busLines)
+    private static List<TrafficJunction> Junctions(Scene scene, GameObject root, IReadOnlyList<LaneLine> lanes, BusLines busLines)
     {
         var result = new List<TrafficJunction>();
         var places = TrafficConflicts.Find(lanes);
@@ -77,7 +77,7 @@ public static partial class TrafficLayout
     /// (its front at the line) would stand on a bus's driving line: waiting traffic never stands
     /// in the bus's way.
     /// </summary>
-    private static float OffBusLines(LaneLine lane, float stop, List<BusLine> busLines)
+    private static float OffBusLines(LaneLine lane, float stop, BusLines busLines)
     {
         for (var back = 0; back < 30; back++)
         {
@@ -89,15 +89,7 @@ public static partial class TrafficLayout
             var clear = true;
             for (var u = s - 5f; u <= s + 1f && clear; u += 1f)
             {
-                var p = lane.At(u);
-                foreach (var bl in busLines)
-                {
-                    if (NearLine(bl.Points, p, BusClearance))
-                    {
-                        clear = false;
-                        break;
-                    }
-                }
+                clear = !busLines.Near(lane.At(u), BusClearance);
             }
             if (clear)
             {
@@ -105,22 +97,6 @@ public static partial class TrafficLayout
             }
         }
         return stop;
-    }
-
-    private static bool NearLine(List<Vector2> line, Vector2 p, float within)
-    {
-        for (var j = 1; j < line.Count; j++)
-        {
-            var a = line[j - 1];
-            var d = line[j] - a;
-            var len2 = d.LengthSquared();
-            var t = len2 > 1e-8f ? Math.Clamp(Vector2.Dot(p - a, d) / len2, 0f, 1f) : 0f;
-            if (Vector2.DistanceSquared(p, a + d * t) < within * within)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private static TrafficSensor Sensor(Scene scene, GameObject parent, string name) => new GameObject(scene, name, parent).Add<TrafficSensor>();

@@ -88,7 +88,7 @@ public static partial class TrafficLayout
         var placed = new List<(Vector2 At, float Length)>();
         var vehicles = new List<TrafficVehicle>();
         var junctions = new List<JunctionHold>();
-        var busLines = BusLines(levels);
+        var busLines = BusLines.Of(levels);
         var vertices = 0;
         var serial = 0;
         AgentMover? stp = null;
@@ -255,56 +255,40 @@ public static partial class TrafficLayout
 
     // ---- crossings of traffic lanes with bus routes ----------------------------------------
 
-    private sealed record BusLine(int Level, List<Vector2> Points);
-
-    /// <summary>The driving lines of every level's legs.</summary>
-    private static List<BusLine> BusLines(LevelCatalog levels)
-    {
-        var lines = new List<BusLine>();
-        foreach (var file in levels.Files.OrderBy(f => f.Level))
-        {
-            foreach (var leg in file.Legs)
-            {
-                lines.Add(new BusLine(file.Level, leg.Route.Select(p => new Vector2(p.X, p.Z)).ToList()));
-            }
-        }
-        return lines;
-    }
-
-    private static IEnumerable<JunctionHold> Crossings(Scene scene, GameObject group, TrafficRoute route, List<Vector2> line, List<BusLine> busLines, float longest, Transform bus)
+    private static IEnumerable<JunctionHold> Crossings(Scene scene, GameObject group, TrafficRoute route, List<Vector2> line, BusLines busLines, float longest, Transform bus)
     {
         // (distance along the traffic line, point, bus direction, level mask)
         var found = new List<(float At, Vector2 Point, Vector2 Dir, int Levels)>();
         var segs = route.Loop ? line.Count : line.Count - 1;
         var along = 0f;
+        var near = new List<(int Line, int Segment)>();
         for (var i = 0; i < segs; i++)
         {
             var a = line[i];
             var b = line[(i + 1) % line.Count];
-            foreach (var bl in busLines)
+            busLines.SegmentsNear(a, b, near);
+            foreach (var (l, j) in near)
             {
-                for (var j = 1; j < bl.Points.Count; j++)
+                var bl = busLines.Lines[l];
+                if (Intersect(a, b, bl.Points[j - 1], bl.Points[j], out var t))
                 {
-                    if (Intersect(a, b, bl.Points[j - 1], bl.Points[j], out var t))
+                    var dir = Vector2.Normalize(bl.Points[j] - bl.Points[j - 1]);
+                    var p = Vector2.Lerp(a, b, t);
+                    var at = along + t * Vector2.Distance(a, b);
+                    var merged = false;
+                    for (var k = 0; k < found.Count; k++)
                     {
-                        var dir = Vector2.Normalize(bl.Points[j] - bl.Points[j - 1]);
-                        var p = Vector2.Lerp(a, b, t);
-                        var at = along + t * Vector2.Distance(a, b);
-                        var merged = false;
-                        for (var k = 0; k < found.Count; k++)
+                        if (Vector2.Distance(found[k].Point, p) < 10f && Vector2.Dot(found[k].Dir, dir) > 0.8f)
                         {
-                            if (Vector2.Distance(found[k].Point, p) < 10f && Vector2.Dot(found[k].Dir, dir) > 0.8f)
-                            {
-                                var f = found[k];
-                                found[k] = (MathF.Min(f.At, at), at < f.At ? p : f.Point, f.Dir, f.Levels | (1 << bl.Level));
-                                merged = true;
-                                break;
-                            }
+                            var f = found[k];
+                            found[k] = (MathF.Min(f.At, at), at < f.At ? p : f.Point, f.Dir, f.Levels | (1 << bl.Level));
+                            merged = true;
+                            break;
                         }
-                        if (!merged)
-                        {
-                            found.Add((at, p, dir, 1 << bl.Level));
-                        }
+                    }
+                    if (!merged)
+                    {
+                        found.Add((at, p, dir, 1 << bl.Level));
                     }
                 }
             }

@@ -83,7 +83,7 @@ public static class TrafficModels
         {
             Car(b, kind, paint);
         }
-        return b.BuildSingle();
+        return Art.ProcessContent.Owner.Claim(b.BuildSingle());
     }
 
     /// <summary>A side profile (z along, y up) extruded across the width.</summary>

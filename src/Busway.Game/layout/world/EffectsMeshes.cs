@@ -60,7 +60,7 @@ internal static class EffectsMeshes
         {
             var b = new MeshBuilder(name + i);
             part(b, colours[i]);
-            meshes[i] = b.BuildSingle();
+            meshes[i] = Art.ProcessContent.Owner.Claim(b.BuildSingle());
         }
         return meshes;
     }
@@ -69,7 +69,7 @@ internal static class EffectsMeshes
     {
         var b = new MeshBuilder(name);
         part(b);
-        return b.BuildSingle();
+        return Art.ProcessContent.Owner.Claim(b.BuildSingle());
     }
 
     /// <summary>Two four-sided cones base to base along the local Y axis: a glowing bead.</summary>

@@ -11,7 +11,8 @@ namespace Busway.Layout.World;
 /// Lays out one pick-and-drop level from its file inside the level's group: a tagged trigger
 /// volume per event (with what the player sees of it as its children, so that a volume that
 /// switches itself off takes its sign or arrow with it), bus stops with shelters and waiting
-/// passengers, tunnel portals at relocations and the terminal.
+/// passengers, tunnel portals at relocations and the terminal. Laid out once per game and copied
+/// (<see cref="WorldCache"/>): its components must be <see cref="ICopyable"/>.
 /// </summary>
 public static class RouteBuilder
 {

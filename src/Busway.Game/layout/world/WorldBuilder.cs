@@ -53,7 +53,9 @@ public sealed class WorldParts
 /// road and countryside (fields, farms, a windmill), the mountain road and mountains (hills,
 /// cliffs, guard rails, rocks), the railway with its level crossing and the toll plaza. Static
 /// geometry is merged per material into chunks; buildings and parked cars get solid colliders.
-/// Everything is seeded, so the world is the same on every run.
+/// Everything is seeded, so the world is the same on every run. The driving scene lays it out
+/// once per game into a template and copies it on every load (<see cref="WorldCache"/>), so each
+/// component it puts in the world must be <see cref="ICopyable"/>.
 /// </summary>
 public static class WorldBuilder
 {
@@ -1043,7 +1045,7 @@ public static class WorldBuilder
 }
 
 /// <summary>Runs the train along the railway while it is shown, from its start point northwards.</summary>
-public sealed class TrainRun : Component, ITickable
+public sealed class TrainRun : Component, ITickable, ICopyable
 {
     public Vector3 Start { get; set; }
 
@@ -1053,6 +1055,8 @@ public sealed class TrainRun : Component, ITickable
     protected override void OnEnabled() => Transform.Position = Start;
 
     public void Tick() => Transform.Position += new Vector3(0, 0, Speed * Time.DeltaTime);
+
+    Component ICopyable.CopyFor(TemplateCopy copies) => new TrainRun { Start = Start, Speed = Speed };
 }
 
 /// <summary>

@@ -389,4 +389,48 @@ public sealed class HitTestTests
         Assert.Equal(new[] { "secondbutton", "firstbutton" }, pressed);
         Assert.Same(first, f.Engine.Ui.Canvases[^1]);
     }
+
+    public enum RefusalCase
+    {
+        Clicked,
+        NoReason,
+        Covered,
+        ReleasedElsewhere,
+        Interactable,
+    }
+
+    [Theory]
+    [InlineData(RefusalCase.Clicked, 0, 1)]
+    [InlineData(RefusalCase.NoReason, 0, 0)]
+    [InlineData(RefusalCase.Covered, 0, 0)]
+    [InlineData(RefusalCase.ReleasedElsewhere, 0, 0)]
+    [InlineData(RefusalCase.Interactable, 1, 0)]
+    public void A_button_that_is_not_interactable_answers_a_real_press_with_its_reason_and_never_runs(RefusalCase c, int runs, int refusals)
+    {
+        var f = new EngineFixture();
+        var pressed = new List<string>();
+        var answered = 0;
+        Button next = null!;
+        f.Load(s =>
+        {
+            var canvas = Canvas(s);
+            next = Button(canvas, "next", Left, pressed);
+            next.Interactable = c == RefusalCase.Interactable;
+            if (c != RefusalCase.NoReason)
+            {
+                next.Refused = () => answered++;
+            }
+            Image(canvas, "cover", Left, active: c == RefusalCase.Covered);
+        });
+        var centre = Centre(f, next);
+
+        f.ClickAt(centre, c == RefusalCase.ReleasedElsewhere ? new Vector2(700, 500) : null);
+
+        Assert.Equal(runs, pressed.Count);
+        Assert.Equal((refusals, refusals), (answered, next.Refusals));
+        // Scripts may plan a press on it exactly when a player's press would be answered.
+        Assert.Equal(c is RefusalCase.Clicked or RefusalCase.ReleasedElsewhere or RefusalCase.Interactable,
+            ClickPlanner.TryPlan(f.Engine.Ui, "next", out _, out _, orRefusing: true));
+        Assert.Equal(c == RefusalCase.Interactable, ClickPlanner.TryPlan(f.Engine.Ui, "next", out _, out _));
+    }
 }

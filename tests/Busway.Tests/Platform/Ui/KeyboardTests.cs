@@ -207,4 +207,34 @@ public sealed class KeyboardTests
         f.Tap(Key.Enter);
         Assert.Equal(new[] { "d" }, pressed);
     }
+
+    [Theory]
+    [InlineData("c b", "b")]     // c is hidden too: the next twin that can be pressed takes it
+    [InlineData("c", null)]      // no twin can be pressed: the focus is dropped
+    [InlineData("", null)]       // no twins
+    public void A_focused_button_that_hides_hands_the_focus_to_its_first_pressable_twin(string twins, string? expected)
+    {
+        var (f, _, b) = Grid();
+        b["a"].FocusTwins = twins.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(n => b[n]).ToArray();
+        b["c"].GameObject.SetActive(false);
+        f.Tap(Key.Tab);
+        Assert.Equal("a", FocusedOp(f));
+
+        b["a"].GameObject.SetActive(false);
+        f.Frame();
+        Assert.Equal(expected, FocusedOp(f));
+    }
+
+    [Fact]
+    public void A_modal_overlay_over_the_focused_button_drops_the_focus_rather_than_handing_it_on()
+    {
+        var (f, _, b) = Grid((s, c) => Button(c, "overlay", new UiRect(900, 500, 200, 100), active: false));
+        b["a"].FocusTwins = [b["b"]];
+        f.Tap(Key.Tab);
+        var overlay = b["a"].GameObject.Parent!.Find("overlay")!;
+        overlay.SetActive(true);
+        f.Engine.Ui.ModalRoot = overlay;
+        f.Frame();
+        Assert.Null(FocusedOp(f));
+    }
 }
