@@ -600,8 +600,12 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
                 continue;
             }
             var world = r.Transform.LocalToWorld;
-            var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-            var halfExtent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+            // The box holds the plainer far version too (a four-sided crown reaches past a six-sided one).
+            var lodMesh = r.LodMesh is { } l && r.LodDistance > 0f && l.Indices.Length >= 3 ? l : null;
+            var boundsMin = lodMesh is null ? mesh.BoundsMin : Vector3.Min(mesh.BoundsMin, lodMesh.BoundsMin);
+            var boundsMax = lodMesh is null ? mesh.BoundsMax : Vector3.Max(mesh.BoundsMax, lodMesh.BoundsMax);
+            var localCentre = (boundsMin + boundsMax) * 0.5f;
+            var halfExtent = (boundsMax - boundsMin) * 0.5f;
             var sx = new Vector3(world.M11, world.M12, world.M13).Length();
             var sy = new Vector3(world.M21, world.M22, world.M23).Length();
             var sz = new Vector3(world.M31, world.M32, world.M33).Length();
@@ -624,8 +628,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
                 MathF.Abs(world.M11) * halfExtent.X + MathF.Abs(world.M21) * halfExtent.Y + MathF.Abs(world.M31) * halfExtent.Z,
                 MathF.Abs(world.M12) * halfExtent.X + MathF.Abs(world.M22) * halfExtent.Y + MathF.Abs(world.M32) * halfExtent.Z,
                 MathF.Abs(world.M13) * halfExtent.X + MathF.Abs(world.M23) * halfExtent.Y + MathF.Abs(world.M33) * halfExtent.Z);
-            // A plainer mesh for the distance shares the renderer's place; its box is within the full one's.
-            item.Lod = r.LodMesh is { } lod && r.LodDistance > 0f && lod.Indices.Length >= 3 ? lod : null;
+            item.Lod = lodMesh;
             item.LodDistance = r.LodDistance;
             item.Translucent = IsTranslucent(mesh, material, r.GameObject.Scene.Resources);
         }

@@ -387,8 +387,9 @@ internal sealed class Yard
         var go = new GameObject(_scene, name, Group);
         foreach (var whole in b.Build())
         {
-            // In cells, so that the renderer draws only the part of the yard in view.
-            foreach (var mesh in MeshCells.Split(whole, Cell))
+            // The props and markings in cells, so that the renderer draws only the part of the yard
+            // in view; the ground is a few large quads, whole.
+            foreach (var mesh in name == "ground" ? new[] { whole } : MeshCells.Split(whole, Cell))
             {
                 var r = go.Add<MeshRenderer>();
                 r.Mesh = mesh;

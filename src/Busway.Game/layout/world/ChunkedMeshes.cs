@@ -78,9 +78,9 @@ public sealed class ChunkedMeshes
             }
             var go = new GameObject(scene, $"{_name}_{key.Item1}_{key.Item2}", parent);
             var meshes = b.Build();
-            // A plainer version goes with a chunk of one mesh (a larger one is drawn in full).
             Mesh? lod = null;
-            if (LodDistance > 0f && meshes.Count == 1 && _lods.TryGetValue(key, out var lb) && lb.VertexCount > 0 && lb.VertexCount <= MeshBuilder.MaxVertices)
+            // A plainer version goes with a chunk of one mesh (a larger one is drawn in full) when it is plainer.
+            if (LodDistance > 0f && meshes.Count == 1 && _lods.TryGetValue(key, out var lb) && lb.VertexCount > 0 && lb.VertexCount < meshes[0].VertexCount)
             {
                 lod = lb.BuildSingle();
             }
