@@ -101,6 +101,7 @@ public static class Autoplay
             }
             if (g.pr_cmpltpanel.ActiveSelf)
             {
+                config.Log.Write($"The built-in driver parked on parking level {level} in {engine.Time.Time:F1} s of game time");
                 return RouteAutopilot.ExitFinished;
             }
             if (g.pr_failpanel.ActiveSelf)
