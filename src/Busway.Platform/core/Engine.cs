@@ -21,7 +21,8 @@ public sealed class Engine
     private readonly List<ITickable> _tickablesAdded = new();
     private readonly HashSet<ITickable> _tickablesRemoved = new();
     private readonly Predicate<ITickable> _isRemovedTickable;
-    private readonly List<Component> _startQueue = new();
+    // Room for the components a stop or a district switched on at once to start, without growing mid-drive.
+    private readonly List<Component> _startQueue = new(256);
     private readonly List<Component> _sequenceOwners = new();
     private readonly HashSet<Component> _sequenceOwnerSet = new();
     private float _fixedAccumulator;
