@@ -71,6 +71,8 @@ public sealed class Bench
     private double _frameStart;
     private double _firstMeasured = -1;
     private double _lastMeasured;
+    private TimeSpan _cpuAtStart;
+    private TimeSpan _cpuAtEnd;
 
     /// <param name="measureSeconds">Game seconds measured after the warm-up; null measures until the drive ends.</param>
     public Bench(BenchProbes probes, double? measureSeconds, string quality)
@@ -118,6 +120,7 @@ public sealed class Bench
         {
             _gcAtStart = GC.CollectionCount(0);
             _firstMeasured = t;
+            _cpuAtStart = Environment.CpuUsage.TotalTime;
         }
         _frameStart = t;
         _lastAlloc = GC.GetAllocatedBytesForCurrentThread();
@@ -156,6 +159,7 @@ public sealed class Bench
         }
         _lastMeasured = _frameStart;
         _gcAtEnd = GC.CollectionCount(0);
+        _cpuAtEnd = Environment.CpuUsage.TotalTime;
     }
 
     private int? AfterFrame(Engine engine)
@@ -165,10 +169,13 @@ public sealed class Bench
     }
 
     /// <summary>
-    /// The report's last line: <c>bench: p50=..ms p99=..ms p999=..ms limit=..ms ratio=.. draws=.. verts=.. alloc=..B/frame rss=..MB quality=..</c>.
+    /// The report's last line: <c>bench: p50=..ms p99=..ms p999=..ms limit=..ms ratio=.. draws=.. verts=.. alloc=..B/frame cpu=..ms/frame rss=..MB quality=..</c>.
     /// The percentiles are of every measured frame; limit is the median of the second, bare
     /// drawings and ratio the median of frame over bare drawing of the same picture; alloc is
-    /// every byte allocated over the measured frames, per frame.
+    /// every byte allocated over the measured frames, per frame; cpu is the processor time of
+    /// every thread of the process (the game's and the rasteriser's) per frame drawn, the bare
+    /// drawings counted as frames: a figure of the work done that a busy machine moves less than
+    /// the frame times.
     /// </summary>
     public string Report()
     {
@@ -184,9 +191,10 @@ public sealed class Bench
         Array.Sort(ratios);
         var n = Math.Max(1, Frames);
         var c = CultureInfo.InvariantCulture;
-        return string.Format(c, "bench: p50={0:F2}ms p99={1:F2}ms p999={2:F2}ms limit={3:F2}ms ratio={4:F2} draws={5:F0} verts={6:F0} alloc={7:F0}B/frame rss={8:F0}MB quality={9}",
+        var cpu = (_cpuAtEnd - _cpuAtStart).TotalMilliseconds / Math.Max(1, Frames + _pairs);
+        return string.Format(c, "bench: p50={0:F2}ms p99={1:F2}ms p999={2:F2}ms limit={3:F2}ms ratio={4:F2} draws={5:F0} verts={6:F0} alloc={7:F0}B/frame cpu={8:F2}ms/frame rss={9:F0}MB quality={10}",
             Percentile(ms, 0.50), Percentile(ms, 0.99), Percentile(ms, 0.999), Percentile(bare, 0.5), Percentile(ratios, 0.5),
-            _drawSum / (double)n, _vertexSum / (double)n, _allocTotal / (double)n, _probes.PeakRssKb() / 1024.0, Quality);
+            _drawSum / (double)n, _vertexSum / (double)n, _allocTotal / (double)n, cpu, _probes.PeakRssKb() / 1024.0, Quality);
     }
 
     /// <summary>The allocation line: every byte over the measured frames, the frames that allocated listed by game time, and the collections.</summary>
