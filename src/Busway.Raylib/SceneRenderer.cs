@@ -232,11 +232,14 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             ClearBackground(ToColor(Horizon(engine.Render)));
             DrawPass(engine, screen, viewW, viewH, mirrorView: false);
             EndTextureMode();
-            // Copied as it is: the picture's alpha is no coverage to blend with.
-            Rlgl.DisableColorBlend();
-            DrawTexturePro(view.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Color.White);
+            // Scaled up by a framebuffer blit (nearest pixel, no filtering): on the software
+            // rasteriser it saves about 4.5 ms of processor time a frame against a textured quad
+            // over the window (route 5 at 1280x720, low: 24.7 against 29.2 ms a frame).
             Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, view.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, viewW, viewH, 0, 0, screenW, screenH, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
         }
         else
         {
@@ -253,6 +256,19 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
         DrawUi = screen is null || screen.DrawUi;
     }
 
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    /// <summary>
+    /// rlgl's blit from the bound read framebuffer to the bound draw one (nearest filtering; the
+    /// source and destination given as origin and far corner). Bound here with its arguments:
+    /// the Raylib-cs binding of it takes none.
+    /// </summary>
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     /// <summary>The picture the view is drawn into at a render scale below 1, made again when its size changes.</summary>
     private RenderTexture2D ViewTarget(int w, int h)
     {
@@ -265,7 +281,6 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             UnloadRenderTexture(old);
         }
         var rt = LoadRenderTexture(w, h);
-        SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         _view = rt;
         return rt;
     }
