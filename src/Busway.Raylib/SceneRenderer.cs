@@ -493,7 +493,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
 
     private void EnsureOrderCapacity()
     {
-        if (_opaque.Length < _itemCount)
+        if (_opaque.Length < _items.Length)
         {
             _opaque = new int[_items.Length];
             _translucent = new int[_items.Length];
@@ -756,6 +756,13 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             CollectScene(active);
         }
         CollectScene(engine.Scenes.Survivors);
+        // Room for every renderer the scenes hold, shown or not, now at the load: a train that
+        // comes into view mid-drive must not grow the lists then (hundreds of kilobytes at once).
+        if (_items.Length < _renderers.Count)
+        {
+            Array.Resize(ref _items, _renderers.Count);
+        }
+        EnsureOrderCapacity();
     }
 
     private void CollectScene(Scene scene)
