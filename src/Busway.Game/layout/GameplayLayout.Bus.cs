@@ -158,6 +158,9 @@ public static partial class GameplayLayout
             _g.last_camera = last;
         }
 
+        /// <summary>How far the mirror and the rear camera see, metres: a small picture, so a short view (traffic and props go at the quality preset's mirror detail distance).</summary>
+        internal const float MirrorFarClip = 80f;
+
         /// <summary>
         /// The two mirror displays live on a canvas of the cockpit view, and each mirror camera under
         /// its display: a mirror draws only while its display can be seen.
@@ -185,7 +188,7 @@ public static partial class GameplayLayout
                 var cam = new GameObject(_scene, camName, go);
                 var c = cam.Add<Camera>();
                 c.Target = rt;
-                c.FarClip = 120f;
+                c.FarClip = MirrorFarClip;
                 c.Mirrored = true;
                 c.DrawUi = false;
                 c.FieldOfView = 50f;
