@@ -293,7 +293,6 @@ public static partial class GameplayLayout
 
         private void Controls(GameObject canvs)
         {
-            // The compact grid's order: camera, lights, horn over control scheme, reset, mirror.
             var left = LeftColumn();
             Tight(Btn(canvs, "pause", left.Pause, TopLeft, "II", nameof(gameplay.pause), _g.pause, GameActions.Pause), left.PauseCompact);
             _g.cam_bt = Tight(Btn(canvs, "cam_bt", left.Buttons[0], TopLeft, "CAM", nameof(gameplay.switchcamera), _g.switchcamera, GameActions.Camera), left.ButtonsCompact[0]);
@@ -359,7 +358,7 @@ public static partial class GameplayLayout
 
         /// <summary>
         /// The help overlay (F1): every action with the keys bound to it now, in two columns, with
-        /// the gamepad and the mouse below. The panel is 800x420 reference pixels, so it fits the
+        /// the gamepad and the mouse below, on the card of <see cref="HelpRect"/>, which fits the
         /// window at every UI scale; long key names shrink to their box.
         /// </summary>
         private void Help(GameObject canvs)
@@ -409,7 +408,7 @@ public static partial class GameplayLayout
         /// The help overlay's card, in reference pixels about the centre: as tall as its rows of
         /// actions, the two footer lines and the margins, with its foot just above the speedometer
         /// (whose top is at 548). Grown about the centre at 150 %, it stays inside the 720 of the
-        /// canvas while it is no taller than 480.
+        /// canvas while it is no taller than 424 (12 rows of actions leave it 414).
         /// </summary>
         public static readonly UiRect HelpRect = HelpCard((GameActions.All.Length + 1) / 2);
 

@@ -23,6 +23,9 @@ public static class TraceKinds
     public const string Label = "label";
     public const string Interactable = "interactable";
     public const string Seq = "seq";
+
+    /// <summary>The bus on a route, written with the generic <see cref="EventTrace.Fields"/> line.</summary>
+    public const string Bus = "bus";
     public const string Exit = "exit";
 
     // Lines with one text field, the detail "d" (EventTrace.Event).
@@ -43,7 +46,7 @@ public static class TraceKinds
     /// <summary>The kinds whose lines carry fields of their own, in the order docs/TRACE.md lists them.</summary>
     public static readonly IReadOnlyList<string> WithFields =
     [
-        Trace, Load, Unload, Active, Destroy, Play, Stop, SoundOn, SoundOff, Volume, TimeScale, Pref, Label, Interactable, Seq, Exit,
+        Trace, Load, Unload, Active, Destroy, Play, Stop, SoundOn, SoundOff, Volume, TimeScale, Pref, Label, Interactable, Seq, Bus, Exit,
     ];
 
     /// <summary>The kinds whose lines carry one detail, in the order docs/TRACE.md lists them.</summary>

@@ -467,6 +467,6 @@ public sealed class RouteGuidance : Component, ITickable
         f[5] = new TraceField("along", Math.Round(tracker.Along, 1));
         f[6] = new TraceField("off", Math.Round(tracker.Off, 1));
         f[7] = new TraceField("why", 0, why);
-        trace.Fields("bus", f);
+        trace.Fields(TraceKinds.Bus, f);
     }
 }
