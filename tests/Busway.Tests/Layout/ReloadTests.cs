@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Busway.Drive;
-using Busway.Drive.Guidance;
 using Busway.Menu;
 using Busway.Platform.Core;
 using Busway.Platform.Render;
@@ -142,24 +141,11 @@ public sealed class ReloadTests
         }
     }
 
-    /// <summary>The objects of the scene that only a route has: the pause panel's back-to-route button and what lies under it. Holds no reference to them after it returns.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RouteOnlyObjects(GameHarness game)
-    {
-        var back = game.Find<RouteGuidance>().BackButton!.GameObject;
-        var n = 0;
-        game.Scene.Walk(go => n += go == back || go.Path.StartsWith(back.Path + "/", StringComparison.Ordinal) ? 1 : 0);
-        return n;
-    }
-
     [Fact]
     public void Playing_all_twenty_levels_in_turn_holds_one_world()
     {
         using var r = new Reloads(GameHarness.Level(GameMode.PickDrop, 1));
         var first = r.Held();
-        // A parking yard lays out what a route does but the pause panel's back-to-route button.
-        var routeOnly = RouteOnlyObjects(r.Game);
-        Assert.True(routeOnly > 0);
         foreach (var (mode, level) in Enumerable.Range(1, 10).Select(n => (GameMode.PickDrop, n)).Concat(Enumerable.Range(1, 10).Select(n => (GameMode.Parking, n))))
         {
             mainmanu.formode = (int)mode;
@@ -168,8 +154,7 @@ public sealed class ReloadTests
             r.Restart();
             r.Settle();
             var held = r.Held();
-            var objects = mode == GameMode.PickDrop ? first.Objects : first.Objects - routeOnly;
-            Assert.Equal((mode, level, first.Meshes, first.Vertices, objects), (mode, level, held.Meshes, held.Vertices, held.Objects));
+            Assert.Equal((mode, level, first.Meshes, first.Vertices, first.Objects), (mode, level, held.Meshes, held.Vertices, held.Objects));
             Assert.Equal(12, r.Game.Config.World.Templates);
         }
     }
