@@ -30,6 +30,7 @@ public sealed class RaylibHost : IDisposable
     private DisplayRequest? _requested;
     private double[] _recorded = Array.Empty<double>();
     private int _recordedCount;
+    private int _sinceRedraw;
     private bool _disposed;
 
     private RaylibHost(WindowConfig config, Action<string> log)
@@ -109,6 +110,17 @@ public sealed class RaylibHost : IDisposable
     /// <see cref="WindowConfig.Benchmark"/> window it includes the wait for vsync and the frame cap.
     /// </summary>
     public double LastFrameMs { get; private set; }
+
+    /// <summary>
+    /// Every this many frames (0: never) the host draws the frame just shown a second time, right
+    /// after it and with no input and no game logic: the bare cost of drawing that same picture,
+    /// swap included (<see cref="LastRedrawMs"/>). The second drawing is not part of
+    /// <see cref="LastFrameMs"/>. Use it in a <see cref="WindowConfig.Benchmark"/> window.
+    /// </summary>
+    public int RedrawEvery { get; set; }
+
+    /// <summary>The second drawing of the last frame (<see cref="RedrawEvery"/>) in milliseconds; 0 when the last frame had none.</summary>
+    public double LastRedrawMs { get; private set; }
 
     /// <summary>The frame times recorded since <see cref="StartRecording"/>, in milliseconds, oldest first.</summary>
     public ReadOnlySpan<double> RecordedFrameMs => _recorded.AsSpan(0, _recordedCount);
@@ -233,36 +245,19 @@ public sealed class RaylibHost : IDisposable
             {
                 _recorded[_recordedCount++] = LastFrameMs;
             }
+            LastRedrawMs = 0;
+            if (RedrawEvery > 0 && ++_sinceRedraw >= RedrawEvery && !driver.Stop)
+            {
+                // The same state again, at once: no input, no game logic, the same draw lists.
+                _sinceRedraw = 0;
+                var again = Stopwatch.GetTimestamp();
+                BeginDrawing();
+                DrawScene(engine, w, h);
+                EndDrawing();
+                LastRedrawMs = Stopwatch.GetElapsedTime(again).TotalMilliseconds;
+            }
         }
         return driver.ExitCode;
-    }
-
-    /// <summary>
-    /// The benchmark's limit figure: draws the engine's current state <paramref name="frames"/>
-    /// times with no game logic and no frame cap (same draw lists, bare loop) and returns the
-    /// median frame time in milliseconds. Vsync stays as the window opened, so use it in a
-    /// <see cref="WindowConfig.Benchmark"/> window.
-    /// </summary>
-    public double MeasureDrawOnly(Engine engine, int frames)
-    {
-        if (frames <= 0)
-        {
-            return 0;
-        }
-        SetTargetFPS(0);
-        var times = new double[frames];
-        for (var i = 0; i < frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            var w = GetScreenWidth();
-            var h = GetScreenHeight();
-            BeginDrawing();
-            DrawScene(engine, w, h);
-            EndDrawing();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        SetTargetFPS(TargetFps());
-        return Median(times);
     }
 
     /// <summary>The median of <paramref name="values"/> (sorted in place); 0 for none.</summary>

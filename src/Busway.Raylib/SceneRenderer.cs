@@ -73,6 +73,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
     private readonly Dictionary<int, bool> _meshTranslucent = new();
     private readonly Dictionary<int, bool> _textureTranslucent = new();
     private RlMaterial _material;
+    private RenderTexture2D? _view;
     private DrawItem[] _items = new DrawItem[64];
     private int _itemCount;
     private int[] _opaque = new int[64];
@@ -88,7 +89,12 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
         public Matrix4x4 World;
         public Vector3 Centre;
         public float Radius;
+        public Vector3 BoxCentre;
+        public Vector3 BoxHalf;
         public bool Translucent;
+        public PlatformMesh? Lod;
+        public float LodDistance;
+        public bool UseLod;
     }
 
     public SceneRenderer()
@@ -226,25 +232,76 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             }
         }
 
-        ClearBackground(ToColor(Horizon(engine.Render)));
-        if (screen is not null)
+        var (viewW, viewH) = engine.Render.Quality.ViewSize(screenW, screenH);
+        if (screen is not null && (viewW < screenW || viewH < screenH))
         {
-            DrawPass(engine, screen, screenW, screenH, mirrorView: false);
+            // Fewer pixels: the view drawn into a smaller picture, then scaled up to the window
+            // (the UI goes over it at the window's own resolution).
+            var view = ViewTarget(viewW, viewH);
+            BeginTextureMode(view);
+            ClearBackground(ToColor(Horizon(engine.Render)));
+            DrawPass(engine, screen, viewW, viewH, mirrorView: false);
+            EndTextureMode();
+            // Scaled up by a framebuffer blit (nearest pixel, no filtering): on the software
+            // rasteriser it saves about 4.5 ms of processor time a frame against a textured quad
+            // over the window (route 5 at 1280x720, low: 24.7 against 29.2 ms a frame).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, view.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, viewW, viewH, 0, 0, screenW, screenH, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
         }
         else
         {
-            DrawSkyBehind(engine.Render);
+            ClearBackground(ToColor(Horizon(engine.Render)));
+            if (screen is not null)
+            {
+                DrawPass(engine, screen, screenW, screenH, mirrorView: false);
+            }
+            else
+            {
+                DrawSkyBehind(engine.Render);
+            }
         }
         DrawUi = screen is null || screen.DrawUi;
     }
 
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    /// <summary>
+    /// rlgl's blit from the bound read framebuffer to the bound draw one (nearest filtering; the
+    /// source and destination given as origin and far corner). Bound here with its arguments:
+    /// the Raylib-cs binding of it takes none.
+    /// </summary>
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>The picture the view is drawn into at a render scale below 1, made again when its size changes.</summary>
+    private RenderTexture2D ViewTarget(int w, int h)
+    {
+        if (_view is { } v && v.Texture.Width == w && v.Texture.Height == h)
+        {
+            return v;
+        }
+        if (_view is { } old)
+        {
+            UnloadRenderTexture(old);
+        }
+        var rt = LoadRenderTexture(w, h);
+        _view = rt;
+        return rt;
+    }
+
     private void DrawIntoTarget(Engine engine, PlatformCamera camera, RenderTarget target)
     {
-        // The quality preset sizes the picture; a change of preset makes the target again at its new size.
+        // The quality preset sizes the picture; a change of preset makes the target again at its
+        // new size, held under the target's id, so the bookkeeping frees the new one with its scene.
         var (w, h) = engine.Render.Quality.TargetSize(target.Width, target.Height);
         if (_targets.TryGetValue(target.Id, out var rt) && (rt.Texture.Width != w || rt.Texture.Height != h))
         {
-            // A change of preset: the target is made again at its new size, for the same owner.
             UnloadRenderTexture(rt);
             _targets[target.Id] = rt = NewTarget(w, h);
         }
@@ -340,19 +397,24 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
 
         var tanV = MathF.Tan(fov * MathF.PI / 360f);
         var tanH = tanV * w / Math.Max(1, h);
-        var kV = MathF.Sqrt(1f + tanV * tanV);
-        var kH = MathF.Sqrt(1f + tanH * tanH);
+        // The view's four side planes, facing inwards (unnormalised: only their sign is read).
+        var left = forward * tanH + right;
+        var rightPlane = forward * tanH - right;
+        var bottom = forward * tanV + up;
+        var top = forward * tanV - up;
+        var quality = engine.Render.Quality;
+        var lodScale = Math.Max(0f, quality.LodScale);
         // Cull, then draw the opaque items nearest first with blending off (a hidden pixel fails
         // the depth test before it is shaded), the sky behind them, and the translucent items
         // farthest first over both.
         var opaque = 0;
         var translucent = 0;
-        var quality = engine.Render.Quality;
         EnsureOrderCapacity();
         for (var i = 0; i < _itemCount; i++)
         {
             ref var item = ref _items[i];
-            if ((mirrorView && item.Renderer.SkipInMirrors) || item.Renderer.CoveredBy is { ActiveInHierarchy: true })
+            var renderer = item.Renderer;
+            if ((mirrorView && renderer.SkipInMirrors) || renderer.CoveredBy is { ActiveInHierarchy: true })
             {
                 continue;
             }
@@ -362,20 +424,34 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             {
                 continue;
             }
-            var cull = item.Renderer.CullDistance;
+            var cull = renderer.CullDistance;
             if (cull > 0f && d.Length() - item.Radius > cull)
             {
                 continue;
             }
-            if (item.Renderer.Detail != RenderDetail.None && !quality.Draws(item.Renderer.Detail, item.Renderer.DetailKey, d.Length() - item.Radius))
+            // The item's world box against the view: outside when it lies wholly behind one plane
+            // (nearer than the near plane, past the far one, or beyond a side).
+            var b = item.BoxCentre - pos;
+            var e = item.BoxHalf;
+            if (Vector3.Dot(forward, b) + Vector3.Dot(Vector3.Abs(forward), e) < near
+                || Vector3.Dot(forward, b) - Vector3.Dot(Vector3.Abs(forward), e) > far
+                || Vector3.Dot(left, b) + Vector3.Dot(Vector3.Abs(left), e) < 0f
+                || Vector3.Dot(rightPlane, b) + Vector3.Dot(Vector3.Abs(rightPlane), e) < 0f
+                || Vector3.Dot(bottom, b) + Vector3.Dot(Vector3.Abs(bottom), e) < 0f
+                || Vector3.Dot(top, b) + Vector3.Dot(Vector3.Abs(top), e) < 0f)
             {
                 continue;
             }
-            if (MathF.Abs(Vector3.Dot(d, right)) - item.Radius * kH > z * tanH
-                || MathF.Abs(Vector3.Dot(d, up)) - item.Radius * kV > z * tanV)
+            // From the camera to the nearest point of the box: what detail and density go by.
+            var nearest = Vector3.Max(Vector3.Abs(b) - e, Vector3.Zero).Length();
+            if (renderer.Detail != RenderDetail.None)
             {
-                continue;
+                if (mirrorView ? nearest > quality.MirrorDetailDistance : !quality.Draws(renderer.Detail, renderer.DetailKey, nearest))
+                {
+                    continue;
+                }
             }
+            item.UseLod = item.Lod is not null && nearest > item.LodDistance * lodScale;
             if (item.Translucent)
             {
                 _depth[i] = z;
@@ -385,7 +461,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             {
                 // Nearest centre first, order by order: a large chunk that reaches under the camera
                 // still comes after the small things standing on it.
-                _depth[i] = item.Renderer.DrawOrder * OrderSpan + z;
+                _depth[i] = renderer.DrawOrder * OrderSpan + z;
                 _opaque[opaque++] = i;
             }
         }
@@ -418,14 +494,15 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
         maps[(int)MaterialMapIndex.Diffuse].Color = ToColor(mat.Tint);
         _material.Shader = _shader.For(textured);
         _shader.SetUnlit(_material.Shader, mat.Unlit);
-        DrawMesh(MeshOf(item.Mesh, user), _material, item.World);
+        var mesh = item.UseLod ? item.Lod! : item.Mesh;
+        DrawMesh(MeshOf(mesh, user), _material, item.World);
         DrawCalls++;
-        Vertices += item.Mesh.VertexCount;
+        Vertices += mesh.VertexCount;
     }
 
     private void EnsureOrderCapacity()
     {
-        if (_opaque.Length < _itemCount)
+        if (_opaque.Length < _items.Length)
         {
             _opaque = new int[_items.Length];
             _translucent = new int[_items.Length];
@@ -552,8 +629,12 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
                 continue;
             }
             var world = r.Transform.LocalToWorld;
-            var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-            var halfExtent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+            // The box holds the plainer far version too (a four-sided crown reaches past a six-sided one).
+            var lodMesh = r.LodMesh is { } l && r.LodDistance > 0f && l.Indices.Length >= 3 ? l : null;
+            var boundsMin = lodMesh is null ? mesh.BoundsMin : Vector3.Min(mesh.BoundsMin, lodMesh.BoundsMin);
+            var boundsMax = lodMesh is null ? mesh.BoundsMax : Vector3.Max(mesh.BoundsMax, lodMesh.BoundsMax);
+            var localCentre = (boundsMin + boundsMax) * 0.5f;
+            var halfExtent = (boundsMax - boundsMin) * 0.5f;
             var sx = new Vector3(world.M11, world.M12, world.M13).Length();
             var sy = new Vector3(world.M21, world.M22, world.M23).Length();
             var sz = new Vector3(world.M31, world.M32, world.M33).Length();
@@ -569,6 +650,15 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             item.World = Matrix4x4.Transpose(world);
             item.Centre = Vector3.Transform(localCentre, world);
             item.Radius = halfExtent.Length() * MathF.Max(sx, MathF.Max(sy, sz));
+            // The world box around the mesh's box: each world axis reaches as far as the rotated
+            // local half extents do along it.
+            item.BoxCentre = item.Centre;
+            item.BoxHalf = new Vector3(
+                MathF.Abs(world.M11) * halfExtent.X + MathF.Abs(world.M21) * halfExtent.Y + MathF.Abs(world.M31) * halfExtent.Z,
+                MathF.Abs(world.M12) * halfExtent.X + MathF.Abs(world.M22) * halfExtent.Y + MathF.Abs(world.M32) * halfExtent.Z,
+                MathF.Abs(world.M13) * halfExtent.X + MathF.Abs(world.M23) * halfExtent.Y + MathF.Abs(world.M33) * halfExtent.Z);
+            item.Lod = lodMesh;
+            item.LodDistance = r.LodDistance;
             item.Translucent = IsTranslucent(mesh, material, r.GameObject.Scene.Resources);
         }
         // Drop what the last frame's longer list held beyond this one: renderers of an unloaded scene.
@@ -680,6 +770,13 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             CollectScene(active);
         }
         CollectScene(engine.Scenes.Survivors);
+        // Room for every renderer the scenes hold, shown or not, now at the load: a train that
+        // comes into view mid-drive must not grow the lists then (hundreds of kilobytes at once).
+        if (_items.Length < _renderers.Count)
+        {
+            Array.Resize(ref _items, _renderers.Count);
+        }
+        EnsureOrderCapacity();
     }
 
     private void CollectScene(Scene scene)
@@ -736,6 +833,11 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
     public unsafe void Dispose()
     {
         _gpu.FreeAll();
+        // The view's picture at a render scale below 1 is the renderer's own, not a scene's.
+        if (_view is { } view)
+        {
+            UnloadRenderTexture(view);
+        }
         UnloadTexture(_white);
         // The material's shader is ours; unload the shader here and free only the material's maps.
         MemFree(_material.Maps);

@@ -69,8 +69,18 @@ public static class Program
         var options = run.Options;
         var mode = options.LevelMode ?? GameMode.PickDrop;
         var level = options.LevelMode is null ? 1 : options.Level;
-        var bench = new Bench(host.MeasureDrawOnly, () => (host.LastFrameDrawCalls, host.LastFrameVertices), RaylibHost.PeakResidentKilobytes,
-            options.LevelMode is null ? Bench.DefaultMeasureSeconds : Bench.LevelMeasureSeconds);
+        // A parking bench and a whole route run until the drive ends; otherwise a fixed time.
+        double? seconds = mode == GameMode.Parking || options.BenchRoute ? null
+            : options.LevelMode is null ? Bench.DefaultMeasureSeconds : Bench.LevelMeasureSeconds;
+        var bench = new Bench(new BenchProbes
+        {
+            FrameMs = () => host.LastFrameMs,
+            RedrawMs = () => host.LastRedrawMs,
+            DrawCalls = () => host.LastFrameDrawCalls,
+            Vertices = () => host.LastFrameVertices,
+            PeakRssKb = RaylibHost.PeakResidentKilobytes,
+        }, seconds, engine.Render.Quality.Name);
+        host.RedrawEvery = Bench.RedrawEvery;
         var benchSession = new GameSession(null, null, null, run.Log);
         Autoplay.Autoplay.Attach(benchSession, run.Config, mode, level);
         bench.Attach(benchSession);
@@ -82,8 +92,11 @@ public static class Program
         {
             Console.WriteLine(line);
         }
-        Console.WriteLine($"bench: {(mode == GameMode.PickDrop ? "pickdrop" : "parking")}:{level}, {bench.Frames} frames of {bench.MeasureSeconds:F0} s after a {Bench.WarmUpSeconds:F0} s warm-up; driving scene laid out in {loadMs:F0} ms");
-        Console.WriteLine($"bench: allocation over all measured frames {bench.AllAllocationPerFrame:F0} B/frame, worst second {bench.WorstWindowAllocation:F0} B/frame");
+        var what = mode == GameMode.PickDrop ? $"pickdrop:{level}{(options.BenchRoute ? " whole route" : "")}" : $"parking:{level}";
+        var ended = code == 0 && seconds is null ? (mode == GameMode.Parking ? "parked" : "route finished") : benchSession.StopReason;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"bench: {what}, {bench.Frames} frames over {bench.MeasuredSeconds:F1} s after a {Bench.WarmUpSeconds:F0} s warm-up ({ended}); driving scene laid out in {loadMs:F0} ms"));
+        Console.WriteLine(bench.AllocationSummary());
         Console.WriteLine(bench.Report());
         // The drive ending early (the route finished) still gives figures.
         return code == RouteAutopilot.ExitNotFinished ? 0 : code;

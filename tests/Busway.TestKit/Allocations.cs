@@ -5,19 +5,23 @@ namespace Busway.TestKit;
 /// <c>var before = Allocations.Begin(); ...; Assert.Equal(0, Allocations.Since(before));</c>.
 /// </summary>
 /// <remarks>
-/// The runtime hands each thread an allocation buffer and counts all of it as allocated, less the
-/// unused rest. A collection set off by another thread while this one holds a partly used buffer
-/// can count that rest too, so with tests running side by side a stretch of code that allocates
-/// nothing now and then reads a few kilobytes. <see cref="Begin"/> first runs a collection of the
-/// youngest generation, which takes the buffer back: a thread that then allocates nothing holds
-/// none, and only what it really allocates is counted.
+/// <see cref="GC.GetAllocatedBytesForCurrentThread"/> read on its own can count bytes nobody
+/// allocated. When a background collection ends its mark phase, the collector empties the
+/// allocation area of every thread without taking the unused rest off the thread's count, so a
+/// thread that allocated in that area before the window opened reads up to one allocation
+/// quantum (about 8 KB) more, though it allocated nothing in the window. The engine starts such a
+/// collection after every scene load, and with tests side by side on a loaded machine one can
+/// still be marking while another test's window runs. <see cref="Begin"/> first runs a blocking
+/// full collection, which waits for a running background one and then empties this thread's area
+/// with the count kept right: a window that allocates nothing has nothing to be counted, even when
+/// another collection starts and ends inside it, and every byte the code does allocate still counts.
 /// </remarks>
 public static class Allocations
 {
     /// <summary>Starts a count; pass the result to <see cref="Since"/>.</summary>
     public static long Begin()
     {
-        GC.Collect(0);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
         return GC.GetAllocatedBytesForCurrentThread();
     }
 

@@ -74,18 +74,17 @@ public static class Autoplay
             {
                 return;
             }
-            bool Click(string op) => hands.Press(engine, op);
             if (engine.Ui.ModalActive)
             {
-                Click("CloseAd");
+                hands.Press(engine, "CloseAd");
                 return;
             }
             switch (stage)
             {
-                case 0 when clock > 0.6 && Click("startbus"):
+                case 0 when clock > 0.6 && hands.Press(engine, "startbus"):
                     stage = 1;
                     break;
-                case 1 when clock > 2.0 && Click("seat"):
+                case 1 when clock > 2.0 && hands.Press(engine, "seat"):
                     stage = 2;
                     break;
                 case 2 when clock > 2.6:
@@ -96,24 +95,7 @@ public static class Autoplay
                         stage = 3;
                         break;
                     }
-                    var pilot = g.myplayer.AddComponent(new Drive.Parking.ParkingAutopilot
-                    {
-                        Vehicle = g.carspeed,
-                        Bus = g.myplayer.Transform,
-                        Plan = plans[level - 1],
-                        Shift = reverse =>
-                        {
-                            if (reverse)
-                            {
-                                g.downn();
-                            }
-                            else
-                            {
-                                g.upp();
-                            }
-                        },
-                    });
-                    _ = pilot;
+                    AddParkingPilot(g, plans[level - 1]);
                     stage = 3;
                     break;
             }
@@ -130,6 +112,7 @@ public static class Autoplay
                 if (!parked)
                 {
                     parked = true;
+                    config.Log.Write($"The built-in driver parked on parking level {level} in {engine.Time.Time:F1} s of game time");
                     LogVerdict(engine, config);
                 }
                 return RouteAutopilot.ExitFinished;
@@ -148,6 +131,31 @@ public static class Autoplay
             }
             config.Log.Write($"The built-in driver could not finish parking level {level}: {failure}");
             return RouteAutopilot.ExitNotFinished;
+        });
+    }
+
+    /// <summary>
+    /// Puts the parking pilot on the bus. Its own method: a lambda in the frame hook that
+    /// captured the hook's locals would make the hook allocate their closure every frame.
+    /// </summary>
+    private static void AddParkingPilot(gameplay g, Drive.Parking.ParkingPlan plan)
+    {
+        g.myplayer.AddComponent(new Drive.Parking.ParkingAutopilot
+        {
+            Vehicle = g.carspeed,
+            Bus = g.myplayer.Transform,
+            Plan = plan,
+            Shift = reverse =>
+            {
+                if (reverse)
+                {
+                    g.downn();
+                }
+                else
+                {
+                    g.upp();
+                }
+            },
         });
     }
 

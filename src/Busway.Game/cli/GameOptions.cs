@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busway.Platform.Render;
 using Busway.Progress;
 
 namespace Busway.Cli;
@@ -25,10 +26,12 @@ public sealed record GameOptions
                                 a built-in driver's win before frame N waits for it (the completion panel)
           --frames N            run N frames, then quit
           --bench               a fixed drive; prints frame-time figures and quits
+          --bench route         the same over the whole route, start to terminal (pickdrop levels)
           --bench reload        restarts the driving scene and goes to the menu and back; prints
                                 load times, resident memory and what the renderer holds, and quits
           --reloads N           restarts of --bench reload (default 30)
           --menu-trips M        trips to the menu and back of --bench reload (default 10)
+          --quality Q           graphics preset: low, medium (default) or high
           --headless            no window: run the game loop only (with --frames, --input, --autoplay or --bench)
           --input FILE          replay a script of timed presses and keys
           --trace FILE          write every observable event as JSON lines
@@ -60,10 +63,14 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     public bool Bench { get; init; }
 
+    /// <summary>The benchmark drives the whole route (<c>--bench route</c>), not a fixed time.</summary>
+    public bool BenchRoute { get; init; }
+
     /// <summary>The reload benchmark (<c>--bench reload</c>) rather than the drive.</summary>
     public bool BenchReload { get; init; }
     public int? Reloads { get; init; }
     public int? MenuTrips { get; init; }
+
     public bool Headless { get; init; }
     public string? InputFile { get; init; }
     public string? TraceFile { get; init; }
@@ -196,15 +203,16 @@ public sealed record GameOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         var v = args[++i];
-                        if (v != "reload")
+                        o = v switch
                         {
-                            throw new OptionsException($"option --bench takes no value or 'reload', not '{v}'");
-                        }
-                        o = o with { Bench = true, BenchReload = true };
+                            "route" => o with { Bench = true, BenchRoute = true, BenchReload = false },
+                            "reload" => o with { Bench = true, BenchReload = true, BenchRoute = false },
+                            _ => throw new OptionsException($"option --bench takes no value, 'route' or 'reload', not '{v}'"),
+                        };
                     }
                     else
                     {
-                        o = o with { Bench = true, BenchReload = false };
+                        o = o with { Bench = true, BenchRoute = false, BenchReload = false };
                     }
                     break;
                 case "--reloads":
@@ -240,6 +248,10 @@ public sealed record GameOptions
         if (o.AutoplayKeys && o.LevelMode != GameMode.PickDrop)
         {
             throw new OptionsException("option --autoplay keys drives pick-and-drop routes only: use --level pickdrop:N");
+        }
+        if (o.BenchRoute && o.LevelMode == GameMode.Parking)
+        {
+            throw new OptionsException("option --bench route drives a pick-and-drop route: use --level pickdrop:N (a parking bench always runs until the bus is parked)");
         }
         if ((o.Reloads is not null || o.MenuTrips is not null) && !o.BenchReload)
         {

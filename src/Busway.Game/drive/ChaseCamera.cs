@@ -45,7 +45,8 @@ public sealed class ChaseCamera : Component, ITickable
         _app = App as AppServices;
         if (_app is not null)
         {
-            _app.Vibrated += OnVibrated;
+            // One delegate for every stop's switch of cameras, made once.
+            _app.Vibrated += _onVibrated ??= OnVibrated;
         }
     }
 
@@ -53,9 +54,11 @@ public sealed class ChaseCamera : Component, ITickable
     {
         if (_app is not null)
         {
-            _app.Vibrated -= OnVibrated;
+            _app.Vibrated -= _onVibrated;
         }
     }
+
+    private Action? _onVibrated;
 
     private void OnVibrated() => Shake(0.5f, 0.45f);
 

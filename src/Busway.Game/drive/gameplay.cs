@@ -155,6 +155,8 @@ public sealed partial class gameplay : Component, ITickable, ITriggerListener, I
 
     protected override void OnCreated()
     {
+        // The gear sound's delayed step starts every frame in gear 1: room for a second of them.
+        ReserveSequences(Engine.PooledSequences);
         _body = GameObject.Get<RigidBody>()
             ?? throw new InvalidOperationException($"gameplay on '{GameObject.Path}' needs a RigidBody on the same object (the bus).");
     }

@@ -169,6 +169,9 @@ public static partial class GameplayLayout
             _g.last_camera = last;
         }
 
+        /// <summary>How far the mirror and the rear camera see, metres: a small picture, so a short view (traffic and props go at the quality preset's mirror detail distance).</summary>
+        internal const float MirrorFarClip = 80f;
+
         /// <summary>
         /// The two mirror displays live on a canvas of the cockpit view, and each mirror camera under
         /// its display: a mirror draws only while its display can be seen.
@@ -177,26 +180,35 @@ public static partial class GameplayLayout
         {
             var canvasGo = new GameObject(_scene, "cockpit_canvas", inCam);
             canvasGo.Add<Canvas>().SortOrder = -1;
+            // High in the middle, over the road far ahead, under the level strip; in a parking yard
+            // under the bay hints and the task, which hold the top. Compact (a window with less room
+            // than the canvas at the UI scale): smaller, with a route under the subtitles' place,
+            // in a yard under the bay hints.
+            var (place, compact) = _guideRoute is not null
+                ? (new UiRect(528, 66, 224, 126), new UiRect(544, 104, 192, 108))
+                : (new UiRect(528, 178, 224, 126), new UiRect(551, 138, 178, 100));
             GameObject Display(string name, string camName, Vector3 offset, float yaw, bool active, string caption)
             {
                 var go = new GameObject(_scene, name, canvasGo, active);
                 var rt = new RenderTarget(name, 320, 180);
                 var img = go.Add<Image>();
-                img.Rect = new UiRect(528, 66, 224, 126);
+                img.Rect = place;
                 img.Anchor = new Vector2(0.5f, 0f);
+                img.Compact = new UiPlacement(compact, img.Anchor);
                 img.Shape = Shape.Rectangle;
                 img.Outline = UiColor.Hex(0x202020);
                 img.Target = rt;
                 img.RaycastTarget = false;
                 var label = new GameObject(_scene, "caption", go).Add<Label>();
-                label.Rect = new UiRect(528, 192, 224, 20);
+                label.Rect = new UiRect(place.X, place.Y + place.H, place.W, 20);
                 label.Anchor = new Vector2(0.5f, 0f);
+                label.Compact = new UiPlacement(new UiRect(compact.X, compact.Y + compact.H, compact.W, 16), label.Anchor);
                 label.FontSize = 14f;
                 label.Text = caption;
                 var cam = new GameObject(_scene, camName, go);
                 var c = cam.Add<Camera>();
                 c.Target = rt;
-                c.FarClip = 120f;
+                c.FarClip = MirrorFarClip;
                 c.Mirrored = true;
                 c.DrawUi = false;
                 c.FieldOfView = 50f;

@@ -107,9 +107,11 @@ public static partial class GameplayLayout
             bg.RaycastTarget = false;
             var text = Text(strip, "subtitle_text", new UiRect(340, 494, 600, 44), Bottom, "", 22f);
             text.ShrinkToFit = true;
-            // Compact: under the level strip, between the two blocks of buttons.
-            bg.Compact = new UiPlacement(new UiRect(370, 64, 540, 40), Top);
-            text.Compact = new UiPlacement(new UiRect(380, 64, 520, 40), Top);
+            // Compact: with a route, under the level strip's place at the top right, right of the
+            // guidance; in a parking yard, under the bay hints, between the left buttons and the door.
+            var compact = _guideRoute is not null ? new UiRect(532, 62, 386, 40) : new UiRect(504, 140, 272, 40);
+            Tight(bg, compact, Top);
+            Tight(text, new UiRect(compact.X + 8, compact.Y, compact.W - 16, compact.H), Top);
             var subs = holder.Add<Subtitles>();
             subs.Settings = _config.PlayerSettings;
             subs.Strip = strip;
@@ -121,10 +123,20 @@ public static partial class GameplayLayout
             // Top strip, between the two corners that the banners use.
             var strip = Img(canvs, "dash_strip", new UiRect(400, 6, 480, 50), Top, UiColor.Hex(0x101418, 170));
             strip.RaycastTarget = false;
-            Text(canvs, "level_caption", new UiRect(410, 12, 80, 38), Top, "LEVEL", 18f);
+            var caption = Text(canvs, "level_caption", new UiRect(410, 12, 80, 38), Top, "LEVEL", 18f);
             _g.levelno_txt = Text(canvs, "levelno_txt", new UiRect(486, 10, 60, 40), Top, "", 30f);
             _g.time_txt = Text(canvs, "time_txt", new UiRect(560, 10, 190, 40), Top, "", 26f);
             _g.time_txt.Enabled = false;
+            if (_guideRoute is not null)
+            {
+                // Compact, with a route: the guidance takes the top left, so the strip (the level and
+                // the cockpit view's clock; the lives are a parking yard's) goes to the top right, above
+                // the seat belt's place.
+                Tight(strip, new UiRect(912, 6, 360, 50), TopRight);
+                Tight(caption, new UiRect(922, 12, 80, 38), TopRight);
+                Tight(_g.levelno_txt, new UiRect(998, 10, 60, 40), TopRight);
+                Tight(_g.time_txt, new UiRect(1072, 10, 190, 40), TopRight);
+            }
 
             var chance = new GameObject(_scene, "chance_img", canvs, active: false);
             var ci = chance.Add<Image>();
@@ -142,14 +154,15 @@ public static partial class GameplayLayout
             var parkingM = new GameObject(_scene, "parking_m", canvs);
             var strip2 = parkingM.AddComponent(new Image { Rect = new UiRect(330, 140, 620, 30), Anchor = Top, Color = UiColor.Hex(0x101418, 170), RaycastTarget = false });
             strip2.Shape = Shape.Rounded;
-            Tight(strip2, new UiRect(430, 120, 420, 30));
+            // Compact: between the level strip and the bay hints, as wide as the level strip.
+            Tight(strip2, new UiRect(400, 58, 480, 26));
             var yard = _parking.Levels[Math.Clamp(mainmanu.pr_levelno, 1, _parking.Levels.Count) - 1];
             var pmGo = new GameObject(_scene, "parking_task", parkingM);
             var pm = pmGo.AddComponent(new Label { Text = ParkingTask.Text(yard.Obstacles), FontSize = 19f, Align = TextAlign.Centre });
             pm.Rect = new UiRect(330, 140, 620, 30);
             pm.Anchor = Top;
             pm.ShrinkToFit = true;
-            Tight(pm, new UiRect(430, 120, 420, 30));
+            Tight(pm, new UiRect(410, 58, 460, 26));
             _g.parking_m = parkingM;
 
             // Speedometer: a dial with the needle pointing lower left at 0 and turning clockwise.
@@ -270,21 +283,54 @@ public static partial class GameplayLayout
             return go;
         }
 
+        /// <summary>Where the left column's buttons go, and their compact places (see <see cref="LeftColumn"/>).</summary>
+        private readonly record struct LeftPlaces(UiRect Pause, UiRect Help, UiRect[] Buttons, UiRect PauseCompact, UiRect HelpCompact, UiRect[] ButtonsCompact);
+
+        /// <summary>
+        /// The left column: pause and help, then the view and control buttons (camera, lights,
+        /// horn, control scheme, reset, mirror), clear of the steering wheel. With a route the
+        /// minimap holds the corner (a banner's place in the menus, free while driving) and the
+        /// column starts below it; in a parking yard the column takes the corner. Compact places (a
+        /// window with less room than the canvas at the UI scale): with a route, the six buttons in
+        /// two rows of three between the minimap and the steering wheel; in a parking yard, in
+        /// columns of two from the corner, left of the bay hints.
+        /// </summary>
+        private LeftPlaces LeftColumn()
+        {
+            // Buttons in the order camera, lights, horn, control scheme, reset, mirror.
+            static UiRect[] Rows(float x, float y, float w, float h, float pitchX, float pitchY) =>
+            [
+                new(x, y, w, h), new(x + pitchX, y, w, h), new(x + 2 * pitchX, y, w, h),
+                new(x, y + pitchY, w, h), new(x + pitchX, y + pitchY, w, h), new(x + 2 * pitchX, y + pitchY, w, h),
+            ];
+            // Camera over control scheme over reset; lights over horn over mirror.
+            static UiRect[] Columns(float y, float h, float pitchY) =>
+            [
+                new(16, y, 84, h), new(108, y, 84, h), new(108, y + pitchY, 84, h),
+                new(16, y + pitchY, 84, h), new(16, y + 2 * pitchY, 84, h), new(108, y + 2 * pitchY, 84, h),
+            ];
+            if (_guideRoute is not null)
+            {
+                return new LeftPlaces(new UiRect(16, 180, 64, 56), new UiRect(88, 180, 56, 56), Columns(246, 64, 74),
+                    new UiRect(8, 120, 52, 46), new UiRect(66, 120, 52, 46), Rows(8, 172, 84, 56, 90, 62));
+            }
+            return new LeftPlaces(new UiRect(16, 16, 64, 56), new UiRect(88, 16, 56, 56), Columns(82, 64, 74),
+                new UiRect(16, 10, 64, 52), new UiRect(88, 10, 56, 52), Columns(90, 58, 64));
+        }
+
         private void Controls(GameObject canvs)
         {
-            // Left: the minimap holds the corner (a banner's place in the menus, free while driving);
-            // pause and help below it, then the view and control buttons, clear of the wheel.
-            // Compact places (a window with less room than the canvas at the UI scale): the six
-            // buttons in two rows of three, so that the steering wheel fits below them.
-            Btn(canvs, "pause", new UiRect(16, 180, 64, 56), TopLeft, "II", nameof(gameplay.pause), _g.pause, GameActions.Pause);
-            _g.cam_bt = Tight(Btn(canvs, "cam_bt", new UiRect(16, 246, 84, 64), TopLeft, "CAM", nameof(gameplay.switchcamera), _g.switchcamera, GameActions.Camera), new UiRect(16, 246, 84, 64));
-            Tight(Btn(canvs, "controlchange", new UiRect(16, 320, 84, 64), TopLeft, "CTRL", nameof(gameplay.controlchange), _g.controlchange, GameActions.ControlScheme), new UiRect(16, 318, 84, 64));
-            _g.born_bt = Tight(Btn(canvs, "born_bt", new UiRect(16, 394, 84, 64), TopLeft, "RESET", nameof(gameplay.re_born), _g.re_born, GameActions.Respawn), new UiRect(108, 318, 84, 64));
-            Tight(Btn(canvs, "headlights", new UiRect(108, 246, 84, 64), TopLeft, "LIGHTS", nameof(gameplay.headlights), _g.headlights, GameActions.Headlights), new UiRect(108, 246, 84, 64));
-            Tight(Btn(canvs, "horn", new UiRect(108, 320, 84, 64), TopLeft, "HORN", nameof(gameplay.horn), _g.horn, GameActions.Horn), new UiRect(200, 246, 84, 64));
-            var mirror = Tight(Btn(canvs, "mirror_button", new UiRect(108, 394, 84, 64), TopLeft, "MIRROR", nameof(gameplay.mirror), _g.mirror, GameActions.Mirror), new UiRect(200, 318, 84, 64));
+            var left = LeftColumn();
+            Tight(Btn(canvs, "pause", left.Pause, TopLeft, "II", nameof(gameplay.pause), _g.pause, GameActions.Pause), left.PauseCompact);
+            _g.cam_bt = Tight(Btn(canvs, "cam_bt", left.Buttons[0], TopLeft, "CAM", nameof(gameplay.switchcamera), _g.switchcamera, GameActions.Camera), left.ButtonsCompact[0]);
+            Tight(Btn(canvs, "headlights", left.Buttons[1], TopLeft, "LIGHTS", nameof(gameplay.headlights), _g.headlights, GameActions.Headlights), left.ButtonsCompact[1]);
+            Tight(Btn(canvs, "horn", left.Buttons[2], TopLeft, "HORN", nameof(gameplay.horn), _g.horn, GameActions.Horn), left.ButtonsCompact[2]);
+            Tight(Btn(canvs, "controlchange", left.Buttons[3], TopLeft, "CTRL", nameof(gameplay.controlchange), _g.controlchange, GameActions.ControlScheme), left.ButtonsCompact[3]);
+            _g.born_bt = Tight(Btn(canvs, "born_bt", left.Buttons[4], TopLeft, "RESET", nameof(gameplay.re_born), _g.re_born, GameActions.Respawn), left.ButtonsCompact[4]);
+            var mirror = Tight(Btn(canvs, "mirror_button", left.Buttons[5], TopLeft, "MIRROR", nameof(gameplay.mirror), _g.mirror, GameActions.Mirror), left.ButtonsCompact[5]);
             mirror.GameObject.SetActive(false);
             _g.mirror_button = mirror.GameObject;
+            _helpPlace = (left.Help, left.HelpCompact);
 
             // Indicators, beside the dashboard arrows.
             Tight(Btn(canvs, "leftind", new UiRect(380, 636, 80, 60), Bottom, "<", nameof(gameplay.leftind), _g.leftind, GameActions.LeftIndicator), new UiRect(468, 660, 52, 48));
@@ -339,7 +385,7 @@ public static partial class GameplayLayout
 
         /// <summary>
         /// The help overlay (F1): every action with the keys bound to it now, in two columns, with
-        /// the gamepad and the mouse below. The panel is 800x420 reference pixels, so it fits the
+        /// the gamepad and the mouse below, on the card of <see cref="HelpRect"/>, which fits the
         /// window at every UI scale; long key names shrink to their box.
         /// </summary>
         private void Help(GameObject canvs)
@@ -365,7 +411,7 @@ public static partial class GameplayLayout
                 w.Align = TextAlign.Left;
                 w.ShrinkToFit = true;
             }
-            var footerY = HelpRect.Y + 46 + perColumn * HelpRowPitch + 6;
+            var footerY = HelpRect.Y + 46 + perColumn * HelpRowPitch + 4;
             var pad = Text(panel, "pad_keys", new UiRect(HelpRect.X + 20, footerY, HelpRect.W - 40, 22), Centre,
                 "Gamepad: left stick steers, right trigger throttle, left trigger brake; its buttons are in Settings", 14f);
             pad.Align = TextAlign.Left;
@@ -377,13 +423,27 @@ public static partial class GameplayLayout
             var help = panel.Add<KeyHelp>();
             help.Actions = actions;
             help.Keys = keys;
-            Btn(canvs, "help_bt", new UiRect(88, 180, 56, 56), TopLeft, "?", "help", () => panel.SetActive(!panel.ActiveSelf), GameActions.Help);
+            Tight(Btn(canvs, "help_bt", _helpPlace.Rect, TopLeft, "?", "help", () => panel.SetActive(!panel.ActiveSelf), GameActions.Help), _helpPlace.Compact);
         }
 
-        /// <summary>The help overlay's card, in reference pixels about the centre.</summary>
-        public static readonly UiRect HelpRect = new(240, 132, 800, 404);
+        /// <summary>The help button's place beside pause, and its compact place (<see cref="LeftColumn"/>).</summary>
+        private (UiRect Rect, UiRect Compact) _helpPlace;
 
-        private const float HelpRowPitch = 27f;
+        private const float HelpRowPitch = 26f;
+
+        /// <summary>
+        /// The help overlay's card, in reference pixels about the centre: as tall as its rows of
+        /// actions, the two footer lines and the margins, with its foot just above the speedometer
+        /// (whose top is at 548). Grown about the centre at 150 %, it stays inside the 720 of the
+        /// canvas while it is no taller than 424 (12 rows of actions leave it 414).
+        /// </summary>
+        public static readonly UiRect HelpRect = HelpCard((GameActions.All.Length + 1) / 2);
+
+        private static UiRect HelpCard(int rows)
+        {
+            var height = 46 + rows * HelpRowPitch + 4 + 2 * 22 + 8;
+            return new UiRect(240, 544 - height, 800, height);
+        }
 
         // ---------- panels ----------
 

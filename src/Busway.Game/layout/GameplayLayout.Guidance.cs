@@ -20,6 +20,21 @@ public static partial class GameplayLayout
     /// <summary>The wrong-way and off-route notice: high in the middle, below the cockpit's mirror display.</summary>
     public static readonly UiRect NoticeRect = new(430, 222, 420, 84);
 
+    // Compact places (a window with less room than the canvas at the UI scale, laid out for the
+    // 853x480 that 150 % leaves on a 16:9 window): a smaller map in the corner and the panel
+    // beside it, left of the cockpit's mirror display; the level strip moves to the top right to
+    // make room. The notice goes between the left buttons and the right ones, below the mirror
+    // display's compact place.
+
+    public static readonly UiRect MinimapCompact = new(8, 8, 104, 104);
+
+    public static readonly UiRect GuidePanelCompact = new(118, 8, 192, 72);
+
+    public static readonly UiRect ReminderCompact = new(118, 86, 192, 30);
+
+    /// <summary>Anchored at the top centre like <see cref="NoticeRect"/>.</summary>
+    public static readonly UiRect NoticeCompact = new(508, 228, 264, 70);
+
     /// <summary>The route guidance: panel, minimap, notice and headlight reminder of the level being played.</summary>
     private sealed partial class Builder
     {
@@ -32,7 +47,7 @@ public static partial class GameplayLayout
         private static readonly UiColor CardEdge = UiColor.Hex(0x90a4ae, 170);
         private static readonly UiColor Amber = UiColor.Hex(0xffd54f);
 
-        private sealed record GuideHud(GameObject Panel, Image Icon, Label Distance, Label What, GameObject Reminder,
+        private sealed record GuideHud(GameObject Panel, Image Icon, Label Distance, Label What, GameObject Reminder, Label ReminderText,
             GameObject MapObject, MapView Map, GameObject Notice, Label NoticeText, Image NoticeArrow);
 
         /// <summary>The played level's route, and its volumes by the events they stand for (the order the route builder made them in).</summary>
@@ -53,44 +68,81 @@ public static partial class GameplayLayout
         {
             var mapGo = new GameObject(_scene, "minimap", canvs);
             var map = mapGo.AddComponent(new MapView { Rect = MinimapRect, Anchor = TopLeft, RangeMetres = 150f });
+            Tight(map, MinimapCompact);
             map.Strokes = RoadStrokes();
 
             var panel = new GameObject(_scene, "guide_panel", canvs);
-            panel.AddComponent(new Image { Rect = GuidePanelRect, Anchor = TopLeft, Color = Card, Outline = CardEdge, RaycastTarget = false });
-            var r = GuidePanelRect;
+            Tight(panel.AddComponent(new Image { Rect = GuidePanelRect, Anchor = TopLeft, Color = Card, Outline = CardEdge, RaycastTarget = false }), GuidePanelCompact);
             var icon = new GameObject(_scene, "guide_icon", panel).AddComponent(new Image
             {
-                Rect = new UiRect(r.X + 6, r.Y + 4, 60, 60), Anchor = TopLeft, Color = UiColor.Transparent, IconColor = Amber,
-                Shape = Shape.Rectangle, RaycastTarget = false,
+                Anchor = TopLeft, Color = UiColor.Transparent, IconColor = Amber, Shape = Shape.Rectangle, RaycastTarget = false,
             });
-            var distance = Text(panel, "guide_distance", new UiRect(r.X + 70, r.Y + 6, r.W - 78, 56), TopLeft, "", 32f);
+            var distance = Text(panel, "guide_distance", default, TopLeft, "", 32f);
             distance.Align = TextAlign.Left;
-            var what = Text(panel, "guide_text", new UiRect(r.X + 8, r.Y + 64, r.W - 16, 28), TopLeft, "", 18f);
+            distance.ShrinkToFit = true;
+            var what = Text(panel, "guide_text", default, TopLeft, "", 18f);
             what.Align = TextAlign.Left;
+            what.ShrinkToFit = true;
+            // The icon as high as the distance beside it, the words along the bottom.
+            void PanelParts(UiRect r, float iconSize, bool compact)
+            {
+                Place(icon, new UiRect(r.X + 6, r.Y + 4, iconSize, iconSize), compact);
+                Place(distance, new UiRect(r.X + iconSize + 10, r.Y + 4, r.W - iconSize - 18, iconSize), compact);
+                Place(what, new UiRect(r.X + 8, r.Y + iconSize + 4, r.W - 16, r.H - iconSize - 8), compact);
+            }
+            PanelParts(GuidePanelRect, 60, compact: false);
+            PanelParts(GuidePanelCompact, 44, compact: true);
 
             var reminder = new GameObject(_scene, "headlight_reminder", canvs, active: false);
-            var rr = ReminderRect;
-            reminder.AddComponent(new Image { Rect = rr, Anchor = TopLeft, Color = UiColor.Hex(0x3a2c00, 225), Outline = Amber, RaycastTarget = false });
-            reminder.AddComponent(new Image
+            Tight(reminder.AddComponent(new Image { Rect = ReminderRect, Anchor = TopLeft, Color = UiColor.Hex(0x3a2c00, 225), Outline = Amber, RaycastTarget = false }), ReminderCompact);
+            var bulb = reminder.AddComponent(new Image
             {
-                Rect = new UiRect(rr.X + 6, rr.Y + 4, 32, 32), Anchor = TopLeft, Color = UiColor.Transparent, Icon = "headlight",
-                IconColor = Amber, Shape = Shape.Rectangle, RaycastTarget = false,
+                Anchor = TopLeft, Color = UiColor.Transparent, Icon = "headlight", IconColor = Amber, Shape = Shape.Rectangle, RaycastTarget = false,
             });
-            var remind = Text(reminder, "reminder_text", new UiRect(rr.X + 42, rr.Y, rr.W - 46, rr.H), TopLeft, RouteGuidance.HeadlightsText, 15f);
+            var remind = Text(reminder, "reminder_text", default, TopLeft, RouteGuidance.HeadlightsText(_config.PlayerSettings.Current.Bindings), 15f);
             remind.Align = TextAlign.Left;
+            remind.ShrinkToFit = true;
+            void ReminderParts(UiRect r, bool compact)
+            {
+                var size = r.H - 8;
+                Place(bulb, new UiRect(r.X + 6, r.Y + 4, size, size), compact);
+                Place(remind, new UiRect(r.X + size + 10, r.Y, r.W - size - 14, r.H), compact);
+            }
+            ReminderParts(ReminderRect, compact: false);
+            ReminderParts(ReminderCompact, compact: true);
 
             var notice = new GameObject(_scene, "route_notice", canvs, active: false);
-            var n = NoticeRect;
-            notice.AddComponent(new Image { Rect = n, Anchor = Top, Color = UiColor.Hex(0xb71c1c, 230), Outline = UiColor.White, RaycastTarget = false });
+            Tight(notice.AddComponent(new Image { Rect = NoticeRect, Anchor = Top, Color = UiColor.Hex(0xb71c1c, 230), Outline = UiColor.White, RaycastTarget = false }), NoticeCompact);
             var arrow = new GameObject(_scene, "notice_arrow", notice).AddComponent(new Image
             {
-                Rect = new UiRect(n.X + 10, n.Y + 8, 68, 68), Anchor = Top, Color = UiColor.Transparent, Icon = "arrow-up",
-                IconColor = UiColor.White, Shape = Shape.Rectangle, RaycastTarget = false,
+                Anchor = Top, Color = UiColor.Transparent, Icon = "arrow-up", IconColor = UiColor.White, Shape = Shape.Rectangle, RaycastTarget = false,
             });
-            var noticeText = Text(notice, "notice_text", new UiRect(n.X + 84, n.Y, n.W - 92, n.H), Top, "", 24f);
+            var noticeText = Text(notice, "notice_text", default, Top, "", 24f);
             noticeText.Align = TextAlign.Left;
+            noticeText.ShrinkToFit = true;
+            void NoticeParts(UiRect r, bool compact)
+            {
+                var size = r.H - 16;
+                Place(arrow, new UiRect(r.X + 10, r.Y + 8, size, size), compact);
+                Place(noticeText, new UiRect(r.X + size + 16, r.Y, r.W - size - 24, r.H), compact);
+            }
+            NoticeParts(NoticeRect, compact: false);
+            NoticeParts(NoticeCompact, compact: true);
 
-            return new GuideHud(panel, icon, distance, what, reminder, mapGo, map, notice, noticeText, arrow);
+            return new GuideHud(panel, icon, distance, what, reminder, remind, mapGo, map, notice, noticeText, arrow);
+        }
+
+        /// <summary>Puts <paramref name="e"/> at <paramref name="r"/>: its place, or its compact place at its own anchor.</summary>
+        private static void Place(UiElement e, UiRect r, bool compact)
+        {
+            if (compact)
+            {
+                Tight(e, r);
+            }
+            else
+            {
+                e.Rect = r;
+            }
         }
 
         private static readonly UiColor StreetGrey = UiColor.Hex(0x6b7b8c);
@@ -127,6 +179,7 @@ public static partial class GameplayLayout
             g.Distance = hud.Distance;
             g.What = hud.What;
             g.Reminder = hud.Reminder;
+            g.ReminderText = hud.ReminderText;
             g.MapObject = hud.MapObject;
             g.Map = hud.Map;
             g.Notice = hud.Notice;

@@ -197,7 +197,8 @@ public sealed class AudioSource : Component
 public sealed class AudioSystem
 {
     private readonly Engine _engine;
-    private readonly List<AudioSource> _playing = new();
+    // Room for every sound of a scene playing at once: the first play of each does not grow it.
+    private readonly List<AudioSource> _playing = new(64);
     private float _volume = 1f;
     private bool _held;
 
@@ -323,7 +324,7 @@ public sealed class AudioSystem
 /// </summary>
 public sealed class SilentAudio : IAudioBackend
 {
-    private readonly Dictionary<AudioSource, double> _endsAt = new();
+    private readonly Dictionary<AudioSource, double> _endsAt = new(64);
     private double _clock;
 
     public bool Ready => false;

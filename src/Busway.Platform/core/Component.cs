@@ -103,6 +103,13 @@ public abstract class Component
     protected TimedSequence StartDelayed(float waitSeconds, Action then, string name) =>
         StartSequence(Engine.RentDelayedStep(waitSeconds, then), name);
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> sequences running at once, so that a component that
+    /// starts a delayed step every frame allocates nothing while they pile up in the first second
+    /// (the engine's pools hold <see cref="Engine.PooledSequences"/> of them).
+    /// </summary>
+    protected void ReserveSequences(int count) => _sequences.EnsureCapacity(count);
+
     /// <summary>True once the component sits on an object (from <see cref="GameObject.Add{T}"/> on, before its created event).</summary>
     public bool IsAttached => _gameObject is not null;
 

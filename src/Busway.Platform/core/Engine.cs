@@ -21,7 +21,8 @@ public sealed class Engine
     private readonly List<ITickable> _tickablesAdded = new();
     private readonly HashSet<ITickable> _tickablesRemoved = new();
     private readonly Predicate<ITickable> _isRemovedTickable;
-    private readonly List<Component> _startQueue = new();
+    // Room for the components a stop or a district switched on at once to start, without growing mid-drive.
+    private readonly List<Component> _startQueue = new(256);
     private readonly List<Component> _sequenceOwners = new();
     private readonly HashSet<Component> _sequenceOwnerSet = new();
     private float _fixedAccumulator;
@@ -40,6 +41,7 @@ public sealed class Engine
         Render = new RenderSettings();
         Trace = EventTrace.Off;
         _isRemovedTickable = _tickablesRemoved.Contains;
+        FillPools();
         Time.TimeScaleChanged += s => Trace.TimeScale(s);
         Prefs.Written += (key, oldValue, newValue) => Trace.PreferenceWritten(key, oldValue, newValue);
     }
@@ -222,8 +224,24 @@ public sealed class Engine
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
 
-    private readonly Stack<TimedSequence> _sequencePool = new();
-    private readonly Stack<DelayedStep> _delayPool = new();
+    /// <summary>
+    /// Sequences and delayed steps made with the engine: a delayed step started every frame and
+    /// waiting a second keeps one live per frame of that second, so that many cover a drive at
+    /// 500 frames a second without allocating when they first pile up.
+    /// </summary>
+    public const int PooledSequences = 512;
+
+    private readonly Stack<TimedSequence> _sequencePool = new(PooledSequences);
+    private readonly Stack<DelayedStep> _delayPool = new(PooledSequences);
+
+    private void FillPools()
+    {
+        for (var i = 0; i < PooledSequences; i++)
+        {
+            _sequencePool.Push(new TimedSequence());
+            _delayPool.Push(new DelayedStep(_delayPool));
+        }
+    }
 
     internal TimedSequence RentSequence() => _sequencePool.Count > 0 ? _sequencePool.Pop() : new TimedSequence();
 

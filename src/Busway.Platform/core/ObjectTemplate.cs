@@ -73,6 +73,11 @@ public sealed class ObjectTemplate
                 {
                     template.Owner.Claim(mesh);
                 }
+                // The plainer far version is shared by the copies as the mesh is.
+                if (c is MeshRenderer { LodMesh: { Owner: null } lod })
+                {
+                    template.Owner.Claim(lod);
+                }
             }
         });
         template.ObjectCount = count;

@@ -23,6 +23,8 @@ public static class TraceKinds
     public const string Label = "label";
     public const string Interactable = "interactable";
     public const string Seq = "seq";
+
+    /// <summary>The bus on a route, written with the generic <see cref="EventTrace.Fields"/> line.</summary>
     public const string Bus = "bus";
     public const string Exit = "exit";
 

@@ -113,7 +113,7 @@ public sealed class PhysicsWorld
         if (c is Collider col)
         {
             col.Removed = true;
-            _forgotten.Add(col.Id);
+            Forget(col);
         }
         if (c is RigidBody rb)
         {
@@ -132,7 +132,28 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Drops the contacts of a collider that stopped taking part (deactivated): no exit follows.</summary>
-    internal void Forget(Collider c) => _forgotten.Add(c.Id);
+    internal void Forget(Collider c)
+    {
+        // Only a collider in a contact has one to drop: the set stays as small as the contacts,
+        // so hiding a whole district at once allocates nothing.
+        if (InPairs(_curPairs, c.Id) || InPairs(_prevPairs, c.Id))
+        {
+            _forgotten.Add(c.Id);
+        }
+    }
+
+    private static bool InPairs(List<long> pairs, int id)
+    {
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var key = pairs[i];
+            if ((int)(key >> 32) == id || (int)key == id)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private void Add(Component c)
     {
@@ -207,7 +228,7 @@ public sealed class PhysicsWorld
                     Integrate(b, dt);
                 }
             }
-            RefreshShapes();
+            RefreshBodyShapes();
             FindContacts();
             Dispatch();
         }
@@ -258,6 +279,19 @@ public sealed class PhysicsWorld
             {
                 _bodyColliders.Add(c);
             }
+        }
+    }
+
+    /// <summary>
+    /// After the bodies moved: only the colliders of bodies can have moved since the full refresh
+    /// at the start of the step (one under a body carries it as its attached body), so the
+    /// thousands of still ones are not looked at again.
+    /// </summary>
+    private void RefreshBodyShapes()
+    {
+        for (var i = 0; i < _bodyColliders.Count; i++)
+        {
+            _bodyColliders[i].Refresh();
         }
     }
 

@@ -247,6 +247,10 @@ public sealed class GpuResources
                     {
                         Need(mesh, owner);
                     }
+                    if (r.LodMesh is { } lod)
+                    {
+                        Need(lod, owner);
+                    }
                     if (r.Material?.MainTexture is { } texture)
                     {
                         Need(texture, owner);

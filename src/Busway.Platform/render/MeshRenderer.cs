@@ -22,6 +22,16 @@ public sealed class MeshRenderer : Component, ICopyable
     public int DetailKey { get; set; }
 
     /// <summary>
+    /// A plainer version of <see cref="Mesh"/> (fewer faces, the same place and colours) drawn
+    /// instead of it once the renderer's nearest edge is farther from the camera than
+    /// <see cref="LodDistance"/> times the quality preset's <see cref="RenderQuality.LodScale"/>.
+    /// </summary>
+    public Mesh? LodMesh { get; set; }
+
+    /// <summary>Metres from the camera to the renderer's nearest edge beyond which <see cref="LodMesh"/> is drawn; 0 never.</summary>
+    public float LodDistance { get; set; }
+
+    /// <summary>
     /// Where an opaque renderer comes in a pass: lower orders first, nearest first within one
     /// order. It changes only what the rasteriser has to shade, never the picture: ground that
     /// hides little goes after what stands on it (<see cref="GroundOrder"/>), a decal before the
@@ -49,6 +59,8 @@ public sealed class MeshRenderer : Component, ICopyable
         SkipInMirrors = SkipInMirrors,
         Detail = Detail,
         DetailKey = DetailKey,
+        LodMesh = LodMesh,
+        LodDistance = LodDistance,
         DrawOrder = DrawOrder,
         CoveredBy = copies.OfOrNull(CoveredBy),
     };

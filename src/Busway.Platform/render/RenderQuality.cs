@@ -1,16 +1,25 @@
 namespace Busway.Platform.Render;
 
 /// <summary>
-/// A graphics quality preset as data the renderer reads: multisampling, the size of the mirror
-/// and rear-camera pictures (a factor on each render target's laid-out size), and the share of
-/// the props and of the traffic drawn beyond <see cref="DensityDistance"/>. Medium is the picture
-/// the game was laid out for. A camera's far clip is never the preset's: the levels set it.
+/// A graphics quality preset as data the renderer reads: the resolution of the 3D view, 4x
+/// multisampling, the size of the mirror and rear-camera pictures, the share of the props and of
+/// the traffic drawn beyond <see cref="DensityDistance"/>, and how far out each renderer keeps its
+/// full detail. <see cref="Medium"/> is the picture the game was laid out for. A camera's far clip
+/// is never the preset's: the levels set it.
 /// </summary>
 public sealed record RenderQuality
 {
+    /// <summary>"low", "medium" or "high": the name the command line and the settings use.</summary>
     public required string Name { get; init; }
 
-    /// <summary>4x multisampling of the window; it is chosen when the window opens.</summary>
+    /// <summary>
+    /// The 3D view is drawn at this share (0..1] of the window's width and height and scaled up to
+    /// fill it; the UI is always drawn at the window's own resolution. At 1 the view is drawn
+    /// straight into the window.
+    /// </summary>
+    public float RenderScale { get; init; } = 1f;
+
+    /// <summary>4x multisampling of the window; chosen when the window opens, and only smoothing a view drawn at <see cref="RenderScale"/> 1.</summary>
     public bool Msaa4x { get; init; }
 
     /// <summary>Factor on every render target's width and height (the mirrors and the rear camera).</summary>
@@ -22,22 +31,57 @@ public sealed record RenderQuality
     /// <summary>Share (0..1] of the traffic vehicles drawn beyond <see cref="DensityDistance"/>; they drive on unseen.</summary>
     public float TrafficDensity { get; init; } = 1f;
 
-    public static readonly RenderQuality Low = new() { Name = "low", MirrorScale = 0.5f, PropDensity = 0.5f, TrafficDensity = 0.5f };
+    /// <summary>Beyond this distance from the camera (metres, to the renderer's nearest edge) the densities thin the props and the traffic.</summary>
+    public float DensityDistance { get; init; } = 60f;
+
+    /// <summary>
+    /// Factor on every renderer's <see cref="MeshRenderer.LodDistance"/>: beyond the product the
+    /// renderer draws its plainer <see cref="MeshRenderer.LodMesh"/>. Below 1 the plain versions
+    /// come nearer.
+    /// </summary>
+    public float LodScale { get; init; } = 1f;
+
+    /// <summary>Mirror and rear-camera views leave out the props and the traffic farther than this (metres, to the nearest edge).</summary>
+    public float MirrorDetailDistance { get; init; } = 50f;
+
+    public static readonly RenderQuality Low = new()
+    {
+        Name = "low",
+        RenderScale = 0.5f,
+        MirrorScale = 0.5f,
+        PropDensity = 0.5f,
+        TrafficDensity = 0.5f,
+        LodScale = 0.6f,
+        MirrorDetailDistance = 30f,
+    };
+
     public static readonly RenderQuality Medium = new() { Name = "medium" };
-    public static readonly RenderQuality High = new() { Name = "high", Msaa4x = true, MirrorScale = 1.5f };
+
+    public static readonly RenderQuality High = new()
+    {
+        Name = "high",
+        Msaa4x = true,
+        MirrorScale = 1.5f,
+        LodScale = 1.6f,
+        MirrorDetailDistance = 80f,
+    };
 
     /// <summary>The presets, lowest first.</summary>
     public static readonly RenderQuality[] Presets = { Low, Medium, High };
 
-    /// <summary>The preset of a name ("low", "medium", "high"), or null.</summary>
+    /// <summary>The preset of a name ("low", "medium", "high"; any case), or null.</summary>
     public static RenderQuality? Named(string name) => Array.Find(Presets, p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The pixel size a render target laid out at <paramref name="width"/> x <paramref name="height"/> is drawn at.</summary>
     public (int Width, int Height) TargetSize(int width, int height) =>
         (Math.Max(1, (int)MathF.Round(width * MirrorScale)), Math.Max(1, (int)MathF.Round(height * MirrorScale)));
 
-    /// <summary>Beyond this distance from the camera (metres, to the renderer's nearest edge) the densities thin the props and the traffic.</summary>
-    public float DensityDistance { get; init; } = 60f;
+    /// <summary>The pixel size the 3D view of a window of <paramref name="width"/> x <paramref name="height"/> is drawn at.</summary>
+    public (int Width, int Height) ViewSize(int width, int height)
+    {
+        var s = Math.Clamp(RenderScale, 0.1f, 1f);
+        return (Math.Max(1, (int)MathF.Round(width * s)), Math.Max(1, (int)MathF.Round(height * s)));
+    }
 
     /// <summary>
     /// Whether a renderer of <paramref name="detail"/> whose nearest edge is <paramref name="distance"/>
@@ -56,7 +100,7 @@ public sealed record RenderQuality
         return density >= 1f || distance <= DensityDistance || Share(key) < density;
     }
 
-    /// <summary>A key's place in 0..1, spread evenly over keys that follow each other.</summary>
+    /// <summary>A key's place in [0, 1), spread evenly over keys that follow each other.</summary>
     public static float Share(int key)
     {
         var h = (uint)key * 2654435761u;

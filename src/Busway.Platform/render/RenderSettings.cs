@@ -3,7 +3,7 @@ namespace Busway.Platform.Render;
 /// <summary>Scene-wide looks: the sky material, the ambient light intensity and the fog.</summary>
 public sealed class RenderSettings
 {
-    /// <summary>The graphics preset the renderer draws with; the mirror size follows a change at once.</summary>
+    /// <summary>The graphics preset the renderer draws with; a change takes effect from the next frame (multisampling from the next start).</summary>
     public RenderQuality Quality { get; set; } = RenderQuality.Medium;
 
     public Material? Sky { get; set; }

@@ -1,4 +1,5 @@
 using Busway.Cli;
+using Busway.Platform.Render;
 using Busway.Progress;
 
 namespace Busway.Tests.Cli;
@@ -31,6 +32,11 @@ public sealed class GameOptionsTests
         { "--frames 5", None with { Frames = 5 } },
         { "--frames 3 --frames 7", None with { Frames = 7 } },
         { "--bench", None with { Bench = true } },
+        { "--bench route", None with { Bench = true, BenchRoute = true } },
+        { "--bench route --level pickdrop:4", None with { Bench = true, BenchRoute = true, LevelMode = GameMode.PickDrop, Level = 4 } },
+        { "--bench --level parking:4", None with { Bench = true, LevelMode = GameMode.Parking, Level = 4 } },
+        { "--quality medium", None with { Quality = RenderQuality.Medium } },
+        { "--quality high --bench", None with { Quality = RenderQuality.High, Bench = true } },
         { "--bench reload", None with { Bench = true, BenchReload = true } },
         { "--bench reload --reloads 3 --menu-trips 0", None with { Bench = true, BenchReload = true, Reloads = 3, MenuTrips = 0 } },
         { "--bench reload --level pickdrop:4", None with { Bench = true, BenchReload = true, LevelMode = GameMode.PickDrop, Level = 4 } },
@@ -108,6 +114,8 @@ public sealed class GameOptionsTests
     [InlineData("--autoplay", "--autoplay")]
     [InlineData("--headless|--screenshot|a.png", "--screenshot")]
     [InlineData("--headless", "--headless")]
+    [InlineData("--bench|fast", "--bench")]
+    [InlineData("--bench|route|--level|parking:2", "--bench route")]
     [InlineData("--headless|--level|parking:2", "--headless")]
     [InlineData("--bench|drive", "--bench")]
     [InlineData("--reloads|3", "--reloads")]
@@ -137,7 +145,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void The_usage_text_names_every_option()
     {
-        foreach (var o in new[] { "--data-dir", "--window", "--fullscreen", "--no-ads", "--ad-interval", "--level", "--autoplay", "--screenshot", "--frames", "--bench", "--reloads", "--menu-trips", "--headless", "--input", "--trace", "--trace-print", "--help" })
+        foreach (var o in new[] { "--data-dir", "--window", "--fullscreen", "--no-ads", "--ad-interval", "--level", "--autoplay", "--screenshot", "--frames", "--bench", "--reloads", "--quality", "--menu-trips", "--headless", "--input", "--trace", "--trace-print", "--help" })
         {
             Assert.Contains(o + " ", GameOptions.Usage);
         }

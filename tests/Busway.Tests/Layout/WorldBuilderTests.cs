@@ -81,6 +81,43 @@ public sealed class WorldBuilderTests
         Assert.InRange(Vertices(w.City), 10000, 400000);
     }
 
+    public static TheoryData<string, string, float> FarVersions => new()
+    {
+        { "city", "buildings", WorldBuilder.BuildingLodDistance },
+        { "city", "street_props", WorldBuilder.PropLodDistance },
+        { "m_env", "hills", WorldBuilder.HillLodDistance },
+        { "m_env", "mountain_props", WorldBuilder.PropLodDistance },
+    };
+
+    [Theory]
+    [MemberData(nameof(FarVersions))]
+    public void Far_off_each_chunk_draws_a_plainer_version_of_itself_in_its_own_place_and_colours(string group, string chunk, float distance)
+    {
+        var (h, w) = Build();
+        using var _ = h;
+        var root = group == "city" ? w.City : w.Mountains;
+        var chunks = root.Children.Where(c => c.Name.StartsWith(chunk + "_", StringComparison.Ordinal))
+            .SelectMany(c => c.Components.OfType<MeshRenderer>()).ToList();
+        Assert.NotEmpty(chunks);
+        // A chunk with nothing to leave out (only cliffs, say) has no far version; most have one.
+        Assert.True(chunks.Count(r => r.LodMesh is not null) * 2 > chunks.Count, $"{chunks.Count(r => r.LodMesh is not null)} of {chunks.Count} {chunk} chunks have a far version");
+        foreach (var r in chunks.Where(r => r.LodMesh is not null))
+        {
+            var full = r.Mesh!;
+            var lod = r.LodMesh!;
+            Assert.Equal(distance, r.LodDistance);
+            Assert.True(lod.VertexCount < full.VertexCount, $"{r.GameObject.Path}: {lod.VertexCount} vertices far off, {full.VertexCount} near");
+            // The far version stands where the near one does (a four-sided crown reaches a little
+            // past a six-sided one's box), in no colour the near one lacks.
+            const float slack = 1f;
+            Assert.True(Vector3.Min(lod.BoundsMin, full.BoundsMin - new Vector3(slack)) == full.BoundsMin - new Vector3(slack)
+                && Vector3.Max(lod.BoundsMax, full.BoundsMax + new Vector3(slack)) == full.BoundsMax + new Vector3(slack),
+                $"{r.GameObject.Path}: far version {lod.BoundsMin}..{lod.BoundsMax} outside {full.BoundsMin}..{full.BoundsMax}");
+            var colours = full.Colors.ToHashSet();
+            Assert.All(lod.Colors, c => Assert.Contains(c, colours));
+        }
+    }
+
     [Fact]
     public void Rocks_are_tagged_triggers_and_buildings_are_solid()
     {

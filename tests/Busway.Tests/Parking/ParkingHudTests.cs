@@ -1,3 +1,4 @@
+using Busway.TestKit;
 using System.Numerics;
 using Busway.Drive.Parking;
 using Busway.Layout.Parking;
@@ -62,6 +63,29 @@ public sealed class ParkingHudTests
         fx.H.Frame();
         Assert.True(fx.Hud.Panel.ActiveSelf);
         Assert.Equal(text, fx.Text.Text);
+    }
+
+    [Fact]
+    public void Driving_up_to_the_bay_the_hints_rewrite_their_text_without_allocating()
+    {
+        using var fx = new Fixture();
+        var hints = fx.Hud.HintsComponent;
+        void Approach(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                // A new tenth of a metre and a new degree every frame: the text changes each time.
+                fx.Place(30f - i * 0.1f, 0f, i % 60);
+                hints.Tick();
+            }
+        }
+        fx.H.Frame();
+        Approach(100); // once unmeasured, so that the runtime has settled its compiled code
+        var before = Allocations.Begin();
+        Approach(250);
+        var allocated = Allocations.Since(before);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 250 frames");
+        Assert.Equal("Bay 5.1 m  ·  angle 9°", fx.Text.Text);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Busway.Drive.Guidance;
 using Busway.Platform.Input;
 using Busway.Platform.Ui;
 using Busway.Platform.Vehicle;
@@ -43,24 +44,37 @@ public sealed class RebindingTests
         return seen;
     }
 
-    /// <summary>Taps a key; true when a button bound to the action ran its operation.</summary>
+    /// <summary>
+    /// The level an action is tried on: the driving actions and back to the route on a route (a
+    /// parking yard has no route to go back to); the other cockpit actions in a parking yard,
+    /// which has every cockpit button and the top view's.
+    /// </summary>
+    private static GameMode ModeFor(InputAction a) =>
+        Array.IndexOf(DriveActions.All, a) >= 0 || a == GameActions.BackToRoute ? GameMode.PickDrop : GameMode.Parking;
+
+    /// <summary>
+    /// How often the action has been done: the presses of the buttons bound to it, and for back to
+    /// the route (whose pause-panel button is hidden while driving) the times the bus was put back.
+    /// </summary>
+    private static int Done(GameHarness h, InputAction a)
+    {
+        var n = 0;
+        h.Scene.Walk(go =>
+        {
+            if (go.Get<Button>() is { } b && ReferenceEquals(b.HotAction, a))
+            {
+                n += b.Clicks;
+            }
+        });
+        return a == GameActions.BackToRoute ? n + h.Find<RouteGuidance>().BackCount : n;
+    }
+
+    /// <summary>Taps a key; true when the action was done (<see cref="Done"/>).</summary>
     private static bool Presses(GameHarness h, InputAction a, Key key)
     {
-        int Clicks()
-        {
-            var n = 0;
-            h.Scene.Walk(go =>
-            {
-                if (go.Get<Button>() is { } b && ReferenceEquals(b.HotAction, a))
-                {
-                    n += b.Clicks;
-                }
-            });
-            return n;
-        }
-        var before = Clicks();
+        var before = Done(h, a);
         h.Tap(key);
-        var pressed = Clicks() > before;
+        var pressed = Done(h, a) > before;
         // Put back what the press opened, so the next tap finds the cockpit as it was.
         if (a == GameActions.Pause && h.G().pausepanel.ActiveSelf)
         {
@@ -93,7 +107,7 @@ public sealed class RebindingTests
     {
         var a = GameActions.Named(id)!;
         var drive = Array.IndexOf(DriveActions.All, a) >= 0;
-        using var h = DriveFixture.Level(drive ? GameMode.PickDrop : GameMode.Parking, 1);
+        using var h = DriveFixture.Level(ModeFor(a), 1);
         // The belt shows once the engine runs; the mirror button in the cockpit view.
         if (a == GameActions.SeatBelt)
         {
@@ -181,7 +195,7 @@ public sealed class RebindingTests
     public void A_gamepad_button_presses_the_cockpit_action_it_is_bound_to(string id)
     {
         var a = GameActions.Named(id)!;
-        using var h = DriveFixture.Level(GameMode.Parking, 1);
+        using var h = DriveFixture.Level(ModeFor(a), 1);
         if (a == GameActions.SeatBelt)
         {
             h.Press("startbus");
@@ -212,24 +226,12 @@ public sealed class RebindingTests
 
     private static bool PadPresses(GameHarness h, InputAction a, PadButton pad)
     {
-        int Clicks()
-        {
-            var n = 0;
-            h.Scene.Walk(go =>
-            {
-                if (go.Get<Button>() is { } b && ReferenceEquals(b.HotAction, a))
-                {
-                    n += b.Clicks;
-                }
-            });
-            return n;
-        }
-        var before = Clicks();
+        var before = Done(h, a);
         h.Engine.Input.SetPad(pad, true);
         h.Frame();
         h.Engine.Input.SetPad(pad, false);
         h.Frame();
-        var pressed = Clicks() > before;
+        var pressed = Done(h, a) > before;
         if (a == GameActions.Pause && h.G().pausepanel.ActiveSelf)
         {
             h.Press("resume");

@@ -156,13 +156,13 @@ public sealed class JsonLinesTraceTests : IDisposable
         var trace = JsonLinesTrace.Create(_path);
         var fields = new TraceField[] { new("x", 12.35), new("leg", 2), new("off", double.NaN), new("why", 0, "back") };
         trace.Fields("bus", fields);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         for (var i = 0; i < 2000; i++)
         {
             fields[1] = new TraceField("leg", i);
             trace.Fields("bus", fields);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Since(before));
         trace.Dispose();
 
         var raw = File.ReadAllLines(_path);

@@ -29,11 +29,23 @@ public sealed class RouteGuidance : Component, ITickable
 
     public const string WrongWayText = "Wrong way - turn around";
     public const string OffRouteText = "Off route";
-    public const string OpenDoorText = "Open the door (O)";
     public const string BoardingText = "Passengers boarding";
-    public const string HeadlightsText = "Dark: headlights on (L)";
-    public const string MissedStopText = "Stop missed: key G";
     public const string WaitForTrainText = "Wait for the train";
+
+    /// <summary>At a stop with the door shut, naming the door's key as bound ("Open the door (O)").</summary>
+    public static string OpenDoorText(ActionBindings b) => WithKey("Open the door", b, Settings.GameActions.Door);
+
+    /// <summary>The night reminder, naming the headlights' key as bound ("Dark: headlights on (L)").</summary>
+    public static string HeadlightsText(ActionBindings b) => WithKey("Dark: headlights on", b, Settings.GameActions.Headlights);
+
+    /// <summary>Just past a stop, naming back to the route's key as bound ("Stop missed: key G"), or the pause panel without one.</summary>
+    public static string MissedStopText(ActionBindings b) =>
+        FirstKey(b, Settings.GameActions.BackToRoute) is var k && k != Key.None ? "Stop missed: key " + InputNames.Of(k) : "Stop missed: pause, back to route";
+
+    private static string WithKey(string words, ActionBindings b, InputAction a) =>
+        FirstKey(b, a) is var k && k != Key.None ? words + " (" + InputNames.Of(k) + ")" : words;
+
+    private static Key FirstKey(ActionBindings b, InputAction a) => b.KeyOf(a, 0) != Key.None ? b.KeyOf(a, 0) : b.KeyOf(a, 1);
 
     /// <summary>Within this distance of a closed crossing the panel says to wait for the train, metres.</summary>
     public const float WaitForTrainWithin = 60f;
@@ -81,6 +93,7 @@ public sealed class RouteGuidance : Component, ITickable
     public Label Distance = null!;
     public Label What = null!;
     public GameObject Reminder = null!;
+    public Label ReminderText = null!;
     public GameObject MapObject = null!;
     public MapView Map = null!;
     public GameObject Notice = null!;
@@ -99,6 +112,11 @@ public sealed class RouteGuidance : Component, ITickable
     private int _reminderState;
     private double _reminderEnds;
     private bool _shown = true;
+
+    // The words that name a key, made again only when the bindings change (a rebinding makes a new set).
+    private ActionBindings? _wordsFor;
+    private string _openDoorText = "";
+    private string _missedStopText = "";
 
     /// <summary>Follows the bus on the route; null without a route.</summary>
     public RouteTracker? Tracker => _tracker;
@@ -131,6 +149,13 @@ public sealed class RouteGuidance : Component, ITickable
             return;
         }
         Show(true);
+        if (!ReferenceEquals(_wordsFor, Engine.Input.Bindings))
+        {
+            _wordsFor = Engine.Input.Bindings;
+            _openDoorText = OpenDoorText(_wordsFor);
+            _missedStopText = MissedStopText(_wordsFor);
+            ReminderText.Text = HeadlightsText(_wordsFor);
+        }
         var pos = new Vector2(Bus.Position.X, Bus.Position.Z);
         var heading = MathUtil.Heading(Bus.Forward);
         var change = _tracker.Update(pos, heading, Time.DeltaTime);
@@ -243,7 +268,7 @@ public sealed class RouteGuidance : Component, ITickable
             // Held at a stop: what to do there, not what comes next.
             Next = null;
             Icon.Icon = "door";
-            What.Text = Controller.door_button.ActiveSelf ? OpenDoorText : BoardingText;
+            What.Text = Controller.door_button.ActiveSelf ? _openDoorText : BoardingText;
             Distance.SetText(ReadOnlySpan<char>.Empty);
             return;
         }
@@ -251,7 +276,7 @@ public sealed class RouteGuidance : Component, ITickable
         {
             Next = null;
             Icon.Icon = GuideRoute.IconOf(GuideKind.BusStop);
-            What.Text = MissedStopText;
+            What.Text = _missedStopText;
             Distance.SetText(ReadOnlySpan<char>.Empty);
             return;
         }

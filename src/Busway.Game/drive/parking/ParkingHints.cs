@@ -10,7 +10,8 @@ namespace Busway.Drive.Parking;
 /// the active bay's centre and the angle between the bus's heading and the bay's axis, as
 /// "Bay 7.4 m  ·  angle 12°" (in the speed unit's distances: "Bay 24 ft" in miles per hour), and a small arrow of dots pointing at the bay as seen from the
 /// driver's seat (up is the bus's forward). The bay is that of the active <see cref="BayCheck"/>;
-/// with none active the hints hide. The text is formatted only when its rounded values change.
+/// with none active the hints hide. The text is formatted only when its rounded values change,
+/// into a buffer of its own, so the hints allocate nothing from frame to frame.
 /// </summary>
 public sealed class ParkingHints : Component, ITickable
 {

@@ -366,7 +366,10 @@ internal sealed class Yard
         Wall(new Vector2(-half, half), new Vector2(-half, -half), 1.6f);
     }
 
-    /// <summary>Makes the renderers: one object per material.</summary>
+    /// <summary>The side of the square cells the yard's meshes are cut into, metres.</summary>
+    public const float Cell = 25f;
+
+    /// <summary>Makes the renderers: one object per material, a renderer per cell.</summary>
     public void Finish()
     {
         Renderer("ground", Ground, _floor);
@@ -383,12 +386,17 @@ internal sealed class Yard
             return;
         }
         var go = new GameObject(_scene, name, Group);
-        foreach (var mesh in b.Build())
+        foreach (var whole in b.Build())
         {
-            var r = go.Add<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = m;
-            r.SkipInMirrors = name is "paint" or "deck";
+            // The props and markings in cells, so that the renderer draws only the part of the yard
+            // in view; the ground is a few large quads, whole.
+            foreach (var mesh in name == "ground" ? new[] { whole } : MeshCells.Split(whole, Cell))
+            {
+                var r = go.Add<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = m;
+                r.SkipInMirrors = name is "paint" or "deck";
+            }
         }
     }
 }

@@ -195,7 +195,12 @@ public static class TrafficConflicts
         return pts;
     }
 
-    /// <summary>Distance from a point to the lane and the lane's direction there; with <paramref name="selfAt"/> the parts of the lane near that distance along it are left out.</summary>
+    /// <summary>
+    /// Distance from a point to the lane and the lane's direction there, when it is nearer than
+    /// <see cref="Near"/> (else <see cref="float.MaxValue"/>: segments whose box lies farther off
+    /// are not measured, which is most of them); with <paramref name="selfAt"/> the parts of the
+    /// lane near that distance along it are left out.
+    /// </summary>
     private static float Nearest(Polyline b, Vector2 p, float selfAt, out Vector2 dir)
     {
         var best = float.MaxValue;
@@ -205,6 +210,11 @@ public static class TrafficConflicts
             var (s0, s1, from, to) = b.Segment(j);
             var a0 = new Vector2(s0.X, s0.Z);
             var a1 = new Vector2(s1.X, s1.Z);
+            if (p.X < MathF.Min(a0.X, a1.X) - Near || p.X > MathF.Max(a0.X, a1.X) + Near
+                || p.Y < MathF.Min(a0.Y, a1.Y) - Near || p.Y > MathF.Max(a0.Y, a1.Y) + Near)
+            {
+                continue;
+            }
             var d = a1 - a0;
             var len2 = d.LengthSquared();
             var t = len2 > 1e-10f ? Math.Clamp(Vector2.Dot(p - a0, d) / len2, 0f, 1f) : 0f;

@@ -12,6 +12,7 @@ namespace Busway.Layout.World;
 public sealed class ChunkedMeshes
 {
     private readonly Dictionary<(int, int), MeshBuilder> _chunks = new();
+    private readonly Dictionary<(int, int), MeshBuilder> _lods = new();
     private readonly string _name;
     private readonly float _size;
 
@@ -34,17 +35,32 @@ public sealed class ChunkedMeshes
     /// <summary>The renderers' draw order (<see cref="MeshRenderer.DrawOrder"/>).</summary>
     public int DrawOrder { get; init; }
 
-    /// <summary>Props that the quality preset may thin out in the distance; chunks at one place come and go together.</summary>
+    /// <summary>Props that the quality preset may thin out in the distance, and that mirrors leave out past their detail distance; chunks at one place come and go together.</summary>
     public RenderDetail Detail { get; init; }
 
+    /// <summary>
+    /// Metres from the camera to a chunk's nearest edge beyond which it draws its plainer version
+    /// (<see cref="LodAt"/>), times the quality preset's factor; 0 for none.
+    /// </summary>
+    public float LodDistance { get; init; }
+
     /// <summary>The builder of the chunk that holds <paramref name="worldPoint"/>.</summary>
-    public MeshBuilder At(Vector3 worldPoint)
+    public MeshBuilder At(Vector3 worldPoint) => Builder(_chunks, worldPoint, "");
+
+    /// <summary>
+    /// The builder of the plainer version of the chunk that holds <paramref name="worldPoint"/>:
+    /// the same things in the same places and colours with the details left out that do not show
+    /// from afar. A chunk given none is drawn in full at every distance.
+    /// </summary>
+    public MeshBuilder LodAt(Vector3 worldPoint) => Builder(_lods, worldPoint, "_lod");
+
+    private MeshBuilder Builder(Dictionary<(int, int), MeshBuilder> chunks, Vector3 worldPoint, string suffix)
     {
         var key = ((int)MathF.Floor(worldPoint.X / _size), (int)MathF.Floor(worldPoint.Z / _size));
-        if (!_chunks.TryGetValue(key, out var b))
+        if (!chunks.TryGetValue(key, out var b))
         {
-            b = new MeshBuilder($"{_name}[{key.Item1},{key.Item2}]");
-            _chunks[key] = b;
+            b = new MeshBuilder($"{_name}{suffix}[{key.Item1},{key.Item2}]");
+            chunks[key] = b;
         }
         return b;
     }
@@ -61,7 +77,14 @@ public sealed class ChunkedMeshes
                 continue;
             }
             var go = new GameObject(scene, $"{_name}_{key.Item1}_{key.Item2}", parent);
-            foreach (var mesh in b.Build())
+            var meshes = b.Build();
+            Mesh? lod = null;
+            // A plainer version goes with a chunk of one mesh (a larger one is drawn in full) when it is plainer.
+            if (LodDistance > 0f && meshes.Count == 1 && _lods.TryGetValue(key, out var lb) && lb.VertexCount > 0 && lb.VertexCount < meshes[0].VertexCount)
+            {
+                lod = lb.BuildSingle();
+            }
+            foreach (var mesh in meshes)
             {
                 var r = go.Add<MeshRenderer>();
                 r.Mesh = mesh;
@@ -71,8 +94,11 @@ public sealed class ChunkedMeshes
                 r.DrawOrder = DrawOrder;
                 r.Detail = Detail;
                 r.DetailKey = key.Item1 * 7919 + key.Item2;
+                r.LodMesh = lod;
+                r.LodDistance = lod is null ? 0f : LodDistance;
             }
         }
         _chunks.Clear();
+        _lods.Clear();
     }
 }

@@ -34,9 +34,9 @@ internal static class CityBuilder
     internal static void Build(Scene scene, GameObject city, WorldMaterials mats, Random rng, IReadOnlyList<StopSite> stops)
     {
         var ground = new ChunkedMeshes("city_ground", mats.Solid, 50f, 340f) { DrawOrder = MeshRenderer.GroundOrder };
-        var buildings = new ChunkedMeshes("buildings", mats.Solid, 50f, 330f);
+        var buildings = new ChunkedMeshes("buildings", mats.Solid, 50f, 330f) { LodDistance = WorldBuilder.BuildingLodDistance };
         var windows = new ChunkedMeshes("windows", mats.Windows, 50f, 200f) { SkipInMirrors = true, DrawOrder = MeshRenderer.DecalOrder };
-        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
+        var props = new ChunkedMeshes("street_props", mats.Solid, 50f, 150f) { SkipInMirrors = true, Detail = RenderDetail.Prop, LodDistance = WorldBuilder.PropLodDistance };
         var lamps = new ChunkedMeshes("lamp_heads", mats.Lamps, 50f, 180f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
         var colliders = new GameObject(scene, "city_colliders", city);
 
@@ -106,6 +106,8 @@ internal static class CityBuilder
             if (!StopSites.KeepsClear(stops, new Vector2(lp.X, lp.Z), 3.5f))
             {
                 StreetLamp(props.At(lp), lamps.At(lp), lp);
+                // Far off the pole and its arm stay as they are: two thin boxes.
+                StreetLamp(props.LodAt(lp), null, lp);
             }
         }
 
@@ -127,8 +129,14 @@ internal static class CityBuilder
                     continue;
                 }
                 var bay = props.At(pos);
+                var bayLod = props.LodAt(pos);
                 Flat(bay, x - 2.9f, s[k] + half, x + 2.9f, s[k] + half + 2.1f, 0.165f, Asphalt);
+                Flat(bayLod, x - 2.9f, s[k] + half, x + 2.9f, s[k] + half + 2.1f, 0.165f, Asphalt);
                 ParkedCar(scene, colliders, bay, pos + new Vector3(0, 0.16f, 0), 90f, paint);
+                using (bayLod.Push(pos + new Vector3(0, 0.16f, 0), MeshBuilder.Euler(0, 90f, 0)))
+                {
+                    PlainCar(bayLod, paint);
+                }
             }
         }
 
@@ -178,7 +186,7 @@ internal static class CityBuilder
                     break;
                 }
                 var facade = Facades[rng.Next(Facades.Length)];
-                Building(buildings.At(centreP), windows.At(centreP), centreP, size, floors, facade, rng);
+                Building(buildings.At(centreP), buildings.LodAt(centreP), windows.At(centreP), centreP, size, floors, facade, rng);
                 var col = new GameObject(scene, $"building_{i}_{k}_{placed++}", colliders).Add<Collider>();
                 col.Transform.LocalPosition = centreP;
                 col.HalfSize = size / 2;
@@ -191,19 +199,26 @@ internal static class CityBuilder
         for (var n = 0; n < 5; n++)
         {
             var p = new Vector3(cx + ((float)rng.NextDouble() - 0.5f) * (w - 40f), 0, cz + ((float)rng.NextDouble() - 0.5f) * (d - 40f));
-            Tree(props.At(p), p, 0.8f + (float)rng.NextDouble() * 0.6f, rng);
+            Tree(props.At(p), p, 0.8f + (float)rng.NextDouble() * 0.6f, rng, props.LodAt(p));
         }
     }
 
-    private static void Building(MeshBuilder b, MeshBuilder win, Vector3 c, Vector3 size, int floors, UiColor facade, Random rng)
+    /// <param name="lod">The plainer version far off: the same block and rooftop box, no trim; no faces under the ground.</param>
+    private static void Building(MeshBuilder b, MeshBuilder lod, MeshBuilder win, Vector3 c, Vector3 size, int floors, UiColor facade, Random rng)
     {
         b.Box(c, size, facade, facade.Scale(0.86f), facade.Scale(0.7f), facade, facade.Scale(0.93f), facade.Scale(0.8f));
+        StandingBox(lod, c, size, facade, facade.Scale(0.86f), facade.Scale(0.7f), facade.Scale(0.93f), facade.Scale(0.8f));
         // Roof trim and a rooftop box.
         var top = c.Y + size.Y / 2;
         b.Box(new Vector3(c.X, top + 0.3f, c.Z), new Vector3(size.X + 0.4f, 0.6f, size.Z + 0.4f), facade.Scale(0.6f));
         if (rng.NextDouble() < 0.6)
         {
-            b.Box(new Vector3(c.X + size.X * 0.15f, top + 1.4f, c.Z - size.Z * 0.1f), new Vector3(size.X * 0.3f, 2f, size.Z * 0.3f), UiColor.Hex(0x8a8d90));
+            var unit = new Vector3(c.X + size.X * 0.15f, top + 1.4f, c.Z - size.Z * 0.1f);
+            var unitSize = new Vector3(size.X * 0.3f, 2f, size.Z * 0.3f);
+            b.Box(unit, unitSize, UiColor.Hex(0x8a8d90));
+            // Standing on the roof, it shows no underside from the street either.
+            var grey = UiColor.Hex(0x8a8d90);
+            StandingBox(lod, unit, unitSize, grey, grey, grey, grey, grey);
         }
         // A band of windows on each floor above the ground floor's shop front.
         // Light colours: the windows material tints them to glass by day and lights them at night.
@@ -228,6 +243,26 @@ internal static class CityBuilder
             win.Quad(new Vector3(c.X - hx, y0, c.Z + size.Z / 2 - inset), new Vector3(c.X - hx, y1, c.Z + size.Z / 2 - inset),
                 new Vector3(c.X - hx, y1, c.Z - size.Z / 2 + inset), new Vector3(c.X - hx, y0, c.Z - size.Z / 2 + inset), col);
         }
+    }
+
+    /// <summary>A box without its bottom face, which no camera above it ever sees: +X, -X, top, +Z, -Z.</summary>
+    private static void StandingBox(MeshBuilder b, Vector3 c, Vector3 size, UiColor px, UiColor nx, UiColor py, UiColor pz, UiColor nz)
+    {
+        var h = size / 2f;
+        var (x0, x1, y0, y1, z0, z1) = (c.X - h.X, c.X + h.X, c.Y - h.Y, c.Y + h.Y, c.Z - h.Z, c.Z + h.Z);
+        b.PolygonFacing(stackalloc[] { new Vector3(x1, y0, z0), new Vector3(x1, y1, z0), new Vector3(x1, y1, z1), new Vector3(x1, y0, z1) }, Vector3.UnitX, px);
+        b.PolygonFacing(stackalloc[] { new Vector3(x0, y0, z0), new Vector3(x0, y1, z0), new Vector3(x0, y1, z1), new Vector3(x0, y0, z1) }, -Vector3.UnitX, nx);
+        b.PolygonFacing(stackalloc[] { new Vector3(x0, y1, z0), new Vector3(x1, y1, z0), new Vector3(x1, y1, z1), new Vector3(x0, y1, z1) }, Vector3.UnitY, py);
+        b.PolygonFacing(stackalloc[] { new Vector3(x0, y0, z1), new Vector3(x1, y0, z1), new Vector3(x1, y1, z1), new Vector3(x0, y1, z1) }, Vector3.UnitZ, pz);
+        b.PolygonFacing(stackalloc[] { new Vector3(x0, y0, z0), new Vector3(x1, y0, z0), new Vector3(x1, y1, z0), new Vector3(x0, y1, z0) }, -Vector3.UnitZ, nz);
+    }
+
+    /// <summary>A parked car's plainer version for the distance: its body and cabin as plain boxes.</summary>
+    private static void PlainCar(MeshBuilder b, UiColor paint)
+    {
+        b.Box(new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.7f, 4.3f), paint);
+        b.Box(new Vector3(0, 1.25f, -0.2f), new Vector3(1.6f, 0.55f, 2.2f), UiColor.Hex(0x2c3e50));
+        b.Box(new Vector3(0, 0.17f, 0), new Vector3(1.7f, 0.34f, 3.4f), UiColor.Hex(0x1d2126));
     }
 
     private const float KerbWidth = 0.25f;
@@ -315,7 +350,7 @@ internal static class CityBuilder
         }
     }
 
-    private static void StreetLamp(MeshBuilder pole, MeshBuilder head, Vector3 p)
+    private static void StreetLamp(MeshBuilder pole, MeshBuilder? head, Vector3 p)
     {
         var steel = UiColor.Hex(0x5b6066);
         pole.Box(new Vector3(p.X, 3.5f, p.Z), new Vector3(0.18f, 7f, 0.18f), steel);
@@ -325,7 +360,7 @@ internal static class CityBuilder
         var dir = MathF.Abs(toX) < MathF.Abs(toZ) ? new Vector3(MathF.Sign(toX), 0, 0) : new Vector3(0, 0, MathF.Sign(toZ));
         var armC = p + dir * 0.9f + new Vector3(0, 7f, 0);
         pole.Box(armC, new Vector3(dir.X != 0 ? 1.8f : 0.12f, 0.12f, dir.Z != 0 ? 1.8f : 0.12f), steel);
-        head.Box(p + dir * 1.7f + new Vector3(0, 6.85f, 0), new Vector3(0.7f, 0.18f, 0.7f), UiColor.Hex(0xfff3c4));
+        head?.Box(p + dir * 1.7f + new Vector3(0, 6.85f, 0), new Vector3(0.7f, 0.18f, 0.7f), UiColor.Hex(0xfff3c4));
     }
 
     private static float NearestStreetDelta(float v)

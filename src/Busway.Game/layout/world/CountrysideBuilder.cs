@@ -89,7 +89,7 @@ internal static class CountrysideBuilder
         }
         // Roadside trees along the country road, kept off the road where it bends; they stand on
         // every level, with the farms or without them.
-        var roadside = new ChunkedMeshes("roadside", mats.Solid, 200f, 380f) { Detail = RenderDetail.Prop };
+        var roadside = new ChunkedMeshes("roadside", mats.Solid, 200f, 380f) { Detail = RenderDetail.Prop, LodDistance = WorldBuilder.PropLodDistance };
         for (var x = 380f; x < 1400f; x += 26f)
         {
             if (MathF.Abs(x - WorldMap.RailX) < 30f || MathF.Abs(x - WorldMap.TollX) < 60f)
@@ -98,7 +98,7 @@ internal static class CountrysideBuilder
             }
             var side = (rng.NextDouble() < 0.5 ? -1 : 1) * (10f + (float)rng.NextDouble() * 4f);
             var p = new Vector3(x, 0, CountryRoadZ(x) + side * (x is > 1040f and < 1210f ? 1.25f : 1f));
-            Tree(roadside.At(p), p, 0.9f + (float)rng.NextDouble() * 0.5f, rng);
+            Tree(roadside.At(p), p, 0.9f + (float)rng.NextDouble() * 0.5f, rng, roadside.LodAt(p));
         }
         fields.Finish(scene, country);
         farm.Finish(scene, country);

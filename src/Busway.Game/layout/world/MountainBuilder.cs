@@ -14,8 +14,8 @@ internal static class MountainBuilder
     internal static void Build(Scene scene, GameObject mountains, WorldMaterials mats, Random rng, IReadOnlyList<StopSite> stops, List<(Vector2, Vector2)> rails)
     {
         var ground = new ChunkedMeshes("mountain_ground", mats.Solid, 500f) { DrawOrder = MeshRenderer.GroundOrder };
-        var hills = new ChunkedMeshes("hills", mats.Solid, 250f, 420f);
-        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true, Detail = RenderDetail.Prop };
+        var hills = new ChunkedMeshes("hills", mats.Solid, 250f, 420f) { LodDistance = WorldBuilder.HillLodDistance };
+        var near = new ChunkedMeshes("mountain_props", mats.Solid, 150f, 220f) { SkipInMirrors = true, Detail = RenderDetail.Prop, LodDistance = WorldBuilder.PropLodDistance };
         var meadow = UiColor.Hex(0x6d8a45);
         for (var x = -2000f; x < 2000f; x += 500f)
         {
@@ -43,9 +43,14 @@ internal static class MountainBuilder
             var b = hills.At(p);
             b.Frustum(p + new Vector3(0, height * 0.3f, 0), radius, radius * 0.55f, height * 0.6f, 7, grassy, grassy);
             b.Frustum(p + new Vector3(0, height * 0.8f, 0), radius * 0.55f, radius * 0.08f, height * 0.4f, 7, rock, null);
+            // Far off: five sides, and no caps (the top one lies under the upper part, the bottom on the ground).
+            var lb = hills.LodAt(p);
+            lb.Frustum(p + new Vector3(0, height * 0.3f, 0), radius, radius * 0.55f, height * 0.6f, 5, grassy, null);
+            lb.Frustum(p + new Vector3(0, height * 0.8f, 0), radius * 0.55f, radius * 0.08f, height * 0.4f, 5, rock, null);
             if (height > 90f)
             {
                 b.Frustum(p + new Vector3(0, height * 0.97f, 0), radius * 0.14f, 0.5f, height * 0.1f, 7, UiColor.Hex(0xf0f2f4), null);
+                lb.Frustum(p + new Vector3(0, height * 0.97f, 0), radius * 0.14f, 0.5f, height * 0.1f, 5, UiColor.Hex(0xf0f2f4), null);
             }
         }
         // Cliffs close to the road on the outside of the bends, guard rails, pines and rocks.
@@ -76,22 +81,34 @@ internal static class MountainBuilder
                     {
                         rb.Box(Vector3.Zero, new Vector3(0.06f, 0.3f, 4.05f), UiColor.Hex(0xc3c7cb));
                     }
+                    // Far off the rail's boards go on without the posts that a few pixels would not show.
+                    var rl = near.LodAt(rail);
+                    using (rl.Push(rail + new Vector3(0, 0.7f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading)))
+                    {
+                        rl.Box(Vector3.Zero, new Vector3(0.06f, 0.3f, 4.05f), UiColor.Hex(0xc3c7cb));
+                    }
                 }
             }
             for (var t = 10f; t < len - 10f; t += 30f)
             {
                 var s = (i % 2 == 0) ? 1f : -1f;
                 var cliff = a + dir * t + side * s * 24f;
-                using (hills.At(cliff).Push(cliff, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading)))
+                var cliffRot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+                var h = 7f + (float)rng.NextDouble() * 9f;
+                var rock = UiColor.Hex(0x857c6c).Scale(0.9f + (float)rng.NextDouble() * 0.2f);
+                foreach (var cb in new[] { hills.At(cliff), hills.LodAt(cliff) })
                 {
-                    // A rock wall along the road: a sloped face towards it, stepped back at the top.
-                    var h = 7f + (float)rng.NextDouble() * 9f;
-                    var rock = UiColor.Hex(0x857c6c).Scale(0.9f + (float)rng.NextDouble() * 0.2f);
-                    hills.At(cliff).Frustum(new Vector3(0, h / 2, 0), 9f, 4f, h, 5, rock, rock.Scale(0.9f));
-                    hills.At(cliff).Frustum(new Vector3(0, h * 0.4f, 12f), 7f, 3f, h * 0.8f, 5, rock.Scale(0.92f), null);
+                    using (cb.Push(cliff, cliffRot))
+                    {
+                        // A rock wall along the road: a sloped face towards it, stepped back at the top.
+                        cb.Frustum(new Vector3(0, h / 2, 0), 9f, 4f, h, 5, rock, rock.Scale(0.9f));
+                        cb.Frustum(new Vector3(0, h * 0.4f, 12f), 7f, 3f, h * 0.8f, 5, rock.Scale(0.92f), null);
+                    }
                 }
                 var pine = a + dir * t + side * -s * (14f + (float)rng.NextDouble() * 10f);
-                Pine(near.At(pine), pine, 0.9f + (float)rng.NextDouble() * 0.5f);
+                var pineScale = 0.9f + (float)rng.NextDouble() * 0.5f;
+                Pine(near.At(pine), pine, pineScale);
+                PlainPine(near.LodAt(pine), pine, pineScale);
             }
         }
         // Rocks beyond the guard rails: a bus that keeps to the road never touches one; touching
@@ -111,6 +128,7 @@ internal static class MountainBuilder
                 var p = a + dir * t + side * s * (WorldMap.MountainRoadWidth / 2 + WorldBuilder.RockOut);
                 var kept = StopSites.KeepsClear(stops, new Vector2(p.X, p.Z), 2f);
                 var b = near.At(p);
+                var bl = near.LodAt(p);
                 for (var k = 0; k < 4; k++)
                 {
                     // Scattered across the shoulder by up to half a metre, along it by up to 0.8 m.
@@ -119,6 +137,8 @@ internal static class MountainBuilder
                     if (!kept)
                     {
                         b.ChamferBox(q, size, 0.1f, UiColor.Hex(0x8c8577));
+                        // Far off a plain box: the bevels are a pixel there.
+                        bl.Box(q, size, UiColor.Hex(0x8c8577));
                     }
                 }
                 if (kept)
@@ -151,6 +171,14 @@ internal static class MountainBuilder
             best = MathF.Min(best, Vector2.Distance(q, a + ab * t));
         }
         return best;
+    }
+
+    /// <summary>A pine's plainer version for the distance: a four-sided cone on its trunk.</summary>
+    private static void PlainPine(MeshBuilder b, Vector3 p, float scale)
+    {
+        var leaf = UiColor.Hex(0x2f5e3a);
+        b.Box(p + new Vector3(0, 1f * scale, 0), new Vector3(0.4f, 2f, 0.4f) * scale, UiColor.Hex(0x5a3d28));
+        b.Frustum(p + new Vector3(0, 4.5f * scale, 0), 2.4f * scale, 0.1f * scale, 6f * scale, 4, leaf, leaf.Scale(0.7f));
     }
 
     internal static void Pine(MeshBuilder b, Vector3 p, float scale)

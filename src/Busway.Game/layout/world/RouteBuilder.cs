@@ -35,6 +35,9 @@ public static class RouteBuilder
         public List<StopSite> Stops { get; } = new();
     }
 
+    /// <summary>The side of the square cells the route's statics are cut into, metres.</summary>
+    public const float StaticsCell = 50f;
+
     public static LevelObjects Build(Scene scene, GameObject group, LevelFile file, WorldMaterials mats)
     {
         var result = new LevelObjects();
@@ -130,12 +133,16 @@ public static class RouteBuilder
         if (statics.VertexCount > 0)
         {
             var go = new GameObject(scene, "route_statics", group);
-            foreach (var mesh in statics.Build())
+            foreach (var whole in statics.Build())
             {
-                var r = go.Add<MeshRenderer>();
-                r.Mesh = mesh;
-                r.Material = mats.Solid;
-                r.CullDistance = 300f;
+                // The route's statics stand all along it: in cells, only those in view are drawn.
+                foreach (var mesh in MeshCells.Split(whole, StaticsCell))
+                {
+                    var r = go.Add<MeshRenderer>();
+                    r.Mesh = mesh;
+                    r.Material = mats.Solid;
+                    r.CullDistance = 300f;
+                }
             }
         }
         return result;

@@ -16,6 +16,15 @@ namespace Busway.Layout.World;
 /// </summary>
 public static class WorldBuilder
 {
+    /// <summary>Metres to a city chunk's nearest edge beyond which its buildings leave out their roof trim (times the quality preset's factor).</summary>
+    public const float BuildingLodDistance = 100f;
+
+    /// <summary>Metres beyond which props (trees, parked cars, rails, rocks) draw their plainer versions (times the preset's factor).</summary>
+    public const float PropLodDistance = 70f;
+
+    /// <summary>Metres beyond which the hills and cliffs draw their plainer versions (times the preset's factor).</summary>
+    public const float HillLodDistance = 200f;
+
     /// <summary>How far out from the mountain road's edge the rocks on its shoulders lie: beyond the guard rail.</summary>
     public const float RockOut = 2f;
 

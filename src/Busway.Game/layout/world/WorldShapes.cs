@@ -37,13 +37,20 @@ internal static class WorldShapes
         }
     }
 
-    internal static void Tree(MeshBuilder b, Vector3 p, float scale, Random rng)
+    /// <param name="lod">Where the plainer tree goes for the distance (a four-sided crown on its trunk), if anywhere.</param>
+    internal static void Tree(MeshBuilder b, Vector3 p, float scale, Random rng, MeshBuilder? lod = null)
     {
         var trunk = UiColor.Hex(0x6b4a2f);
         var leaf = rng.NextDouble() < 0.5 ? UiColor.Hex(0x3f7d34) : UiColor.Hex(0x4f8f3a);
         b.Box(p + new Vector3(0, 1.4f * scale, 0), new Vector3(0.35f, 2.8f, 0.35f) * scale, trunk);
         b.Frustum(p + new Vector3(0, 4.2f * scale, 0), 2.2f * scale, 0.6f * scale, 3.6f * scale, 6, leaf, leaf.Scale(0.8f));
         b.Frustum(p + new Vector3(0, 6.2f * scale, 0), 1.4f * scale, 0.05f * scale, 2.4f * scale, 6, leaf.Scale(1.08f), null);
+        if (lod is not null)
+        {
+            lod.Box(p + new Vector3(0, 1.2f * scale, 0), new Vector3(0.35f, 2.4f, 0.35f) * scale, trunk);
+            lod.Frustum(p + new Vector3(0, 4.2f * scale, 0), 2.2f * scale, 0.6f * scale, 3.6f * scale, 4, leaf, leaf.Scale(0.8f));
+            lod.Frustum(p + new Vector3(0, 6.2f * scale, 0), 1.4f * scale, 0.05f * scale, 2.4f * scale, 4, leaf.Scale(1.08f), null);
+        }
     }
 
     /// <summary>A low-poly car along +Z, standing on the ground at the origin.</summary>

@@ -90,7 +90,7 @@ public sealed class BackToRouteTests
         h.Press("pause");
         Assert.False(h.CanPress(RouteGuidance.BackOperation), "the pause panel offers back to the route at a stop");
         // The panel says what to do there.
-        Assert.Equal(RouteGuidance.OpenDoorText, g.What.Text);
+        Assert.Equal("Open the door (O)", g.What.Text);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class BackToRouteTests
         h.Body().IsKinematic = false;
         h.Frame();
         Assert.True(stop.ActiveSelf, "the stop was served");
-        Assert.Equal(RouteGuidance.MissedStopText, g.What.Text);
+        Assert.Equal("Stop missed: key G", g.What.Text);
 
         h.Tap(RouteGuidance.BackKey);
         var (line, _) = h.File().Legs[0].PointAt(FirstStop - 7f - RouteGuidance.BeforeStopMetres);

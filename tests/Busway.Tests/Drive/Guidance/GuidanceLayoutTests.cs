@@ -11,25 +11,28 @@ public sealed class GuidanceLayoutTests
 {
     private static bool Overlaps(UiRect a, UiRect b) => a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 
+    public static TheoryData<int, int, int> Shapes() => Settings.UiScaleAuditTests.Shapes();
+
+    /// <summary>On every window shape and at every UI scale (the compact places at 125 and 150 %).</summary>
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(1280, 1024)]
-    [InlineData(2560, 1080)]
-    public void The_guidance_covers_no_control_and_no_cockpit_display_and_stays_on_the_screen(int w, int h)
+    [MemberData(nameof(Shapes))]
+    public void The_guidance_covers_no_control_and_no_cockpit_display_and_stays_on_the_screen(int w, int h, int scale)
     {
         using var game = GuidanceFixture.Level(1);
+        game.PlayerSettings.Update(s => s with { UiScale = scale });
         var g = game.Guidance();
         var g2 = game.G();
-        var panels = new[] { g2.pausepanel, g2.pk_cmpltpanel, g2.pr_cmpltpanel, g2.pr_failpanel, game.Obj("canvs/help") };
+        // The panels and overlays that lie over the whole cockpit while they are open.
+        var panels = new[] { g2.pausepanel, g2.pk_cmpltpanel, g2.pr_cmpltpanel, g2.pr_failpanel, game.Obj("canvs/help"), game.Obj("settings_canvas") };
         var guide = new[] { g.MapObject, g.Panel, g.Reminder, g.Notice };
         var ours = guide.Select(o => Rect(o, w, h)).ToList();
         foreach (var r in ours)
         {
-            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= w && r.Y + r.H <= h, $"{r} leaves the {w}x{h} screen");
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= w && r.Y + r.H <= h, $"{r} leaves the {w}x{h} screen at {scale} %");
         }
         var checkedControls = 0;
-        // Everything that takes a press, in every control scheme, and the mirror displays of the cockpit view.
+        // Everything that takes a press, in every control scheme, the mirror displays of the cockpit
+        // view, the level strip and the speedometer.
         game.Scene.Walk(go =>
         {
             if (Array.Exists(panels, p => go == p || go.Path.StartsWith(p.Path + "/", StringComparison.Ordinal))
@@ -39,13 +42,13 @@ public sealed class GuidanceLayoutTests
             }
             foreach (var c in go.Components)
             {
-                if (c is UiElement e && (e.RaycastTarget || (e is Image { Target: not null })))
+                if (c is UiElement e && (e.RaycastTarget || e is Image { Target: not null } || go.Name is "dash_strip" or "speedometer"))
                 {
                     checkedControls++;
                     var r = e.ScreenRect(w, h);
                     for (var i = 0; i < ours.Count; i++)
                     {
-                        Assert.False(Overlaps(r, ours[i]), $"{guide[i].Path} covers {go.Path} on a {w}x{h} screen");
+                        Assert.False(Overlaps(r, ours[i]), $"{guide[i].Path} {ours[i]} covers {go.Path} {r} on a {w}x{h} screen at {scale} %");
                     }
                 }
             }

@@ -1,6 +1,8 @@
+using Busway.TestKit;
 using System.Numerics;
 using Busway.Drive.Guidance;
 using Busway.Platform.Input;
+using Busway.Settings;
 
 namespace Busway.Tests.Drive.Guidance;
 
@@ -36,13 +38,35 @@ public sealed class GuidancePanelTests
         h.PlaceBus(128f);
         h.RunUntil(() => h.G().door == 2, 1.0, "the bus held at the first stop");
         h.Frame();
-        Assert.Equal((RouteGuidance.OpenDoorText, "", "door"), (g.What.Text, g.Distance.Text, g.Icon.Icon));
+        Assert.Equal(("Open the door (O)", "", "door"), (g.What.Text, g.Distance.Text, g.Icon.Icon));
         h.Tap(Key.O);
         Assert.Equal(RouteGuidance.BoardingText, g.What.Text);
         h.RunUntil(() => h.G().door == 1, 16.0, "the door sequence's end");
         h.Frame();
         Assert.NotEqual(RouteGuidance.BoardingText, g.What.Text);
         Assert.EndsWith(" m", g.Distance.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_panel_and_the_reminder_name_the_keys_as_bound_now()
+    {
+        using var h = GuidanceFixture.Level(1);
+        var g = h.Guidance();
+        h.PlaceBus(128f);
+        h.RunUntil(() => h.G().door == 2, 1.0, "the bus held at the first stop");
+        h.Frame();
+        Assert.Equal(("Open the door (O)", "Dark: headlights on (L)"), (g.What.Text, g.ReminderText.Text));
+        Assert.True(h.PlayerSettings.RebindKey(GameActions.Door, 0, Key.J).Bound);
+        Assert.True(h.PlayerSettings.RebindKey(GameActions.Headlights, 0, Key.None).Bound);
+        h.Frame();
+        Assert.Equal(("Open the door (J)", "Dark: headlights on"), (g.What.Text, g.ReminderText.Text));
+
+        // Past a stop: back to the route's key, or with none the pause panel's button.
+        Assert.Equal("Stop missed: key G", RouteGuidance.MissedStopText(h.Engine.Input.Bindings));
+        Assert.True(h.PlayerSettings.RebindKey(GameActions.BackToRoute, 0, Key.F7).Bound);
+        Assert.Equal("Stop missed: key F7", RouteGuidance.MissedStopText(h.Engine.Input.Bindings));
+        Assert.True(h.PlayerSettings.RebindKey(GameActions.BackToRoute, 0, Key.None).Bound);
+        Assert.Equal("Stop missed: pause, back to route", RouteGuidance.MissedStopText(h.Engine.Input.Bindings));
     }
 
     [Fact]
@@ -84,7 +108,7 @@ public sealed class GuidancePanelTests
         }
         // Through a stop, a turn and straight-ons, with the distance changing every frame; then off to the side.
         Walk(0f, 100f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocations.Begin();
         Walk(100f, 400f);
         for (var i = 0; i < 200; i++)
         {
@@ -92,6 +116,6 @@ public sealed class GuidancePanelTests
             h.Frame();
         }
         Assert.True(g.Notice.ActiveSelf);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Since(before));
     }
 }
