@@ -300,7 +300,7 @@ public static class MenuLayout
         }
         panel.Add<TLocks>().levels = locks;
         MakeBackButton(panel, backOperation, back, backs);
-        MakeButton(panel, "records_" + prefix, NextRect, BottomRight, "RECORDS", "star", Secondary, nameof(RecordsView.ShowRecords), records.ShowRecords, 26);
+        MakeButton(panel, nameof(RecordsView.ShowRecords), NextRect, BottomRight, "RECORDS", "star", Secondary, nameof(RecordsView.ShowRecords), records.ShowRecords, 26);
         return panel;
     }
 
