@@ -389,50 +389,30 @@ public sealed class RouteAutopilot
     private float GapToTraffic(RouteLeg leg, Vector2 pos)
     {
         var best = float.MaxValue;
-        var groups = _view.Traffic();
-        for (var g = 0; g < groups.Count; g++)
+        var near = VehiclesNear(pos, TrafficLookAhead);
+        for (var i = 0; i < near.Count; i++)
         {
-            var group = groups[g];
-            if (!group.ActiveInHierarchy)
+            var (v, at) = near[i];
+            // Where it is, and where it will be over the next seconds as it goes: a vehicle
+            // about to cross the line ahead is in the way already.
+            var f = v.Transform.Forward;
+            var heading = Vector2.Normalize(new Vector2(f.X, f.Z));
+            var speed = v.Get<AgentMover>()?.CurrentSpeed ?? v.Get<PathMover>()?.CurrentSpeed ?? 0f;
+            // Only a vehicle going across the line is foreseen; one going along it, either way,
+            // keeps to its lane as it turns.
+            var (nearAlong, _) = Project(leg, at);
+            var (_, lineHeading) = leg.PointAt(nearAlong);
+            var lineDir = new Vector2(MathF.Sin(MathUtil.Rad(lineHeading)), MathF.Cos(MathUtil.Rad(lineHeading)));
+            var across = MathF.Abs(Vector2.Dot(heading, lineDir)) < CrossingCosine;
+            var velocity = heading * speed;
+            for (var t = 0f; t <= (across ? TrafficForesightSeconds : 0f); t += 0.5f)
             {
-                continue;
-            }
-            var vehicles = group.Children;
-            for (var i = 0; i < vehicles.Count; i++)
-            {
-                var v = vehicles[i];
-                // Only the vehicles: the groups also hold the junctions' hold zones.
-                if (!v.ActiveSelf || (v.Get<AgentMover>() is null && v.Get<PathMover>() is null))
+                var (along, off) = Project(leg, at + velocity * t);
+                var ahead = along - (_progress + BusHalfLength) - TrafficHalfLength;
+                if (off < TrafficLaneHalfWidth && ahead > -BusHalfLength)
                 {
-                    continue;
-                }
-                var p = v.Transform.Position;
-                var at = new Vector2(p.X, p.Z);
-                if (Vector2.DistanceSquared(at, pos) > TrafficLookAhead * TrafficLookAhead)
-                {
-                    continue;
-                }
-                // Where it is, and where it will be over the next seconds as it goes: a vehicle
-                // about to cross the line ahead is in the way already.
-                var f = v.Transform.Forward;
-                var heading = Vector2.Normalize(new Vector2(f.X, f.Z));
-                var speed = v.Get<AgentMover>()?.CurrentSpeed ?? v.Get<PathMover>()?.CurrentSpeed ?? 0f;
-                // Only a vehicle going across the line is foreseen; one going along it, either way,
-                // keeps to its lane as it turns.
-                var (nearAlong, _) = Project(leg, at);
-                var (_, lineHeading) = leg.PointAt(nearAlong);
-                var lineDir = new Vector2(MathF.Sin(MathUtil.Rad(lineHeading)), MathF.Cos(MathUtil.Rad(lineHeading)));
-                var across = MathF.Abs(Vector2.Dot(heading, lineDir)) < CrossingCosine;
-                var velocity = heading * speed;
-                for (var t = 0f; t <= (across ? TrafficForesightSeconds : 0f); t += 0.5f)
-                {
-                    var (along, off) = Project(leg, at + velocity * t);
-                    var ahead = along - (_progress + BusHalfLength) - TrafficHalfLength;
-                    if (off < TrafficLaneHalfWidth && ahead > -BusHalfLength)
-                    {
-                        best = MathF.Min(best, MathF.Max(0f, ahead));
-                        break;
-                    }
+                    best = MathF.Min(best, MathF.Max(0f, ahead));
+                    break;
                 }
             }
         }
@@ -464,6 +444,38 @@ public sealed class RouteAutopilot
         {
             return float.MaxValue;
         }
+        var near = VehiclesNear(pos, OncomingLookAhead);
+        for (var i = 0; i < near.Count; i++)
+        {
+            var (v, at) = near[i];
+            var (along, off) = Project(leg, at);
+            var ahead = along - front;
+            // Until it has passed the bus's front: an oncoming vehicle cuts in as it comes round.
+            if (ahead < 0f || ahead > bendStart + OncomingBeyondBend || off > OncomingLaneReach)
+            {
+                continue;
+            }
+            // One that stands (held for the bus at a junction, say) waits for the bus in turn.
+            var moving = (v.Get<AgentMover>()?.CurrentSpeed ?? v.Get<PathMover>()?.CurrentSpeed ?? 0f) > 0.5f;
+            var (_, lineHeading) = leg.PointAt(along);
+            var f = v.Transform.Forward;
+            var lineDir = new Vector2(MathF.Sin(MathUtil.Rad(lineHeading)), MathF.Cos(MathUtil.Rad(lineHeading)));
+            if (moving && Vector2.Dot(Vector2.Normalize(new Vector2(f.X, f.Z)), lineDir) < -CrossingCosine)
+            {
+                // Short of the bend; one that comes when the front is nearly there stops at it.
+                return bendStart - MathF.Min(BendYieldMargin, bendStart / 2f);
+            }
+        }
+        return float.MaxValue;
+    }
+
+    // Filled again by every scan; room made once, so a scan allocates nothing.
+    private readonly List<(GameObject Vehicle, Vector2 At)> _near = new(64);
+
+    /// <summary>The traffic vehicles (not the junctions' hold zones the groups also hold) within <paramref name="radius"/> metres of <paramref name="pos"/>, with where they stand.</summary>
+    private List<(GameObject Vehicle, Vector2 At)> VehiclesNear(Vector2 pos, float radius)
+    {
+        _near.Clear();
         var groups = _view.Traffic();
         for (var g = 0; g < groups.Count; g++)
         {
@@ -482,30 +494,13 @@ public sealed class RouteAutopilot
                 }
                 var p = v.Transform.Position;
                 var at = new Vector2(p.X, p.Z);
-                if (Vector2.DistanceSquared(at, pos) > OncomingLookAhead * OncomingLookAhead)
+                if (Vector2.DistanceSquared(at, pos) <= radius * radius)
                 {
-                    continue;
-                }
-                var (along, off) = Project(leg, at);
-                var ahead = along - front;
-                // Until it has passed the bus's front: an oncoming vehicle cuts in as it comes round.
-                if (ahead < 0f || ahead > bendStart + OncomingBeyondBend || off > OncomingLaneReach)
-                {
-                    continue;
-                }
-                // One that stands (held for the bus at a junction, say) waits for the bus in turn.
-                var moving = (v.Get<AgentMover>()?.CurrentSpeed ?? v.Get<PathMover>()?.CurrentSpeed ?? 0f) > 0.5f;
-                var (_, lineHeading) = leg.PointAt(along);
-                var f = v.Transform.Forward;
-                var lineDir = new Vector2(MathF.Sin(MathUtil.Rad(lineHeading)), MathF.Cos(MathUtil.Rad(lineHeading)));
-                if (moving && Vector2.Dot(Vector2.Normalize(new Vector2(f.X, f.Z)), lineDir) < -CrossingCosine)
-                {
-                    // Short of the bend; one that comes when the front is nearly there stops at it.
-                    return bendStart - MathF.Min(BendYieldMargin, bendStart / 2f);
+                    _near.Add((v, at));
                 }
             }
         }
-        return float.MaxValue;
+        return _near;
     }
 
     /// <summary>A bend sharper than this (1/m: a radius under 16 m) swings the coach's front over the road's middle.</summary>
