@@ -17,8 +17,10 @@ namespace Busway.Platform.Vehicle;
 /// slowly as the speed rises (<see cref="KeyFullLockSecondsAtSpeed"/> at
 /// <see cref="KeyFullLockSpeedKmh"/> and above), and a released one lets it run back to the
 /// centre <see cref="KeyReturnFactor"/> times as fast. A held brake key starts at
-/// <see cref="KeyBrakeStart"/> (about 1.5 m/s²) and builds evenly to full braking over
-/// <see cref="KeyBrakeBuildSeconds"/>; Space is full braking at once. The on-screen brake pedal
+/// <see cref="KeyBrakeStart"/> (about 1.5 m/s²) and builds evenly over
+/// <see cref="KeyBrakeBuildSeconds"/> to <see cref="KeyBrakeFirm"/>, a firm stop that stays inside
+/// what a passenger calls smooth (the driving record counts braking over 2.5 m/s² as harsh), for as
+/// long as it is held; Space is full braking at once, for when that is not enough. The on-screen brake pedal
 /// brakes comfortably (about 4 m/s²) at first and fully after <see cref="FullBrakeAfter"/>
 /// seconds; the pad's axes and the on-screen steering pass through as they are.
 /// <see cref="SteerSensitivity"/> scales the keyboard's and the gamepad's steering (not the
@@ -49,8 +51,11 @@ public sealed class VehicleInput : Component, ITickable
     /// <summary>Brake input of a brake key as it goes down: 1.5 m/s² of the 7 of full braking.</summary>
     public float KeyBrakeStart { get; set; } = 1.5f / 7f;
 
-    /// <summary>Seconds a held brake key takes to build from <see cref="KeyBrakeStart"/> to full braking.</summary>
-    public float KeyBrakeBuildSeconds { get; set; } = 1.5f;
+    /// <summary>Brake input a held brake key builds to: 2.2 m/s² of the 7 of full braking, which rolling resistance brings to about 2.35.</summary>
+    public float KeyBrakeFirm { get; set; } = 2.2f / 7f;
+
+    /// <summary>Seconds a held brake key takes to build from <see cref="KeyBrakeStart"/> to <see cref="KeyBrakeFirm"/>.</summary>
+    public float KeyBrakeBuildSeconds { get; set; } = 1f;
 
     /// <summary>Seconds a held steering key takes from the centre to full lock with the bus standing.</summary>
     public float KeyFullLockSeconds { get; set; } = 1.5f;
@@ -100,7 +105,7 @@ public sealed class VehicleInput : Component, ITickable
         var brake = 0f;
         if (brakeKey)
         {
-            brake = KeyBrakeStart + (1f - KeyBrakeStart) * Math.Clamp(_brakeHeld / KeyBrakeBuildSeconds, 0f, 1f);
+            brake = KeyBrakeStart + (KeyBrakeFirm - KeyBrakeStart) * Math.Clamp(_brakeHeld / KeyBrakeBuildSeconds, 0f, 1f);
             _brakeHeld += dt;
         }
         else

@@ -62,14 +62,14 @@ public sealed class KeyboardFeelTests
     public static TheoryData<float, float> Braking => new()
     {
         { 0.05f, 1.5f },
-        { 0.75f, 4.25f },
-        { 1.5f, 7f },
-        { 2f, 7f },
+        { 0.5f, 1.85f },
+        { 1f, 2.2f },
+        { 3f, 2.2f },
     };
 
     [Theory]
     [MemberData(nameof(Braking))]
-    public void A_held_brake_key_starts_gently_and_builds_to_full_braking(float heldSeconds, float deceleration)
+    public void A_held_brake_key_starts_gently_and_builds_to_a_firm_stop_that_is_never_harsh(float heldSeconds, float deceleration)
     {
         using var b = KeyboardBus();
         b.Roll(60f);
@@ -81,6 +81,26 @@ public sealed class KeyboardFeelTests
         _out.WriteLine($"after {heldSeconds:F2} s: {measured:F2} m/s² at {b.Vehicle.Speed:F0} km/h (brake {b.Vehicle.BrakeInput:F2})");
         // Rolling resistance and drag add about 0.15 m/s² to the brakes at these speeds.
         Assert.InRange(measured, deceleration - 0.3f, deceleration + 0.45f);
+    }
+
+    [Fact]
+    public void A_stop_from_60_kmh_on_the_held_brake_key_is_never_a_harsh_brake()
+    {
+        using var b = KeyboardBus();
+        b.Roll(60f);
+        Input(b).SetKey(Key.S, true);
+        // The judge averages over a tenth of a second: so does this.
+        var window = (int)MathF.Round(0.1f / GameTime.FixedStep);
+        var worst = 0f;
+        for (var frames = 0; b.Vehicle.Speed > 5f; frames += window)
+        {
+            Assert.True(frames < 30 * 60, "the bus did not stop in 30 s");
+            var v0 = b.Vehicle.SignedSpeed;
+            b.Frames(window);
+            worst = MathF.Max(worst, (v0 - b.Vehicle.SignedSpeed) / (window * GameTime.FixedStep));
+        }
+        _out.WriteLine($"hardest braking {worst:F2} m/s²");
+        Assert.True(worst < Busway.Drive.Judge.JudgeRules.HarshAcceleration, $"{worst:F2} m/s²");
     }
 
     [Fact]
