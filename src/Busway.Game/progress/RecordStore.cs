@@ -51,7 +51,6 @@ public sealed class RecordStore
 
     private RecordStore(string? path, Action<string> log, Action<string>? warn, Action<string, string>? renameHook)
     {
-        FilePath = path;
         _log = log;
         _warn = warn;
         RenameHook = renameHook;
@@ -59,7 +58,7 @@ public sealed class RecordStore
     }
 
     /// <summary>The backing file, or null for records kept in memory only.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _file?.Path;
 
     /// <summary>Where a damaged file was moved, when the load found one.</summary>
     public string? QuarantinedPath => _file?.Aside;

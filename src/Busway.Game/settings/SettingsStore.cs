@@ -25,13 +25,12 @@ public sealed class SettingsStore
 
     private SettingsStore(string? path, Action<string> log)
     {
-        FilePath = path;
         _log = log;
         _file = path is null ? null : new SavedFile(path);
     }
 
     /// <summary>The backing file, or null for settings that live in memory only.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _file?.Path;
 
     /// <summary>Where a damaged file was moved, when the load found one.</summary>
     public string? QuarantinedPath => _file?.Aside;

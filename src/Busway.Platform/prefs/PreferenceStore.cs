@@ -56,7 +56,6 @@ public sealed class PreferenceStore
 
     private PreferenceStore(string? path, Action<string> log, Action<string>? warn, Action<string, string>? renameHook)
     {
-        FilePath = path;
         _log = log;
         _warn = warn;
         RenameHook = renameHook;
@@ -64,7 +63,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>The backing file, or null for a store that lives in memory only.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _file?.Path;
 
     /// <summary>Where a damaged file was moved, when the load found one.</summary>
     public string? QuarantinedPath => _file?.Aside;
