@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Busway.Platform.App;
+using Busway.Platform.Prefs;
 
 namespace Busway.Progress;
 
@@ -44,23 +45,23 @@ public sealed class RecordStore
     private readonly Dictionary<string, LevelRecord> _best = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly Action<string>? _warn;
+    private readonly SavedFile? _file;
     private JsonObject _root = new();
     private bool _unsaved;
-    private bool _keepDamagedFile;
 
     private RecordStore(string? path, Action<string> log, Action<string>? warn, Action<string, string>? renameHook)
     {
-        FilePath = path;
         _log = log;
         _warn = warn;
         RenameHook = renameHook;
+        _file = path is null ? null : new SavedFile(path, (from, to) => RenameHook?.Invoke(from, to));
     }
 
     /// <summary>The backing file, or null for records kept in memory only.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _file?.Path;
 
     /// <summary>Where a damaged file was moved, when the load found one.</summary>
-    public string? QuarantinedPath { get; private set; }
+    public string? QuarantinedPath => _file?.Aside;
 
     /// <summary>Why the records are not being saved, in one sentence; null while saving works.</summary>
     public string? SaveProblem { get; private set; }
@@ -83,7 +84,7 @@ public sealed class RecordStore
     internal static RecordStore Open(string dataDir, Action<string> log, Action<string>? warn, Action<string, string>? renameHook)
     {
         var store = new RecordStore(Path.Combine(dataDir, FileName), log, warn, renameHook);
-        store.RemoveLeftover();
+        store._file!.RemoveTemp();
         store.Load();
         return store;
     }
@@ -141,24 +142,6 @@ public sealed class RecordStore
         return !_unsaved;
     }
 
-    private string TempPath => FilePath + ".tmp";
-
-    private void RemoveLeftover()
-    {
-        // Only a run killed between writing and renaming leaves one; the file it was meant to
-        // replace is still whole.
-        try
-        {
-            if (File.Exists(TempPath))
-            {
-                File.Delete(TempPath);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
-
     private void Load()
     {
         var path = FilePath!;
@@ -181,24 +164,15 @@ public sealed class RecordStore
             problem = IoReason.Of(e);
         }
         _best.Clear();
-        var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var n = 1;
-        while (File.Exists(aside))
+        var (aside, failure) = _file!.MoveAside();
+        if (aside is not null)
         {
-            aside = path + ".damaged-" + n++;
-        }
-        try
-        {
-            RenameHook?.Invoke(path, aside);
-            File.Move(path, aside);
-            QuarantinedPath = aside;
             _log($"Driving records in {path} could not be read ({problem}); kept them as {aside} and started fresh.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            _keepDamagedFile = true;
             SaveProblem = "Your records file is damaged and is left as it was.";
-            _log($"Driving records in {path} could not be read ({problem}) nor moved aside ({IoReason.Of(e)}); starting fresh without saving over them.");
+            _log($"Driving records in {path} could not be read ({problem}) nor moved aside ({IoReason.Of(failure!)}); starting fresh without saving over them.");
             _warn?.Invoke($"driving records are not being saved: {path} could not be read nor moved aside, so it is left as it was.");
         }
     }
@@ -284,8 +258,7 @@ public sealed class RecordStore
     private void TrySave()
     {
         var path = FilePath!;
-        var tmp = TempPath;
-        if (_keepDamagedFile)
+        if (_file!.KeepsDamagedFile)
         {
             return;
         }
@@ -295,26 +268,11 @@ public sealed class RecordStore
             {
                 throw new IOException($"{path} is a folder, not a file");
             }
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-            {
-                _root.WriteTo(w);
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            RenameHook?.Invoke(tmp, path);
-            File.Move(tmp, path, overwrite: true);
+            _file.Replace(w => _root.WriteTo(w));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The records stay in memory; the next new best or the end of the run tries again.
-            try
-            {
-                File.Delete(tmp);
-            }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
-            {
-            }
             if (SaveProblem is null)
             {
                 SaveProblem = "The driving records cannot be saved.";

@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Busway.Platform.Input;
+using Busway.Platform.Prefs;
 using Busway.Platform.Render;
 
 namespace Busway.Settings;
@@ -20,22 +20,20 @@ public sealed class SettingsStore
     public const string FileName = "settings.json";
 
     private readonly Action<string> _log;
+    private readonly SavedFile? _file;
     private JsonObject _raw = new();
-
-    /// <summary>Set when a damaged file could not be moved aside: saving over it would lose what the player may still mend by hand.</summary>
-    private bool _noSave;
 
     private SettingsStore(string? path, Action<string> log)
     {
-        FilePath = path;
         _log = log;
+        _file = path is null ? null : new SavedFile(path);
     }
 
     /// <summary>The backing file, or null for settings that live in memory only.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _file?.Path;
 
     /// <summary>Where a damaged file was moved, when the load found one.</summary>
-    public string? QuarantinedPath { get; private set; }
+    public string? QuarantinedPath => _file?.Aside;
 
     /// <summary>The version the loaded file said it was written with (the current one for a new file).</summary>
     public int LoadedVersion { get; private set; } = UserSettings.CurrentVersion;
@@ -87,21 +85,14 @@ public sealed class SettingsStore
 
     private void MoveAside(string path, string problem)
     {
-        var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (var n = 1; File.Exists(aside); n++)
+        var (aside, failure) = _file!.MoveAside();
+        if (aside is not null)
         {
-            aside = path + ".damaged-" + n;
-        }
-        try
-        {
-            File.Move(path, aside);
-            QuarantinedPath = aside;
             _log($"Settings in {path} could not be read ({problem}); kept them as {aside} and used the defaults.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            _log($"Settings in {path} could not be read ({problem}) nor moved aside ({e.Message}); using the defaults and not saving settings in this run.");
-            _noSave = true;
+            _log($"Settings in {path} could not be read ({problem}) nor moved aside ({failure!.Message}); using the defaults and not saving settings in this run.");
         }
     }
 
@@ -109,32 +100,18 @@ public sealed class SettingsStore
     public void Save(UserSettings s)
     {
         Write(_raw, s);
-        if (FilePath is null || _noSave)
+        // A damaged file that could not be moved aside is never saved over: the player may still mend it by hand.
+        if (_file is null || _file.KeepsDamagedFile)
         {
             return;
         }
-        var tmp = FilePath + ".tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-            {
-                _raw.WriteTo(w);
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            _file.Replace(w => _raw.WriteTo(w));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log($"Could not save the settings to {FilePath}: {e.Message}");
-            try
-            {
-                File.Delete(tmp);
-            }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
-            {
-            }
         }
     }
 

@@ -40,6 +40,9 @@ public sealed class PreferenceStore
     private readonly Action<string> _log;
     private readonly Action<string>? _warn;
 
+    /// <summary>The backing file's replace and move aside; null for a store in memory only.</summary>
+    private readonly SavedFile? _file;
+
     /// <summary>Writes wait for <see cref="ReleaseWrites"/>.</summary>
     private bool _holding;
 
@@ -51,22 +54,19 @@ public sealed class PreferenceStore
 
     private double _lastTrySeconds = double.NegativeInfinity;
 
-    /// <summary>The file is damaged and could not be moved aside: it is never written.</summary>
-    private bool _keepDamagedFile;
-
     private PreferenceStore(string? path, Action<string> log, Action<string>? warn, Action<string, string>? renameHook)
     {
-        FilePath = path;
         _log = log;
         _warn = warn;
         RenameHook = renameHook;
+        _file = path is null ? null : new SavedFile(path, (from, to) => RenameHook?.Invoke(from, to));
     }
 
     /// <summary>The backing file, or null for a store that lives in memory only.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _file?.Path;
 
     /// <summary>Where a damaged file was moved, when the load found one.</summary>
-    public string? QuarantinedPath { get; private set; }
+    public string? QuarantinedPath => _file?.Aside;
 
     /// <summary>
     /// Why progress is not being saved, in one short sentence for the player; null while saving
@@ -114,9 +114,9 @@ public sealed class PreferenceStore
             store.StartOutage(ForPlayer(e), $"{dataDir} cannot be created ({IoReason.Of(e)})");
             return store;
         }
-        store.RemoveLeftover();
+        store._file!.RemoveTemp();
         store.Load();
-        if (!store._keepDamagedFile)
+        if (!store._file.KeepsDamagedFile)
         {
             store.CheckWritable();
         }
@@ -182,17 +182,7 @@ public sealed class PreferenceStore
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values);
 
-    private string TempPath => FilePath + ".tmp";
-
-    private void RemoveLeftover()
-    {
-        // Only a run killed between writing and renaming leaves one; the file it was meant to
-        // replace is still whole.
-        if (File.Exists(TempPath))
-        {
-            TryDelete(TempPath);
-        }
-    }
+    private string TempPath => _file!.TempPath;
 
     private void Load()
     {
@@ -220,23 +210,14 @@ public sealed class PreferenceStore
             return;
         }
         _values.Clear();
-        var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var n = 1;
-        while (File.Exists(aside))
+        var (aside, failure) = _file!.MoveAside();
+        if (aside is not null)
         {
-            aside = path + ".damaged-" + n++;
-        }
-        try
-        {
-            RenameHook?.Invoke(path, aside);
-            File.Move(path, aside);
-            QuarantinedPath = aside;
             _log($"Saved progress in {path} could not be read ({problem}); kept it as {aside} and started fresh.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            _keepDamagedFile = true;
-            _log($"Saved progress in {path} could not be read ({problem}) nor moved aside ({IoReason.Of(e)}); starting fresh without saving over it.");
+            _log($"Saved progress in {path} could not be read ({problem}) nor moved aside ({IoReason.Of(failure!)}); starting fresh without saving over it.");
             SaveOutages++;
             SaveProblem = "Your saved file is damaged and is left as it was.";
             _warn?.Invoke($"progress is not being saved: {path} could not be read nor moved aside, so it is left as it was.");
@@ -262,7 +243,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             StartOutage(ForPlayer(e), $"{path} cannot be written ({IoReason.Of(e)})");
-            TryDelete(TempPath);
+            _file!.RemoveTemp();
         }
     }
 
@@ -295,9 +276,8 @@ public sealed class PreferenceStore
     private void TrySave()
     {
         var path = FilePath!;
-        var tmp = TempPath;
         _changedSinceTry = false;
-        if (_keepDamagedFile)
+        if (_file!.KeepsDamagedFile)
         {
             return;
         }
@@ -307,26 +287,12 @@ public sealed class PreferenceStore
             {
                 throw new IsAFolderException($"{path} is a folder, not a file");
             }
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                foreach (var (k, v) in _values)
-                {
-                    w.WriteNumber(k, v);
-                }
-                w.WriteEndObject();
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            RenameHook?.Invoke(tmp, path);
-            File.Move(tmp, path, overwrite: true);
+            _file.Replace(WriteValues);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A full disk or a vanished folder must not end the game: the values stay in memory
             // and a later save writes them all.
-            TryDelete(tmp);
             if (SaveProblem is null)
             {
                 StartOutage(ForPlayer(e), e is IsAFolderException ? e.Message : $"{path} cannot be written ({IoReason.Of(e)})");
@@ -339,6 +305,16 @@ public sealed class PreferenceStore
             SaveProblem = null;
             _log($"Progress is saved to {path} again.");
         }
+    }
+
+    private void WriteValues(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        foreach (var (k, v) in _values)
+        {
+            w.WriteNumber(k, v);
+        }
+        w.WriteEndObject();
     }
 
     /// <summary>Saving stopped working: one log line, one warning, and the reason for the player.</summary>
@@ -365,17 +341,6 @@ public sealed class PreferenceStore
             _ when e.HResult is EROFS or ErrorWriteProtect => "The data folder cannot be written to.",
             _ => "The save file cannot be written.",
         };
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 
     /// <summary>The save's destination is a folder: nothing can be renamed over it.</summary>

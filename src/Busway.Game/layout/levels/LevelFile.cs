@@ -99,32 +99,11 @@ public sealed record LevelFile(
     /// <summary>The point and heading at a distance along the first leg.</summary>
     public (GroundPoint Point, float Heading) PointAt(float distance) => Legs[0].PointAt(distance);
 
-    public static LevelFile Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException($"{path}: cannot read the level file: {e.Message}");
-        }
-        return Parse(text, path);
-    }
+    public static LevelFile Load(string path) => Parse(LevelJson.ReadText(path, "the level file"), path);
 
     public static LevelFile Parse(string text, string source)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new LevelFileException($"{source}: not valid JSON ({e.Message})");
-        }
-        using (doc)
+        using (var doc = LevelJson.Parse(text, source))
         {
             var r = new Reader(source);
             var root = doc.RootElement;

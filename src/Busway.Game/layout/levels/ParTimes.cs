@@ -37,30 +37,12 @@ public sealed class ParTimes
     public static ParTimes Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException($"{path}: cannot read the par times: {e.Message}");
-        }
-        return Parse(text, path);
+        return Parse(LevelJson.ReadText(path, "the par times"), path);
     }
 
     public static ParTimes Parse(string text, string source)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new LevelFileException($"{source}: not valid JSON ({e.Message})");
-        }
-        using (doc)
+        using (var doc = LevelJson.Parse(text, source))
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
