@@ -46,6 +46,8 @@ public sealed class SettingsStore
     {
         Directory.CreateDirectory(dataDir);
         var store = new SettingsStore(Path.Combine(dataDir, FileName), log);
+        // A run killed between writing and renaming leaves its temporary file: the file itself is whole.
+        store._file!.RemoveTemp();
         return (store, store.Load());
     }
 

@@ -71,6 +71,16 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_temporary_file_a_killed_run_left_is_removed_and_the_file_itself_read()
+    {
+        WriteFile("""{"version": 1, "accessibility": {"subtitles": false}}""");
+        File.WriteAllText(FilePath + ".tmp", """{"version": 1, "accessib""");
+        var settings = Open();
+        Assert.False(settings.Current.Subtitles);
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
     public void Every_setting_comes_back_from_the_file()
     {
         var settings = Open();
