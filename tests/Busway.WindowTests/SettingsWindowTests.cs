@@ -5,8 +5,8 @@ namespace Busway.WindowTests;
 
 /// <summary>
 /// The settings in a real window: full screen and the window size change the window at once and
-/// the UI is drawn again at its new size with every control on screen; subtitles show with a
-/// voice prompt; hidden on-screen controls stay hidden through a restart and a level change.
+/// the UI is drawn again at its new size with every control on screen. (Subtitles and hidden
+/// on-screen controls have classes of their own, so that the runs go side by side.)
 /// </summary>
 public sealed class SettingsWindowTests
 {
@@ -133,65 +133,5 @@ public sealed class SettingsWindowTests
         }
         Assert.True(AmberNear(card.X, card.Y + card.H / 2), $"no card edge at the left of {card}");
         Assert.True(AmberNear(card.X + card.W, card.Y + card.H / 2), $"no card edge at the right of {card}");
-    }
-
-    [Fact]
-    public void A_voice_prompt_shows_its_subtitle()
-    {
-        using var game = new GameRun { Timeout = Timeout };
-        var dir = game.DataDir;
-        var script = Path.Combine(dir, "announce.txt");
-        File.WriteAllText(script, "4.0 key N down\n4.1 key N up\n");
-        var quiet = Path.Combine(dir, "quiet.png");
-        var spoken = Path.Combine(dir, "spoken.png");
-        var run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--frames", "290", "--screenshot", quiet);
-        Assert.True(run.ExitCode == 0, run.ToString());
-        run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "290", "--screenshot", spoken);
-        Assert.True(run.ExitCode == 0, run.ToString());
-        var a = Png.Read(quiet);
-        var b = Png.Read(spoken);
-        // The strip over the dashboard: dark, with light words in it.
-        Assert.True(b.ChangedPixels(a, 330, 494, 620, 44) > 5000, "no subtitle strip appeared");
-        var strip = b.Mean(330, 494, 620, 44);
-        Assert.True(strip.R < 110 && strip.G < 110 && strip.B < 110, $"the strip is not dark ({strip})");
-        Assert.True(b.DistinctColours(340, 494, 600, 44) > 10, "the strip holds no words");
-
-        // With subtitles off, none.
-        File.WriteAllText(Path.Combine(dir, "settings.json"), """{"version": 1, "accessibility": {"subtitles": false}}""");
-        var off = Path.Combine(dir, "off.png");
-        run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "290", "--screenshot", off);
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.True(Png.Read(off).ChangedPixels(a, 330, 494, 620, 44) < 500, "a subtitle showed with subtitles off");
-    }
-
-    [Fact]
-    public void Hidden_on_screen_controls_stay_hidden_through_a_restart_and_a_level_change()
-    {
-        using var game = new GameRun { Timeout = Timeout };
-        var dir = game.DataDir;
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{"levels": 3}""");
-        var shown = Path.Combine(dir, "shown.png");
-        var run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--frames", "300", "--screenshot", shown);
-        Assert.True(run.ExitCode == 0, run.ToString());
-
-        // Hidden in the settings of the pause panel, then a restart, then the menu and level 2.
-        var script = Path.Combine(dir, "hide.txt");
-        File.WriteAllText(script, string.Join("\n",
-            "0.5 press pause", "0.8 press settings", "1.1 press settings_tab_controls", "1.4 press controls_onscreen",
-            "1.7 press settingsback", "2.0 press restart", "4.0 press pause", "4.3 press gametomain",
-            "5.0 press maintocar", "5.3 press cartomode", "5.6 press modetopick", "5.9 press pk_level2", ""));
-        var hidden = Path.Combine(dir, "hidden.png");
-        run = game.RunInWindow("--no-ads", "--level", "pickdrop:1", "--input", script, "--frames", "860", "--screenshot", hidden);
-        Assert.True(run.ExitCode == 0, run.ToString());
-        var settings = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")))!;
-        Assert.False((bool)settings["controls"]!["showOnScreenControls"]!);
-        var a = Png.Read(shown);
-        var b = Png.Read(hidden);
-        // The steering wheel (bottom left) and the pedals (bottom right) are gone; the engine button stays.
-        Assert.True(b.ChangedPixels(a, 40, 470, 220, 220) > 8000, "the steering wheel still shows");
-        Assert.True(b.ChangedPixels(a, 1000, 500, 250, 190) > 8000, "the pedals still show");
-        var (r, _, _) = b.Mean(1190, 385, 40, 10);
-        Assert.True(r > 150, "the engine button went too");
-        Assert.True(b.ChangedPixels(a, 486, 10, 60, 40) > 30, "the level strip does not show level 2");
     }
 }

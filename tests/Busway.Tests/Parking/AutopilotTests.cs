@@ -5,13 +5,13 @@ using Xunit.Abstractions;
 
 namespace Busway.Tests.Parking;
 
+/// <summary>Every level with the coach as built: 40 degrees a second of steering and the usual pull.</summary>
 public sealed class AutopilotTests
 {
     private readonly ITestOutputHelper _out;
 
     public AutopilotTests(ITestOutputHelper output) => _out = output;
 
-    /// <summary>Every level with the coach as built (40 degrees a second of steering, the usual pull), and with a slow-steering heavy one and a quick strong one.</summary>
     public static TheoryData<int, float, float> Runs
     {
         get
@@ -21,18 +21,15 @@ public sealed class AutopilotTests
             {
                 d.Add(n, 40f, 1f);
             }
-            for (var n = 1; n <= 10; n++)
-            {
-                d.Add(n, 25f, 0.6f);
-                d.Add(n, 60f, 2f);
-            }
             return d;
         }
     }
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void The_built_in_driver_parks_in_the_bay_without_touching_anything(int n, float steerRate, float accel)
+    public void The_built_in_driver_parks_in_the_bay_without_touching_anything(int n, float steerRate, float accel) => Park(_out, n, steerRate, accel);
+
+    internal static void Park(ITestOutputHelper output, int n, float steerRate, float accel)
     {
         using var fx = ParkingFixture.Load();
         var level = fx.Start(n);
@@ -90,7 +87,7 @@ public sealed class AutopilotTests
         var bay = level.Check.Box;
         var foot2 = fx.Footprint;
         var c2 = foot2.Centre - bay.Centre;
-        _out.WriteLine($"level {n} (steering {steerRate}°/s, pull x{accel}): parked in {t:0.0} s, top speed {maxKmh:0.0} km/h, closest {closest} at {minGap:0.00} m, "
+        output.WriteLine($"level {n} (steering {steerRate}°/s, pull x{accel}): parked in {t:0.0} s, top speed {maxKmh:0.0} km/h, closest {closest} at {minGap:0.00} m, "
             + $"off centre along {System.Numerics.Vector2.Dot(c2, bay.V):0.00} across {System.Numerics.Vector2.Dot(c2, bay.U):0.00} m");
         Assert.True(fx.Pilot.Finished, $"Level {n}: the driver did not finish in 150 s (stretch {fx.Pilot.Leg}, {fx.Pilot.State}, {fx.Pilot.Remaining:0.0} m left).");
         Assert.True(level.Check.BusInside, $"Level {n}: the bus stopped outside the lines.");
@@ -110,6 +107,32 @@ public sealed class AutopilotTests
         }
         Assert.Equal(changes, shifts);
     }
+}
+
+/// <summary>Every level with a slow-steering heavy coach and a quick strong one: the driver does not rely on the coach as built.</summary>
+public sealed class AutopilotOtherCoachTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public AutopilotOtherCoachTests(ITestOutputHelper output) => _out = output;
+
+    public static TheoryData<int, float, float> Runs
+    {
+        get
+        {
+            var d = new TheoryData<int, float, float>();
+            for (var n = 1; n <= 10; n++)
+            {
+                d.Add(n, 25f, 0.6f);
+                d.Add(n, 60f, 2f);
+            }
+            return d;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_built_in_driver_parks_in_the_bay_without_touching_anything(int n, float steerRate, float accel) => AutopilotTests.Park(_out, n, steerRate, accel);
 }
 
 public sealed class AutopilotEdgeTests

@@ -116,53 +116,6 @@ public sealed class DrivingSettingsTests
         Assert.Null(subs.Showing);
     }
 
-    public static TheoryData<GameMode, int, int, int> ModesAndShapes()
-    {
-        var d = new TheoryData<GameMode, int, int, int>();
-        foreach (var mode in new[] { GameMode.PickDrop, GameMode.Parking })
-        {
-            foreach (var row in UiScaleAuditTests.Shapes())
-            {
-                d.Add(mode, (int)row[0], (int)row[1], (int)row[2]);
-            }
-        }
-        return d;
-    }
-
-    /// <summary>On a route and in a yard, at every size and scale: the words show on the screen, over no control and none of the displays shown with them.</summary>
-    [Theory]
-    [MemberData(nameof(ModesAndShapes))]
-    public void The_subtitles_lie_on_the_screen_clear_of_the_controls_and_the_displays(GameMode mode, int w, int ht, int scale)
-    {
-        using var h = DriveFixture.Level(mode, 1);
-        h.Engine.Ui.ScreenSize = new Vector2(w, ht);
-        h.PlayerSettings.Update(s => s with { UiScale = scale });
-        h.Tap(Key.N);
-        Assert.NotNull(h.Find<Subtitles>().Showing);
-        var strip = h.Obj("canvs/subtitles/subtitle_strip/subtitle_bg").Get<Image>()!.ScreenRect(w, ht);
-        Assert.True(strip.X >= 0 && strip.Y >= 0 && strip.X + strip.W <= w && strip.Y + strip.H <= ht, $"the subtitles {strip} leave the {w}x{ht} window");
-        static bool Overlap(UiRect a, UiRect b) =>
-            a.X < b.X + b.W - 0.5f && b.X < a.X + a.W - 0.5f && a.Y < b.Y + b.H - 0.5f && b.Y < a.Y + a.H - 0.5f;
-        foreach (var (e, r) in UiScaleAuditTests.Controls(h.Engine))
-        {
-            Assert.False(Overlap(strip, r), $"the subtitles {strip} cover {e.GameObject.Path} {r}");
-        }
-        var g = h.G();
-        var displays = new[]
-        {
-            h.Obj("canvs/dash_strip"), h.Obj("canvs/speedometer"), h.Obj("canvs/minimap"), h.Obj("canvs/guide_panel"),
-            g.parking_m, h.Find<ParkingHints>().Panel!,
-        };
-        var shown = 0;
-        foreach (var d in displays.Where(d => d.ActiveInHierarchy))
-        {
-            shown++;
-            var r = d.Get<UiElement>()!.ScreenRect(w, ht);
-            Assert.False(Overlap(strip, r), $"the subtitles {strip} cover {d.Path} {r}");
-        }
-        Assert.Equal(4, shown);
-    }
-
     [Fact]
     public void Sounds_without_words_show_no_subtitle()
     {
@@ -347,4 +300,59 @@ public sealed class DrivingSettingsTests
         h.Tap(Key.F11);
         Assert.Equal(WindowMode.Borderless, h.PlayerSettings.Current.WindowMode);
     }
+}
+
+/// <summary>
+/// On a route and in a yard, at every size and scale: the subtitles show on the screen, over no
+/// control and none of the displays shown with them. A class for each mode, run side by side.
+/// </summary>
+public sealed class SubtitlePlacementTests
+{
+    public static TheoryData<int, int, int> Shapes() => UiScaleAuditTests.Shapes();
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void On_a_route_the_subtitles_lie_on_the_screen_clear_of_the_controls_and_the_displays(int w, int ht, int scale) =>
+        Check(GameMode.PickDrop, w, ht, scale);
+
+    internal static void Check(GameMode mode, int w, int ht, int scale)
+    {
+        using var h = DriveFixture.Level(mode, 1);
+        h.Engine.Ui.ScreenSize = new Vector2(w, ht);
+        h.PlayerSettings.Update(s => s with { UiScale = scale });
+        h.Tap(Key.N);
+        Assert.NotNull(h.Find<Subtitles>().Showing);
+        var strip = h.Obj("canvs/subtitles/subtitle_strip/subtitle_bg").Get<Image>()!.ScreenRect(w, ht);
+        Assert.True(strip.X >= 0 && strip.Y >= 0 && strip.X + strip.W <= w && strip.Y + strip.H <= ht, $"the subtitles {strip} leave the {w}x{ht} window");
+        static bool Overlap(UiRect a, UiRect b) =>
+            a.X < b.X + b.W - 0.5f && b.X < a.X + a.W - 0.5f && a.Y < b.Y + b.H - 0.5f && b.Y < a.Y + a.H - 0.5f;
+        foreach (var (e, r) in UiScaleAuditTests.Controls(h.Engine))
+        {
+            Assert.False(Overlap(strip, r), $"the subtitles {strip} cover {e.GameObject.Path} {r}");
+        }
+        var g = h.G();
+        var displays = new[]
+        {
+            h.Obj("canvs/dash_strip"), h.Obj("canvs/speedometer"), h.Obj("canvs/minimap"), h.Obj("canvs/guide_panel"),
+            g.parking_m, h.Find<ParkingHints>().Panel!,
+        };
+        var shown = 0;
+        foreach (var d in displays.Where(d => d.ActiveInHierarchy))
+        {
+            shown++;
+            var r = d.Get<UiElement>()!.ScreenRect(w, ht);
+            Assert.False(Overlap(strip, r), $"the subtitles {strip} cover {d.Path} {r}");
+        }
+        Assert.Equal(4, shown);
+    }
+}
+
+public sealed class SubtitlePlacementInAYardTests
+{
+    public static TheoryData<int, int, int> Shapes() => UiScaleAuditTests.Shapes();
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void In_a_yard_the_subtitles_lie_on_the_screen_clear_of_the_controls_and_the_displays(int w, int ht, int scale) =>
+        SubtitlePlacementTests.Check(GameMode.Parking, w, ht, scale);
 }

@@ -165,9 +165,8 @@ public sealed class UiScaleAuditTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    [Theory]
-    [MemberData(nameof(Shapes))]
-    public void The_cockpit_fits(int w, int ht, int scale)
+    /// <summary>The cockpit's checks; its class of its own (<see cref="UiScaleCockpitAuditTests"/>) runs them beside the others.</summary>
+    internal static void CockpitFits(int w, int ht, int scale)
     {
         using var h = DriveFixture.Level(GameMode.PickDrop, 1);
         At(h, w, ht, scale);
@@ -205,4 +204,14 @@ public sealed class UiScaleAuditTests
         Look(h, problems, "parking failed");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+}
+
+/// <summary>The cockpit of a route at every size and scale: the same audit as <see cref="UiScaleAuditTests"/>.</summary>
+public sealed class UiScaleCockpitAuditTests
+{
+    public static TheoryData<int, int, int> Shapes() => UiScaleAuditTests.Shapes();
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_cockpit_fits(int w, int ht, int scale) => UiScaleAuditTests.CockpitFits(w, ht, scale);
 }

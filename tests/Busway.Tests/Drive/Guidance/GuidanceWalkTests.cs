@@ -29,12 +29,10 @@ public sealed class GuidanceWalkTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    public void The_panel_names_the_next_thing_and_its_distance_and_the_minimap_shows_the_route_ahead(int level)
+    public void The_panel_names_the_next_thing_and_its_distance_and_the_minimap_shows_the_route_ahead(int level) => Walk(level);
+
+    /// <summary>Walks route <paramref name="level"/>; routes 6 to 10 are <see cref="GuidanceWalkLaterRoutesTests"/>, run beside these.</summary>
+    internal static void Walk(int level)
     {
         using var h = DriveFixture.Level(GameMode.PickDrop, level);
         var file = h.Config.Levels.For(level);
@@ -255,4 +253,15 @@ public sealed class GuidanceWalkTests
         Assert.True(text.EndsWith(" m", StringComparison.Ordinal), $"{where}: the distance reads \"{text}\"");
         return float.Parse(text[..^2], CultureInfo.InvariantCulture);
     }
+}
+
+public sealed class GuidanceWalkLaterRoutesTests
+{
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void The_panel_names_the_next_thing_and_its_distance_and_the_minimap_shows_the_route_ahead(int level) => GuidanceWalkTests.Walk(level);
 }

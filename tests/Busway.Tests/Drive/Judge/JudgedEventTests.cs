@@ -16,11 +16,11 @@ namespace Busway.Tests.Drive.Judge;
 /// </summary>
 public sealed class JudgedEventTests
 {
-    private sealed record Case(Fault Fault, bool Raised, Action<GameHarness> Drive);
+    internal sealed record Case(Fault Fault, bool Raised, Action<GameHarness> Drive);
 
     private const float Lane = -303f;
 
-    private static readonly Dictionary<string, Case> Cases = new()
+    internal static readonly Dictionary<string, Case> Cases = new()
     {
         ["a full brake from 40 km/h"] = new(Fault.HarshBrake, true, h =>
         {
@@ -114,11 +114,14 @@ public sealed class JudgedEventTests
         }),
     };
 
-    public static TheoryData<string> Drives() => new(Cases.Keys);
+    /// <summary>The drives that must raise their fault; the close ones that must not are <see cref="JudgedEventCloseCallTests"/>, run beside these.</summary>
+    public static TheoryData<string> Drives() => new(Cases.Where(c => c.Value.Raised).Select(c => c.Key));
 
     [Theory]
     [MemberData(nameof(Drives))]
-    public void A_drive_raises_the_fault_it_earns_and_no_other_close_one_does(string drive)
+    public void A_drive_raises_the_fault_it_earns(string drive) => Check(drive);
+
+    internal static void Check(string drive)
     {
         var c = Cases[drive];
         using var h = JudgeSteps.Ready();
@@ -229,4 +232,14 @@ public sealed class JudgedEventTests
         c.HalfSize = new Vector3(1f, 0.8f, 2.2f);
         c.Centre = new Vector3(0f, 0.8f, 0f);
     }
+}
+
+/// <summary>The drives of <see cref="JudgedEventTests"/> close to a fault that must not raise it.</summary>
+public sealed class JudgedEventCloseCallTests
+{
+    public static TheoryData<string> Drives() => new(JudgedEventTests.Cases.Where(c => !c.Value.Raised).Select(c => c.Key));
+
+    [Theory]
+    [MemberData(nameof(Drives))]
+    public void A_drive_close_to_a_fault_does_not_raise_it(string drive) => JudgedEventTests.Check(drive);
 }

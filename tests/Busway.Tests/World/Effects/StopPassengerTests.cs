@@ -37,22 +37,22 @@ public sealed class GuardRailsFixture : IDisposable
 /// stepping onto the road only in the gap between the kerb and a door: never on grass, a zebra
 /// crossing or a junction, through a guard rail, or into anything solid.
 /// </summary>
-public sealed class StopPassengerTests : IClassFixture<GuardRailsFixture>
+/// <remarks>
+/// Each route takes seconds in the real scene, so the routes are checked by three classes (below),
+/// which the test run takes side by side.
+/// </remarks>
+public abstract class StopPassengerChecks
 {
     private readonly ITestOutputHelper _out;
     private readonly GuardRailsFixture _rails;
 
-    public StopPassengerTests(ITestOutputHelper output, GuardRailsFixture rails)
+    protected StopPassengerChecks(ITestOutputHelper output, GuardRailsFixture rails)
     {
         _out = output;
         _rails = rails;
     }
 
-    public static TheoryData<int> LevelNumbers => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
-
-    [Theory]
-    [MemberData(nameof(LevelNumbers))]
-    public void At_every_stop_the_door_stands_level_with_the_shelter_and_the_passengers_keep_to_the_pavement(int level)
+    protected void DoorsAndPassengersAtEveryStop(int level)
     {
         using var h = GameHarness.Level(GameMode.PickDrop, level, noAds: true);
         var g = h.Find<gameplay>();
@@ -208,4 +208,31 @@ public sealed class StopPassengerTests : IClassFixture<GuardRailsFixture>
         var u = Cross(c - a, r) / den;
         return t is >= 0f and <= 1f && u is >= 0f and <= 1f;
     }
+}
+
+public sealed class StopPassengerTests(ITestOutputHelper output, GuardRailsFixture rails) : StopPassengerChecks(output, rails), IClassFixture<GuardRailsFixture>
+{
+    public static TheoryData<int> Levels => new() { 1, 2, 3 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void At_every_stop_the_door_stands_level_with_the_shelter_and_the_passengers_keep_to_the_pavement(int level) => DoorsAndPassengersAtEveryStop(level);
+}
+
+public sealed class StopPassengerMiddleRoutesTests(ITestOutputHelper output, GuardRailsFixture rails) : StopPassengerChecks(output, rails), IClassFixture<GuardRailsFixture>
+{
+    public static TheoryData<int> Levels => new() { 4, 5, 6, 7 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void At_every_stop_the_door_stands_level_with_the_shelter_and_the_passengers_keep_to_the_pavement(int level) => DoorsAndPassengersAtEveryStop(level);
+}
+
+public sealed class StopPassengerLastRoutesTests(ITestOutputHelper output, GuardRailsFixture rails) : StopPassengerChecks(output, rails), IClassFixture<GuardRailsFixture>
+{
+    public static TheoryData<int> Levels => new() { 8, 9, 10 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void At_every_stop_the_door_stands_level_with_the_shelter_and_the_passengers_keep_to_the_pavement(int level) => DoorsAndPassengersAtEveryStop(level);
 }
