@@ -9,10 +9,10 @@ namespace Busway.LongTests;
 /// </summary>
 internal static class Drives
 {
-    public const string Trait = "Category";
+    public const string Trait = Busway.TestKit.TestTraits.Category;
 
     /// <summary>The trait value of every test of this project; the quick run filters it out.</summary>
-    public const string LongDrive = "LongDrive";
+    public const string LongDrive = Busway.TestKit.TestTraits.LongDrive;
 
     /// <summary>How long one level may take while many others drive beside it.</summary>
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);

@@ -3,11 +3,13 @@ using Busway.Drive.Judge;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
 using Busway.Progress;
+using Busway.TestKit;
 using Busway.Tests.Harness;
 
 namespace Busway.Tests.Drive.Judge;
 
-/// <summary>The built-in driver driven carelessly: what a player who rushes and never indicates earns.</summary>
+/// <summary>The built-in driver driven carelessly: what a player who rushes and never indicates earns. A whole route: a long drive.</summary>
+[Trait(TestTraits.Category, TestTraits.LongDrive)]
 public sealed class CarelessDriveTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>
