@@ -47,6 +47,7 @@ public sealed class RaylibHost : IDisposable
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
+        NativeBindings.BindAllInBackground();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(flags);
         InitWindow(Math.Max(320, config.Width), Math.Max(180, config.Height), config.Title);

@@ -96,6 +96,16 @@ public sealed class RouteAutopilot
         _level = level;
         _view = view;
         _driving = driving;
+        // Room for every stop of the level, so that serving one mid-drive allocates nothing.
+        var stops = 0;
+        foreach (var leg in level.Legs)
+        {
+            foreach (var e in leg.Events)
+            {
+                stops += e.Tag == Tags.StartParking ? 1 : 0;
+            }
+        }
+        _served.EnsureCapacity(stops);
     }
 
     /// <summary>Whether the driver indicates at the turns (a careless one in the tests does not).</summary>

@@ -57,26 +57,25 @@ public sealed partial class gameplay
             door_camera.SetActive(true);
             way_p.SetActive(true);
         }
-        StartSequence(loaddoor(), nameof(loaddoor));
+        StartSequence(_doorRoutine, DoorRoutine.Name);
     }
 
-    private IEnumerable<float> loaddoor()
+    /// <summary>Fifteen seconds after a door press at a stop: the passengers are aboard and the bus may go.</summary>
+    private void ReleaseFromStop()
     {
-        yield return 2f;
-        // The branch goes by the door state now, not at the press.
-        if (door == 2)
+        _body.IsKinematic = false;
+        cam_bt.Interactable = true;
+        born_bt.Interactable = true;
+        drive_safe_sound.SetActive(true);
+        if (Prefs.GetInt(PrefKeys.Camera) == 1)
         {
-            anim.Enabled = false;
-            yield return 13f;
-            _body.IsKinematic = false;
-            cam_bt.Interactable = true;
-            born_bt.Interactable = true;
-            drive_safe_sound.SetActive(true);
-            if (Prefs.GetInt(PrefKeys.Camera) == 1)
-            {
-                time_txt.Enabled = true;
-            }
+            time_txt.Enabled = true;
         }
+    }
+
+    /// <summary>The end of the door's sequence: the button back, the chosen view back, the door shut.</summary>
+    private void DoorDone()
+    {
         door_sound.SetActive(false);
         door_button.SetActive(true);
         anim.Enabled = false;

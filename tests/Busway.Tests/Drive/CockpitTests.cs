@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Platform.Input;
 using Busway.Platform.Vehicle;
 using Busway.Progress;
+using Busway.TestKit;
 using Busway.Tests.Harness;
 
 namespace Busway.Tests.Drive;
@@ -398,6 +399,50 @@ public sealed class CockpitTests
         Assert.True(g.door_button.ActiveSelf);
         Assert.Equal(1, g.door);
         Assert.True(h.CanPress("dooranimation"));
+    }
+
+    [Fact]
+    public void A_door_press_at_a_later_stop_allocates_nothing()
+    {
+        using var h = DriveFixture.Level(GameMode.PickDrop, 1);
+        var g = h.G();
+        // The first stop runs every step of the door once, unmeasured.
+        g.OnTriggerEnter(h.Volume("start_parking"));
+        h.Press("dooranimation");
+        h.RunFor(16.0);
+        Assert.Equal(1, g.door);
+        g.OnTriggerEnter(h.Volume("start_parking"));
+        Assert.Equal(2, g.door);
+        var before = Allocations.Begin();
+        h.Press("dooranimation");
+        h.RunFor(16.0);
+        var allocated = Allocations.Since(before);
+        Assert.Equal(1, g.door);
+        Assert.False(h.Body().IsKinematic);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated by the door press and its sequence");
+    }
+
+    [Fact]
+    public void A_second_door_sequence_started_during_the_first_runs_on_its_own_time()
+    {
+        using var h = DriveFixture.Level(GameMode.PickDrop, 1);
+        var g = h.G();
+        g.OnTriggerEnter(h.Volume("start_parking"));
+        h.Press("dooranimation");
+        h.RunFor(1.0);
+        // The button is hidden by now; the operation itself starts a second sequence beside the first.
+        g.dooranimation();
+        Assert.Equal(2, g.RunningSequences);
+        // Each holds the bus its own 15 s: the first lets it go at 15 s, the second ends a second later.
+        h.RunFor(13.5);
+        Assert.True(h.Body().IsKinematic);
+        Assert.Equal(2, g.door);
+        h.RunFor(0.5);
+        Assert.False(h.Body().IsKinematic);
+        Assert.Equal(1, g.door);
+        Assert.Equal(1, g.RunningSequences);
+        h.RunFor(1.0);
+        Assert.Equal(0, g.RunningSequences);
     }
 
     [Fact]
