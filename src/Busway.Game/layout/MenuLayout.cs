@@ -359,15 +359,8 @@ public static class MenuLayout
 
     private static GameObject MakePanel(GameObject canvas, string name, bool active) => new(canvas.Scene, name, canvas, active);
 
-    private static Image MakeImage(GameObject parent, string name, UiRect rect, Vector2 anchor, UiColor color, bool raycast = false)
-    {
-        var image = new GameObject(parent.Scene, name, parent).Add<Image>();
-        image.Rect = rect;
-        image.Anchor = anchor;
-        image.Color = color;
-        image.RaycastTarget = raycast;
-        return image;
-    }
+    private static Image MakeImage(GameObject parent, string name, UiRect rect, Vector2 anchor, UiColor color, bool raycast = false) =>
+        UiParts.Image(parent, name, rect, anchor, color, raycast);
 
     /// <summary>An icon on its own, drawn without a face.</summary>
     private static Image MakeIcon(GameObject parent, string name, UiRect rect, Vector2 anchor, string icon, UiColor color)
@@ -378,17 +371,8 @@ public static class MenuLayout
         return image;
     }
 
-    private static Label MakeLabel(GameObject parent, string name, UiRect rect, Vector2 anchor, string text, float fontSize, UiColor color, TextAlign align = TextAlign.Centre)
-    {
-        var label = new GameObject(parent.Scene, name, parent).Add<Label>();
-        label.Rect = rect;
-        label.Anchor = anchor;
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Align = align;
-        return label;
-    }
+    private static Label MakeLabel(GameObject parent, string name, UiRect rect, Vector2 anchor, string text, float fontSize, UiColor color, TextAlign align = TextAlign.Centre) =>
+        UiParts.Label(parent, name, rect, anchor, text, fontSize, color, align);
 
     private static Button MakeButton(GameObject parent, string name, UiRect rect, Vector2 anchor, string text, string icon, ButtonStyle style,
         string operation, Action action, float fontSize = 30f, bool active = true)

@@ -452,27 +452,11 @@ public static class SettingsPanelLayout
 
     // ---- elements -----------------------------------------------------------------------------
 
-    private static Image Img(GameObject parent, string name, UiRect rect, UiColor colour)
-    {
-        var i = new GameObject(parent.Scene, name, parent).Add<Image>();
-        i.Rect = rect;
-        i.Anchor = Centre;
-        i.Color = colour;
-        i.RaycastTarget = false;
-        return i;
-    }
+    private static Image Img(GameObject parent, string name, UiRect rect, UiColor colour) =>
+        Layout.UiParts.Image(parent, name, rect, Centre, colour);
 
-    private static Label Text(GameObject parent, string name, UiRect rect, string text, float size, UiColor colour, TextAlign align)
-    {
-        var l = new GameObject(parent.Scene, name, parent).Add<Label>();
-        l.Rect = rect;
-        l.Anchor = Centre;
-        l.Text = text;
-        l.FontSize = size;
-        l.Color = colour;
-        l.Align = align;
-        return l;
-    }
+    private static Label Text(GameObject parent, string name, UiRect rect, string text, float size, UiColor colour, TextAlign align) =>
+        Layout.UiParts.Label(parent, name, rect, Centre, text, size, colour, align);
 
     private static Button Btn(GameObject parent, string op, UiRect rect, string text, float size, Action action)
     {

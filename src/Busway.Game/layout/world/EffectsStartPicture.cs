@@ -57,23 +57,11 @@ public static class StartPicture
 
     private static Image Image(GameObject parent, string name, UiRect rect, Vector2 anchor, UiColor color, Shape shape)
     {
-        var image = new GameObject(parent.Scene, name, parent).Add<Image>();
-        image.Rect = rect;
-        image.Anchor = anchor;
-        image.Color = color;
+        var image = UiParts.Image(parent, name, rect, anchor, color);
         image.Shape = shape;
-        image.RaycastTarget = false;
         return image;
     }
 
-    private static Label Label(GameObject parent, string name, UiRect rect, Vector2 anchor, string text, float size, UiColor color)
-    {
-        var label = new GameObject(parent.Scene, name, parent).Add<Label>();
-        label.Rect = rect;
-        label.Anchor = anchor;
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        return label;
-    }
+    private static Label Label(GameObject parent, string name, UiRect rect, Vector2 anchor, string text, float size, UiColor color) =>
+        UiParts.Label(parent, name, rect, anchor, text, size, color);
 }
