@@ -147,7 +147,7 @@ public static class GameProgram
         var dataDir = options.DataDir ?? DefaultDataDir();
         using var log = new GameLog(dataDir);
         // A folder that cannot be written runs the game without saving, told once on standard error.
-        var prefs = PreferenceStore.Open(dataDir, log.Write, static line => Console.Error.WriteLine($"busway: {line}"));
+        var prefs = Progress.PrefKeys.OpenProgress(dataDir, log.Write, static line => Console.Error.WriteLine($"busway: {line}"));
 
         var settings = new GameSettings();
         if (options.AdInterval is { } adInterval)

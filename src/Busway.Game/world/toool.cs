@@ -31,7 +31,22 @@ public sealed class toool : Component, ITriggerListener
     public AudioSource? cash_sound;
     public AudioSource? door_sound;
 
-    protected override void OnStarted() => count = 0;
+    // Made with the component, so that the toll's two sequences allocate nothing mid-drive.
+    private readonly StepRoutine _toolUp;
+    private readonly StepRoutine _toolDown;
+
+    public toool()
+    {
+        _toolUp = new StepRoutine((3f, StartRaising), (2f, StopBarrier));
+        _toolDown = new StepRoutine((2f, Pay));
+    }
+
+    protected override void OnStarted()
+    {
+        count = 0;
+        // Room for both sequences, so that their start at the toll allocates nothing.
+        ReserveSequences(2);
+    }
 
     /// <summary>The barrier of the level being played (null where the level has none); traffic leaves it to this component.</summary>
     public Animator? LevelBarrier => Barrier();
@@ -66,7 +81,7 @@ public sealed class toool : Component, ITriggerListener
     {
         if (other.GameObject.CompareTag(Tags.TollCube))
         {
-            StartSequence(load_toolup(), nameof(load_toolup));
+            StartSequence(_toolUp, "load_toolup");
         }
     }
 
@@ -75,22 +90,22 @@ public sealed class toool : Component, ITriggerListener
         if (other.GameObject.CompareTag(Tags.TollCube))
         {
             SetBarrier(true);
-            StartSequence(load_tooldown(), nameof(load_tooldown));
+            StartSequence(_toolDown, "load_tooldown");
         }
     }
 
-    private IEnumerable<float> load_toolup()
+    // 3 s after the lane is entered the barrier moves up for 2 s.
+    private void StartRaising()
     {
-        yield return 3f;
         door_sound!.Play();
         SetBarrier(true);
-        yield return 2f;
-        SetBarrier(false);
     }
 
-    private IEnumerable<float> load_tooldown()
+    private void StopBarrier() => SetBarrier(false);
+
+    // 2 s after leaving the lane the barrier stops, and the toll is paid once per scene.
+    private void Pay()
     {
-        yield return 2f;
         SetBarrier(false);
         if (count == 0)
         {

@@ -20,8 +20,15 @@ public sealed class train : Component, ITriggerListener
     public Animator? b1;
     public Animator? b2;
 
+    // Made with the component, so that the crossing's sequence allocates nothing mid-drive.
+    private readonly StepRoutine _crossing;
+
+    public train() => _crossing = new StepRoutine((20f, TrainGone), (2f, BarriersStill));
+
     protected override void OnStarted()
     {
+        // Room for the sequence, so that its start at the crossing allocates nothing.
+        ReserveSequences(1);
         if (mainmanu.pk_levelno is 4 or 6)
         {
             m_env!.SetActive(false);
@@ -47,22 +54,25 @@ public sealed class train : Component, ITriggerListener
                 break;
         }
         traain!.SetActive(true);
-        StartSequence(load_train(), nameof(load_train));
+        StartSequence(_crossing, "load_train");
     }
 
     public void OnTriggerExit(Collider other) { }
 
-    private IEnumerable<float> load_train()
+    // 20 s after the train appears it is gone, the light turns green and the barriers open for 2 s.
+    private void TrainGone()
     {
-        yield return 20f;
         traain!.SetActive(false);
         b1!.Enabled = true;
         b2!.Enabled = true;
         t_sound!.SetActive(false);
         green_light!.SetActive(true);
         red_light!.SetActive(false);
-        yield return 2f;
-        b1.Enabled = false;
-        b2.Enabled = false;
+    }
+
+    private void BarriersStill()
+    {
+        b1!.Enabled = false;
+        b2!.Enabled = false;
     }
 }

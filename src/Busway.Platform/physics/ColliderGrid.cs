@@ -12,9 +12,42 @@ internal sealed class ColliderGrid
     public const float CellSize = 8f;
     private const int MaxCellsPerCollider = 256;
 
+    /// <summary>Cells kept ready by <see cref="TopUp"/>.</summary>
+    public const int SpareCells = 256;
+
     private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly List<Collider> _large = new();
+
+    /// <summary>
+    /// Lists for cells met for the first time, so that an object switched on mid-drive where
+    /// nothing stood before (a stop's barrier) is filed without allocating.
+    /// </summary>
+    private readonly Stack<List<Collider>> _spare = new();
     private int _stamp;
+
+    /// <summary>Cells that hold or held a collider.</summary>
+    public int CellCount => _cells.Count;
+
+    /// <summary>Room made in every cell by <see cref="TopUp"/> for colliders switched on later.</summary>
+    public const int SpareRoom = 4;
+
+    /// <summary>
+    /// Makes <see cref="SpareCells"/> new cells ready and room for <see cref="SpareRoom"/> more
+    /// colliders in every cell: after filing many colliders at once (a load), when allocating
+    /// costs nothing that shows.
+    /// </summary>
+    public void TopUp()
+    {
+        _cells.EnsureCapacity(_cells.Count + SpareCells);
+        foreach (var list in _cells.Values)
+        {
+            list.EnsureCapacity(list.Count + SpareRoom);
+        }
+        while (_spare.Count < SpareCells)
+        {
+            _spare.Push(new List<Collider>(SpareRoom));
+        }
+    }
 
     public void Update(Collider c)
     {
@@ -41,7 +74,7 @@ internal sealed class ColliderGrid
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = new List<Collider>(4);
+                    list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(SpareRoom);
                     _cells[key] = list;
                 }
                 list.Add(c);

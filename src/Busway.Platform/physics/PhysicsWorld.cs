@@ -260,6 +260,7 @@ public sealed class PhysicsWorld
     private void RefreshShapes()
     {
         _bodyColliders.Clear();
+        var filed = 0;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -273,12 +274,20 @@ public sealed class PhysicsWorld
                 if (changed || !(c.InGrid || c.InLarge))
                 {
                     _grid.Update(c);
+                    filed++;
                 }
             }
             else if (!c.AttachedBody.Removed)
             {
                 _bodyColliders.Add(c);
             }
+        }
+        // Many filed at once is a load: the time to make room for what switches on later (a
+        // stop's barrier, the traffic that sets off later carrying its colliders).
+        if (filed >= ColliderGrid.SpareCells / 4)
+        {
+            _grid.TopUp();
+            _bodyColliders.EnsureCapacity(_colliders.Count);
         }
     }
 

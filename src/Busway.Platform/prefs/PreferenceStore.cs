@@ -13,7 +13,8 @@ namespace Busway.Platform.Prefs;
 /// held (<see cref="HoldWrites"/>; the engine holds them for each frame) reach the file together in
 /// one replace when they are released, so one operation's writes (a purchase: lock key, then
 /// coins) land together or not at all. A write made while nothing holds them reaches the file at
-/// once.
+/// once. Keys named by <see cref="SaveAlongWithOthers"/> are the exception: a change of one waits
+/// in memory for the next save of any other key, or for <see cref="SaveNow"/>.
 /// </para>
 /// <para>
 /// A file that cannot be read as such an object is moved aside under a new name and logged; the
@@ -37,6 +38,7 @@ public sealed class PreferenceStore
     public const double RetrySeconds = 5.0;
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _alongWithOthers = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly Action<string>? _warn;
 
@@ -48,6 +50,9 @@ public sealed class PreferenceStore
 
     /// <summary>Memory holds values the file does not.</summary>
     private bool _unsaved;
+
+    /// <summary>Memory holds values of the keys that wait for another key's save, which the file does not.</summary>
+    private bool _waitingAlong;
 
     /// <summary>A value changed since the last try to save.</summary>
     private bool _changedSinceTry;
@@ -88,7 +93,22 @@ public sealed class PreferenceStore
     internal Action<string, string>? RenameHook { get; set; }
 
     /// <summary>Whether memory holds values that have not reached the file.</summary>
-    public bool HasUnsavedChanges => _unsaved;
+    public bool HasUnsavedChanges => _unsaved || _waitingAlong;
+
+    /// <summary>
+    /// A change of one of <paramref name="keys"/> no longer replaces the file by itself: it stays in
+    /// memory (read back at once like any other) and reaches the file with the next save of any
+    /// other key, or by <see cref="SaveNow"/> at the end of the run. For keys that the game sets
+    /// afresh at every start, such as the cockpit's switches, where a file replace (and a flush to
+    /// the disk) on every press of the indicator would only stall the frame it falls in.
+    /// </summary>
+    public void SaveAlongWithOthers(IEnumerable<string> keys)
+    {
+        foreach (var k in keys)
+        {
+            _alongWithOthers.Add(k);
+        }
+    }
 
     /// <summary>A store in memory only, for tests and tools.</summary>
     public static PreferenceStore InMemory() => new(null, static _ => { }, null, null);
@@ -134,7 +154,11 @@ public sealed class PreferenceStore
     {
         var old = GetInt(key);
         _values[key] = value;
-        if (FilePath is not null)
+        if (FilePath is not null && _alongWithOthers.Contains(key))
+        {
+            _waitingAlong = true;
+        }
+        else if (FilePath is not null)
         {
             _unsaved = true;
             _changedSinceTry = true;
@@ -173,11 +197,11 @@ public sealed class PreferenceStore
     /// <summary>Saves what memory holds and the file does not, now (at the end of a run); true when the file is up to date.</summary>
     public bool SaveNow()
     {
-        if (_unsaved)
+        if (HasUnsavedChanges)
         {
             TrySave();
         }
-        return !_unsaved;
+        return !HasUnsavedChanges;
     }
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values);
@@ -300,6 +324,7 @@ public sealed class PreferenceStore
             return;
         }
         _unsaved = false;
+        _waitingAlong = false;
         if (SaveProblem is not null)
         {
             SaveProblem = null;

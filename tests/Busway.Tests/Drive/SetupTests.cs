@@ -138,10 +138,13 @@ public sealed class SetupTests
             [PrefKeys.LeftIndicator] = 1, [PrefKeys.RightIndicator] = 1, [PrefKeys.Camera] = 1, [PrefKeys.Coins] = 700,
         };
         using var h = DriveFixture.Level(GameMode.PickDrop, 1, stored);
+        // The switches reach the file with the next lasting save or at the end of the run.
+        Assert.True(h.Prefs.SaveNow());
         var saved = h.ReopenPrefs();
-        foreach (var key in new[] { PrefKeys.Engine, PrefKeys.ControlScheme, PrefKeys.Headlights, PrefKeys.Mirror, PrefKeys.LeftIndicator, PrefKeys.RightIndicator, PrefKeys.Camera })
+        foreach (var key in PrefKeys.CockpitSwitches)
         {
-            Assert.Equal(0, saved.GetInt(key));
+            Assert.Equal((key, 0), (key, h.Prefs.GetInt(key)));
+            Assert.Equal((key, 0), (key, saved.GetInt(key)));
         }
         Assert.Equal(700, saved.GetInt(PrefKeys.Coins));
         var g = h.G();

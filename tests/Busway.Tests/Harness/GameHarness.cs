@@ -25,7 +25,7 @@ public sealed class GameHarness : IDisposable
         _preparedDir = preparedDir;
         DataDir = dataDir;
         Log = new GameLog(dataDir, echoToConsole: false);
-        Prefs = PreferenceStore.Open(dataDir, Log.Write);
+        Prefs = PrefKeys.OpenProgress(dataDir, Log.Write);
         App = new AppServices(Log, openLinks: false);
         Audio = new SilentAudio();
         PlayerSettings = PlayerSettings.Open(dataDir, Log.Write, overrides);

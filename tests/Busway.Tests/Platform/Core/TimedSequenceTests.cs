@@ -1,4 +1,5 @@
 using Busway.Platform.Core;
+using Busway.TestKit;
 
 namespace Busway.Tests.Platform.Core;
 
@@ -67,6 +68,33 @@ public sealed class TimedSequenceTests
             yield return 2.5f;
             steps.Add(f.Engine.Time.FrameCount);
         }
+    }
+
+    [Fact]
+    public void A_step_routine_runs_its_steps_on_the_frames_a_routine_of_the_same_waits_would_and_starts_again_without_allocating()
+    {
+        var (f, p) = Fixture();
+        var steps = new List<(string, long)>();
+        var routine = new StepRoutine(
+            (1f, () => steps.Add(("a", f.Engine.Time.FrameCount))),
+            (1.5f, () => steps.Add(("b", f.Engine.Time.FrameCount))));
+        steps.EnsureCapacity(16);
+
+        p.Run(routine, "steps");
+        f.RunFor(0.5);
+        // Started again while it runs: a second one side by side, as a second routine would be.
+        p.Run(routine, "steps");
+        f.RunFor(4);
+        var started = steps[0].Item2 - Frames(1);
+        Assert.Equal(new[] { ("a", started + Frames(1)), ("a", started + Frames(1.5)), ("b", started + Frames(2.5)), ("b", started + Frames(3)) }, steps.ToArray());
+        Assert.Equal(0, p.RunningSequences);
+
+        steps.Clear();
+        var before = Allocations.Begin();
+        p.Run(routine, "steps");
+        f.RunFor(3);
+        Assert.Equal(0, Allocations.Since(before));
+        Assert.Equal(new[] { "a", "b" }, steps.Select(s => s.Item1).ToArray());
     }
 
     [Fact]

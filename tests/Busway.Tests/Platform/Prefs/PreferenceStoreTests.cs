@@ -60,6 +60,35 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_key_saved_along_with_others_waits_for_the_next_save_of_another_key_or_the_end_of_the_run()
+    {
+        var store = Open();
+        store.SaveAlongWithOthers(new[] { "switch" });
+        store.SetInt("coins", 10);
+        var replaces = 0;
+        store.RenameHook = (_, _) => replaces++;
+
+        store.SetInt("switch", 1);
+        store.HoldWrites();
+        store.SetInt("switch", 0);
+        store.SetInt("switch", 1);
+        store.ReleaseWrites(100.0);
+        store.ReleaseWrites(100.0 + PreferenceStore.RetrySeconds * 2);
+        Assert.Equal((0, 1, true), (replaces, store.GetInt("switch"), store.HasUnsavedChanges));
+        Assert.Equal(0, Open().GetInt("switch"));
+
+        // The next lasting change takes it along, in the same replace.
+        store.SetInt("coins", 20);
+        Assert.Equal((1, 1, 20, false), (replaces, Open().GetInt("switch"), Open().GetInt("coins"), store.HasUnsavedChanges));
+
+        store.SetInt("switch", 0);
+        Assert.True(store.SaveNow());
+        Assert.Equal((2, 0), (replaces, Open().GetInt("switch")));
+        Assert.True(store.SaveNow());
+        Assert.Equal(2, replaces);
+    }
+
+    [Fact]
     public void Writes_leave_no_temporary_file_behind_even_after_a_crash_left_one()
     {
         Directory.CreateDirectory(_dir);
