@@ -55,7 +55,9 @@ public sealed class Label : UiElement
         }
         if (_chars.Length < text.Length)
         {
-            _chars = new char[Math.Max(text.Length, 16)];
+            // Room for twice the text: a hint that grows by a digit or two mid-drive ("9.5 m" to
+            // "10.5 m") allocates nothing.
+            _chars = new char[Math.Max(text.Length * 2, 32)];
         }
         text.CopyTo(_chars);
         _charCount = text.Length;

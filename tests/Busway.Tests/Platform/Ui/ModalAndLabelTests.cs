@@ -157,4 +157,21 @@ public sealed class ModalAndLabelTests
             "label canvas/clock 10:00:02 AM",
         }, trace.Lines);
     }
+
+    [Fact]
+    public void Text_set_from_characters_that_grows_by_a_few_digits_allocates_nothing_after_the_first()
+    {
+        var f = new EngineFixture();
+        Label label = null!;
+        f.Load(s => label = new GameObject(s, "hint", Canvas(s)).Add<Label>());
+        label.SetText("Bay 9.5 m  ·  angle 8°");
+
+        var before = Busway.TestKit.Allocations.Begin();
+        label.SetText("Bay 10.5 m  ·  angle 12°");
+        label.SetText("Bay 120.5 m  ·  angle 12°");
+        var allocated = Busway.TestKit.Allocations.Since(before);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Bay 120.5 m  ·  angle 12°", label.Chars.ToString());
+    }
 }
