@@ -76,6 +76,7 @@ internal sealed class UiRenderer
     private void CollectAll(UiSystem ui)
     {
         _elements.Clear();
+        _elements.EnsureCapacity(ui.ElementCount);
         _modalSeen = false;
         var canvases = ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)

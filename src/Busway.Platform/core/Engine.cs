@@ -224,6 +224,9 @@ public sealed class Engine
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
 
+    /// <summary>Room in the start queue for <paramref name="count"/> components, so that a panel first switched on mid-drive queues its starts without allocating.</summary>
+    internal void ReserveStarts(int count) => _startQueue.EnsureCapacity(count);
+
     /// <summary>
     /// Sequences and delayed steps made with the engine: a delayed step started every frame and
     /// waiting a second keeps one live per frame of that second, so that many cover a drive at

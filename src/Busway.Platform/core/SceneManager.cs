@@ -116,6 +116,7 @@ public sealed class SceneManager
         {
             _engine.Register(c);
         }
+        _engine.ReserveStarts(all.Count);
         foreach (var c in all)
         {
             if (!c.GameObject.Destroyed)

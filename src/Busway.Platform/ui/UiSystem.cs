@@ -135,10 +135,27 @@ public sealed class UiSystem
         _canvases.AddRange(sorted);
     }
 
-    internal void Register(Component c) { }
+    /// <summary>
+    /// UI elements of the loaded scenes, active or not: the most that a list of the active ones
+    /// can hold, so that such lists are sized once after a load rather than grown the first time a
+    /// panel opens mid-drive.
+    /// </summary>
+    public int ElementCount { get; private set; }
+
+    internal void Register(Component c)
+    {
+        if (c is UiElement)
+        {
+            ElementCount++;
+        }
+    }
 
     internal void Unregister(Component c)
     {
+        if (c is UiElement)
+        {
+            ElementCount--;
+        }
         if (c is Canvas canvas)
         {
             _canvases.Remove(canvas);
@@ -168,6 +185,7 @@ public sealed class UiSystem
     public void CollectElements(List<UiElement> into)
     {
         into.Clear();
+        into.EnsureCapacity(ElementCount);
         if (ModalActive)
         {
             Collect(ModalRoot!, into, nestedCanvases: true);

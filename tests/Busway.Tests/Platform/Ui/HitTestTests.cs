@@ -433,4 +433,34 @@ public sealed class HitTestTests
             ClickPlanner.TryPlan(f.Engine.Ui, "next", out _, out _, orRefusing: true));
         Assert.Equal(c == RefusalCase.Interactable, ClickPlanner.TryPlan(f.Engine.Ui, "next", out _, out _));
     }
+
+    [Fact]
+    public void A_big_panel_switched_on_after_the_load_is_hit_tested_without_allocating()
+    {
+        var f = new EngineFixture();
+        GameObject panel = null!;
+        var pressed = new List<string>();
+        f.Load(s =>
+        {
+            var c = Canvas(s);
+            Button(c, "always", Left, pressed);
+            panel = new GameObject(s, "panel", c, active: false);
+            for (var i = 0; i < 300; i++)
+            {
+                Image(panel, "row" + i, new UiRect(0, i, 10, 1));
+            }
+            Button(panel, "inside", Right, pressed);
+        });
+        f.RunFrames(2);
+
+        var before = Busway.TestKit.Allocations.Begin();
+        panel.SetActive(true);
+        f.RunFrames(2);
+        var allocated = Busway.TestKit.Allocations.Since(before);
+
+        Assert.Equal(0, allocated);
+        f.ClickAt(new Vector2(500, 150));
+        Assert.Equal(new[] { "inside" }, pressed);
+    }
 }
+
