@@ -25,9 +25,6 @@ internal sealed class ColliderGrid
     private readonly Stack<List<Collider>> _spare = new();
     private int _stamp;
 
-    /// <summary>Cells that hold or held a collider.</summary>
-    public int CellCount => _cells.Count;
-
     /// <summary>Room made in every cell by <see cref="TopUp"/> for colliders switched on later.</summary>
     public const int SpareRoom = 4;
 
