@@ -57,7 +57,7 @@ public sealed partial class gameplay
             door_camera.SetActive(true);
             way_p.SetActive(true);
         }
-        StartSequence(_doorRoutine, DoorRoutine.Name);
+        StartSequence(_doorRoutine, DoorSequence);
     }
 
     /// <summary>Fifteen seconds after a door press at a stop: the passengers are aboard and the bus may go.</summary>

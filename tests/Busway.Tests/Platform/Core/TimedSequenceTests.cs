@@ -97,6 +97,32 @@ public sealed class TimedSequenceTests
         Assert.Equal(new[] { "a", "b" }, steps.Select(s => s.Item1).ToArray());
     }
 
+    [Theory]
+    [InlineData(true, new[] { "decide", "last" })]
+    [InlineData(false, new[] { "decide" })]
+    public void A_step_routine_step_that_returns_false_ends_the_routine_there(bool goOn, string[] ran)
+    {
+        var (f, p) = Fixture();
+        var steps = new List<string>();
+        var routine = new StepRoutine(
+            (1f, () =>
+            {
+                steps.Add("decide");
+                return goOn;
+            }),
+            (1f, () =>
+            {
+                steps.Add("last");
+                return false;
+            }));
+
+        p.Run(routine, "branch");
+        f.RunFor(3);
+
+        Assert.Equal(ran, steps);
+        Assert.Equal(0, p.RunningSequences);
+    }
+
     [Fact]
     public void The_steps_before_the_first_wait_run_inside_the_start_call()
     {
