@@ -47,6 +47,7 @@ public sealed class RaylibHost : IDisposable
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
+        RasterThreads.Apply();
         NativeBindings.BindAllInBackground();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(flags);

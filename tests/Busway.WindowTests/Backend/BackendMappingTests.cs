@@ -6,6 +6,17 @@ namespace Busway.WindowTests.Backend;
 /// <summary>The backend's pure mappings; nothing here touches a window or the sound device.</summary>
 public sealed class BackendMappingTests
 {
+    [Theory]
+    [InlineData(1, null, 4)]
+    [InlineData(2, null, 4)]
+    [InlineData(3, null, 4)]
+    [InlineData(4, null, null)]     // from four cores on, Mesa's one thread per core is best
+    [InlineData(6, null, null)]
+    [InlineData(2, "2", null)]      // a count the player set stays theirs
+    [InlineData(2, "", null)]
+    public void A_small_machine_rasterises_with_more_threads_than_cores(int cores, string? alreadySet, int? expected) =>
+        Assert.Equal(expected, RasterThreads.For(cores, alreadySet));
+
     [Fact]
     public void Every_platform_key_is_read_from_the_keyboard()
     {
