@@ -13,8 +13,48 @@ public sealed class GameAssets
     /// <summary>The owner of the textures made here, for the drawing backend's copies.</summary>
     public ResourceOwner Owner { get; } = new("game assets");
 
-    private readonly Dictionary<string, SoundClip> _sounds = new();
-    private readonly Dictionary<string, Texture> _textures = new();
+    // Each made once, by whichever thread asks first; another thread asking meanwhile waits for it.
+    private readonly Dictionary<string, Lazy<SoundClip>> _sounds;
+    private readonly Dictionary<string, Lazy<Texture>> _textures;
+    private readonly Lazy<Texture>[] _madeAtStart;
+
+    public GameAssets()
+    {
+        _sounds = new Dictionary<string, Lazy<SoundClip>>(SoundNames.Length, StringComparer.Ordinal);
+        foreach (var name in SoundNames)
+        {
+            _sounds[name] = new Lazy<SoundClip>(() => SoundBank.Make(name), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        _textures = new Dictionary<string, Lazy<Texture>>(StringComparer.Ordinal);
+        for (var v = 1; v <= 3; v++)
+        {
+            var variant = v;
+            _textures["paint" + v] = Made(() => Textures.BusPaint(variant));
+        }
+        for (var n = 1; n <= 4; n++)
+        {
+            var ground = n;
+            _textures["ground" + n] = Made(() => Textures.Ground(ground));
+        }
+        _madeAtStart = _textures.Values.ToArray();
+    }
+
+    /// <summary>
+    /// Makes every sound and texture on a pool thread, so that the first scene's layout finds them
+    /// made instead of making each on the way (about 0.13 s of a start). What the layout asks for
+    /// before the pool got to it, it makes itself.
+    /// </summary>
+    public Task MakeAllInBackground() => Task.Run(() =>
+    {
+        foreach (var s in _sounds.Values)
+        {
+            _ = s.Value;
+        }
+        foreach (var t in _madeAtStart)
+        {
+            _ = t.Value;
+        }
+    });
 
     /// <summary>The names of every sound the game plays.</summary>
     public static readonly string[] SoundNames =
@@ -33,19 +73,8 @@ public sealed class GameAssets
         Path.Combine(AppContext.BaseDirectory, "assets", "fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
 
     /// <summary>A sound by name (see <see cref="SoundNames"/>).</summary>
-    public SoundClip Sound(string name)
-    {
-        if (!_sounds.TryGetValue(name, out var clip))
-        {
-            if (Array.IndexOf(SoundNames, name) < 0)
-            {
-                throw new ArgumentException($"No sound named '{name}'.", nameof(name));
-            }
-            clip = SoundBank.Make(name);
-            _sounds[name] = clip;
-        }
-        return clip;
-    }
+    public SoundClip Sound(string name) =>
+        _sounds.TryGetValue(name, out var clip) ? clip.Value : throw new ArgumentException($"No sound named '{name}'.", nameof(name));
 
     /// <summary>The paint of bus variant 1, 2 or 3.</summary>
     public Texture BusPaint(int variant) => Cached("paint" + variant, () => Textures.BusPaint(variant));
@@ -53,13 +82,20 @@ public sealed class GameAssets
     /// <summary>Parking ground texture 1..4.</summary>
     public Texture Ground(int n) => Cached("ground" + n, () => Textures.Ground(n));
 
+    private Lazy<Texture> Made(Func<Texture> make) => new(() => Owner.Claim(make()), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>A texture by key; one outside the usual range goes to its maker, which refuses it as it always did.</summary>
     private Texture Cached(string key, Func<Texture> make)
     {
-        if (!_textures.TryGetValue(key, out var t))
+        Lazy<Texture>? t;
+        lock (_textures)
         {
-            t = Owner.Claim(make());
-            _textures[key] = t;
+            if (!_textures.TryGetValue(key, out t))
+            {
+                t = Made(make);
+                _textures[key] = t;
+            }
         }
-        return t;
+        return t.Value;
     }
 }

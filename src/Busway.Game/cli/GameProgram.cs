@@ -170,6 +170,9 @@ public static class GameProgram
             log.Write($"Cannot start: {e.Message}");
             return ExitFailed;
         }
+        // What every start makes and the first scene needs, made on other cores meanwhile.
+        _ = config.Assets.MakeAllInBackground();
+        _ = Busway.Layout.Traffic.TrafficLayout.FindPlacesInBackground(config.Levels);
         var app = new AppServices(log, openLinks: !options.Headless);
         var session = new GameSession(script, options.FrameLimit, options.Screenshot, log);
         if (options.Autoplay && options.LevelMode is { } autoMode)

@@ -58,26 +58,27 @@ public static class TrafficConflicts
     /// <summary>Along one lane, parts nearer each other than this are never a contact of the lane with itself.</summary>
     private const float SelfApart = 20f;
 
-    private static readonly Dictionary<LaneKey, List<ConflictPlace>> Found = new();
+    private static readonly Dictionary<LaneKey, Lazy<List<ConflictPlace>>> Found = new();
     private static readonly object Gate = new();
 
-    /// <summary>The places of a set of lanes; the same lanes (as every load of the driving scene has) are worked out once per process.</summary>
+    /// <summary>
+    /// The places of a set of lanes; the same lanes (as every load of the driving scene has) are
+    /// worked out once per process, and a second thread asking for them meanwhile waits for the first.
+    /// </summary>
     public static IReadOnlyList<ConflictPlace> Find(IReadOnlyList<Polyline> lanes)
     {
         var k = new LaneKey(lanes);
+        Lazy<List<ConflictPlace>>? places;
         lock (Gate)
         {
-            if (Found.TryGetValue(k, out var known))
+            if (!Found.TryGetValue(k, out places))
             {
-                return known;
+                var copy = lanes.ToArray();
+                places = new Lazy<List<ConflictPlace>>(() => Work(copy), LazyThreadSafetyMode.ExecutionAndPublication);
+                Found[k] = places;
             }
         }
-        var places = Work(lanes);
-        lock (Gate)
-        {
-            Found[k] = places;
-        }
-        return places;
+        return places.Value;
     }
 
     private static List<ConflictPlace> Work(IReadOnlyList<Polyline> lanes)

@@ -86,6 +86,26 @@ public static partial class TrafficLayout
 
     private static readonly VehicleKind[] CarKinds = { VehicleKind.Saloon, VehicleKind.Hatchback, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Pickup, VehicleKind.Saloon, VehicleKind.Hatchback };
 
+    private static Polyline LaneOf(IReadOnlyList<GroundPoint> points, bool loop) => Polyline.OnGround(Rounded(points, loop), loop);
+
+    /// <summary>
+    /// Works out on a pool thread where the catalogue's traffic lanes meet, which every load of
+    /// the driving scene needs and the first works out (about a tenth of a second): started when
+    /// the game starts, it is ready or under way when the first drive is laid out.
+    /// </summary>
+    public static Task FindPlacesInBackground(LevelCatalog levels) => Task.Run(() =>
+    {
+        var lanes = new List<Polyline>();
+        foreach (var file in levels.Files.OrderBy(f => f.Level))
+        {
+            foreach (var route in file.Traffic)
+            {
+                lanes.Add(LaneOf(route.Points, route.Loop));
+            }
+        }
+        _ = TrafficConflicts.Find(lanes);
+    });
+
     /// <param name="level">The level being played: the crossings of its route hold the traffic for the bus.</param>
     /// <param name="tollArms">The plaza's barrier arms, lane 1 first; null for no plaza (no booths are laid out).</param>
     public static TrafficParts Build(Scene scene, TrafficGroups groups, LevelCatalog levels, LevelChoice level, GameObject bus, Material material, IReadOnlyList<Animator>? tollArms = null)
@@ -112,8 +132,7 @@ public static partial class TrafficLayout
             {
                 var route = file.Traffic[r];
                 var group = groups.Of(route.Group);
-                var line = Rounded(route.Points, route.Loop);
-                var lane = Polyline.OnGround(line, route.Loop);
+                var lane = LaneOf(route.Points, route.Loop);
                 var length = lane.Length;
                 lanes.Add(lane);
                 var bikes = route.Group.StartsWith("motor", StringComparison.Ordinal);
