@@ -44,17 +44,25 @@ public sealed class GameAssets
     /// made instead of making each on the way (about 0.13 s of a start). What the layout asks for
     /// before the pool got to it, it makes itself.
     /// </summary>
-    public Task MakeAllInBackground() => Task.Run(() =>
+    public Task MakeAllInBackground()
     {
-        foreach (var s in _sounds.Values)
+        // The textures apart from the sounds: a yard's layout wants its ground early.
+        var textures = Task.Run(() =>
         {
-            _ = s.Value;
-        }
-        foreach (var t in _madeAtStart)
+            foreach (var t in _madeAtStart)
+            {
+                _ = t.Value;
+            }
+        });
+        var sounds = Task.Run(() =>
         {
-            _ = t.Value;
-        }
-    });
+            foreach (var s in _sounds.Values)
+            {
+                _ = s.Value;
+            }
+        });
+        return Task.WhenAll(textures, sounds);
+    }
 
     /// <summary>The names of every sound the game plays.</summary>
     public static readonly string[] SoundNames =
