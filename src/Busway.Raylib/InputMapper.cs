@@ -28,6 +28,19 @@ internal sealed class InputMapper
         (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
     };
 
+    /// <summary>The platform key of each raylib key code (<see cref="Key.None"/> for a key the game does not read).</summary>
+    private static readonly Key[] ByCode = BuildByCode();
+
+    private static Key[] BuildByCode()
+    {
+        var byCode = new Key[(int)KeyMap.Max(k => k.Raylib) + 1];
+        foreach (var (key, raylib) in KeyMap)
+        {
+            byCode[(int)raylib] = key;
+        }
+        return byCode;
+    }
+
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private Vector2 _lastTouch = new(float.NaN, float.NaN);
     private bool _padWasAvailable;
@@ -71,6 +84,17 @@ internal sealed class InputMapper
             else if (IsKeyReleased(map[i].Raylib))
             {
                 input.SetKey(map[i].Key, false);
+            }
+        }
+        // A key pressed and let go between two frames is down in neither, but raylib queues every
+        // press: such a tap still presses (and lets go). At the frame rate of a small machine a
+        // quick tap fits inside one frame.
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            if (code > 0 && code < ByCode.Length && ByCode[code] is var key and not Key.None && !IsKeyDown((KeyboardKey)code))
+            {
+                input.SetKey(key, true);
+                input.SetKey(key, false);
             }
         }
 

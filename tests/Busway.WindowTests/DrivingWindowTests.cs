@@ -29,6 +29,29 @@ public sealed class DrivingWindowTests
         Assert.True(m.ChangedPixels(s, 0, 120, 400, 300) > 5000, "the world did not move past the bus");
     }
 
+    /// <summary>
+    /// xdotool's key is a press and a release sent together, well inside one frame: the state of
+    /// the key is up at both frames, and only the press raylib queued tells of it.
+    /// </summary>
+    [Fact]
+    public void A_key_tapped_between_two_frames_still_starts_the_engine()
+    {
+        using var game = new GameRun { Timeout = Timeout };
+        using var x = XServer.Start();
+        var trace = game.PathOf("trace.jsonl");
+        using (var run = game.StartInWindow(x, "--no-ads", "--level", "pickdrop:1", "--trace", trace, "--frames", "600"))
+        {
+            var wid = x.WaitForWindow("Busway", TimeSpan.FromSeconds(60));
+            Thread.Sleep(2500);
+            // Keys go to the window under the pointer on a screen with no window manager.
+            Assert.Equal(0, x.XDoTool("mousemove", "--window", wid, "700", "300").ExitCode);
+            Assert.Equal(0, x.XDoTool("key", "e").ExitCode);
+            Assert.True(run.Process.WaitForExit(Timeout), "the game did not end after its frames");
+            Assert.True(run.Process.ExitCode == 0, run.Output);
+        }
+        Assert.Contains("\"path\":\"sounds/busstart\"", File.ReadAllText(trace));
+    }
+
     [Fact]
     public void The_minimap_draws_the_route_ahead_and_the_panel_its_first_thing()
     {
