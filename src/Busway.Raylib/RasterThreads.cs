@@ -6,8 +6,8 @@ namespace Busway.Raylib;
 /// How many threads Mesa's software rasteriser draws with. It starts one per core the process
 /// may run on; on two cores the frame's tiles are then shared between two threads that finish at
 /// different times, and a quarter of the two cores' time went idle (route 2, low). Four threads
-/// share the same work in finer pieces: there p50 fell from 16.0 to 13.8 ms and p99 from 25.5 to
-/// 21 ms. With six cores the default is best (twelve threads cost 0.7 ms), so only a machine of
+/// share the same work in finer pieces: there p50 fell from 16.0 to 14.0 ms and p99 from 25.5 to
+/// 21.0 ms. With six cores the default is best (twelve threads cost 0.7 ms), so only a machine of
 /// fewer than four cores gets more threads than cores. A GPU driver does not read the setting.
 /// </summary>
 internal static class RasterThreads
