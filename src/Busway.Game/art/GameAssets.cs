@@ -15,8 +15,7 @@ public sealed class GameAssets
 
     // Each made once, by whichever thread asks first; another thread asking meanwhile waits for it.
     private readonly Dictionary<string, Lazy<SoundClip>> _sounds;
-    private readonly Dictionary<string, Lazy<Texture>> _textures;
-    private readonly Lazy<Texture>[] _madeAtStart;
+    private readonly Dictionary<string, Lazy<Texture>> _textures = new(StringComparer.Ordinal);
 
     public GameAssets()
     {
@@ -25,18 +24,6 @@ public sealed class GameAssets
         {
             _sounds[name] = new Lazy<SoundClip>(() => SoundBank.Make(name), LazyThreadSafetyMode.ExecutionAndPublication);
         }
-        _textures = new Dictionary<string, Lazy<Texture>>(StringComparer.Ordinal);
-        for (var v = 1; v <= 3; v++)
-        {
-            var variant = v;
-            _textures["paint" + v] = Made(() => Textures.BusPaint(variant));
-        }
-        for (var n = 1; n <= 4; n++)
-        {
-            var ground = n;
-            _textures["ground" + n] = Made(() => Textures.Ground(ground));
-        }
-        _madeAtStart = _textures.Values.ToArray();
     }
 
     /// <summary>
@@ -49,9 +36,13 @@ public sealed class GameAssets
         // The textures apart from the sounds: a yard's layout wants its ground early.
         var textures = Task.Run(() =>
         {
-            foreach (var t in _madeAtStart)
+            for (var v = 1; v <= 3; v++)
             {
-                _ = t.Value;
+                _ = BusPaint(v);
+            }
+            for (var n = 1; n <= 4; n++)
+            {
+                _ = Ground(n);
             }
         });
         var sounds = Task.Run(() =>
@@ -90,9 +81,7 @@ public sealed class GameAssets
     /// <summary>Parking ground texture 1..4.</summary>
     public Texture Ground(int n) => Cached("ground" + n, () => Textures.Ground(n));
 
-    private Lazy<Texture> Made(Func<Texture> make) => new(() => Owner.Claim(make()), LazyThreadSafetyMode.ExecutionAndPublication);
-
-    /// <summary>A texture by key; one outside the usual range goes to its maker, which refuses it as it always did.</summary>
+    /// <summary>A texture by key, made by the first thread that asks; another asking meanwhile waits for it.</summary>
     private Texture Cached(string key, Func<Texture> make)
     {
         Lazy<Texture>? t;
@@ -100,7 +89,7 @@ public sealed class GameAssets
         {
             if (!_textures.TryGetValue(key, out t))
             {
-                t = Made(make);
+                t = new Lazy<Texture>(() => Owner.Claim(make()), LazyThreadSafetyMode.ExecutionAndPublication);
                 _textures[key] = t;
             }
         }
