@@ -32,6 +32,9 @@ public sealed class RouteGuidance : Component, ITickable
     public const string BoardingText = "Passengers boarding";
     public const string WaitForTrainText = "Wait for the train";
 
+    /// <summary>The distance once the bus's front has reached the thing named: in a corner, at a stop.</summary>
+    public const string NowText = "now";
+
     /// <summary>At a stop with the door shut, naming the door's key as bound ("Open the door (O)").</summary>
     public static string OpenDoorText(ActionBindings b) => WithKey("Open the door", b, Settings.GameActions.Door);
 
@@ -294,6 +297,13 @@ public sealed class RouteGuidance : Component, ITickable
         What.Text = next.Kind == GuideKind.LevelCrossing && CrossingRed.ActiveSelf && metres <= WaitForTrainWithin
             ? WaitForTrainText
             : GuideRoute.TextOf(next.Kind);
+        if (metres == 0)
+        {
+            // Through a corner the turn stays named until the bus is out of it: "0 m" there read
+            // as if the turn were still to come.
+            Distance.SetText(NowText);
+            return;
+        }
         metres.TryFormat(_distanceChars, out var n, default, CultureInfo.InvariantCulture);
         _distanceChars[n++] = ' ';
         _distanceChars[n++] = 'm';

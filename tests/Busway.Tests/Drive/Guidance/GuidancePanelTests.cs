@@ -27,7 +27,7 @@ public sealed class GuidancePanelTests
             h.Frame();
             Assert.Equal("Turn left", g.What.Text);
         }
-        Assert.Equal("0 m", g.Distance.Text);
+        Assert.Equal(RouteGuidance.NowText, g.Distance.Text);
     }
 
     [Fact]

@@ -250,6 +250,11 @@ public sealed class GuidanceWalkTests
 
     private static float ParseMetres(string text, string where)
     {
+        if (text == RouteGuidance.NowText)
+        {
+            return 0f;
+        }
+        Assert.NotEqual("0 m", text);
         Assert.True(text.EndsWith(" m", StringComparison.Ordinal), $"{where}: the distance reads \"{text}\"");
         return float.Parse(text[..^2], CultureInfo.InvariantCulture);
     }
