@@ -60,6 +60,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _candidates = new(256);
     private readonly HashSet<int> _forgotten = new(64);
     private readonly Dictionary<long, float> _impacts = new(64);
+    private int _madeSinceTopUp;
     private List<long> _prevPairs = new(256);
     private Dictionary<long, byte> _prevKinds = new(256);
     private List<long> _curPairs = new(256);
@@ -165,6 +166,10 @@ public sealed class PhysicsWorld
             if (!_leaving.Remove(col))
             {
                 _colliders.Add(col);
+                _madeSinceTopUp++;
+                // Room for every collider to be a body's, made as the list of colliders grows:
+                // the step fills this list afresh and must never grow it mid-drive.
+                _bodyColliders.EnsureCapacity(_colliders.Capacity);
             }
         }
         if (c is RigidBody rb)
@@ -260,7 +265,6 @@ public sealed class PhysicsWorld
     private void RefreshShapes()
     {
         _bodyColliders.Clear();
-        var filed = 0;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -274,7 +278,6 @@ public sealed class PhysicsWorld
                 if (changed || !(c.InGrid || c.InLarge))
                 {
                     _grid.Update(c);
-                    filed++;
                 }
             }
             else if (!c.AttachedBody.Removed)
@@ -282,12 +285,14 @@ public sealed class PhysicsWorld
                 _bodyColliders.Add(c);
             }
         }
-        // Many filed at once is a load: the time to make room for what switches on later (a
-        // stop's barrier, the traffic that sets off later carrying its colliders).
-        if (filed >= ColliderGrid.SpareCells / 4)
+        // Many colliders made since the last time is a load (making them allocated anyway): the
+        // time to make room for what switches on later (a stop's barrier, the traffic that sets
+        // off later carrying its colliders). Scenery switched on mid-drive files many at once
+        // too, but makes none: it fills the room made at the load and allocates nothing.
+        if (_madeSinceTopUp >= ColliderGrid.SpareCells / 4)
         {
             _grid.TopUp();
-            _bodyColliders.EnsureCapacity(_colliders.Count);
+            _madeSinceTopUp = 0;
         }
     }
 

@@ -419,4 +419,42 @@ public sealed class PhysicsWorldTests
         Assert.Equal(0, allocated);
         Assert.True(world.ContactCount > 0, "the cars met some of the boxes");
     }
+
+    [Fact]
+    public void Scenery_switched_on_mid_drive_after_later_colliders_came_allocates_nothing()
+    {
+        // A route's scenery change: a group of standing things that was off since the load comes
+        // on all at once, in a world that gained colliders after its load (traffic, a barrier).
+        using var f = new PhysicsFixture(s =>
+        {
+            for (var i = 0; i < 400; i++)
+            {
+                PhysicsFixture.Box(s, $"b{i}", new Vector3(i % 20 * 6f, 0f, i / 20 * 6f), new Vector3(0.5f, 1f, 0.5f));
+            }
+            var scenery = new GameObject(s, "scenery", active: false);
+            for (var i = 0; i < ColliderGrid.SpareCells; i++)
+            {
+                var go = new GameObject(s, $"s{i}", scenery);
+                // Beside a box of the load, in its cells.
+                go.Transform.Position = new Vector3(i % 20 * 6f, 0f, i / 20 * 6f + 0.2f);
+                var c = go.Add<Collider>();
+                c.HalfSize = new Vector3(0.5f, 1f, 0.5f);
+                c.Centre = new Vector3(0f, 1f, 0f);
+            }
+            PhysicsFixture.Body(s, "bus", new Vector3(-20f, 0f, 0f), new Vector3(1.25f, 1.5f, 6f));
+        });
+        f.Frames(5);
+        // Fewer than a load makes.
+        for (var i = 0; i < 10; i++)
+        {
+            PhysicsFixture.Box(f.Scene, $"late{i}", new Vector3(i * 3f, 0f, -30f), new Vector3(0.5f, 1f, 0.5f));
+        }
+        f.Frames(5);
+        var scenery = f.Obj("scenery");
+        var world = f.Engine.Physics;
+        var before = Allocations.Begin();
+        scenery.SetActive(true);
+        world.Step(GameTime.FixedStep);
+        Assert.Equal(0, Allocations.Since(before));
+    }
 }
