@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Busway.Platform.Core;
 
 /// <summary>
@@ -127,6 +129,21 @@ public sealed class GameObject
     /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? Get<T>() where T : class
     {
+        // A sealed type (as nearly every component is) is matched by its exact type. A type test
+        // against a type parameter asks the runtime's cache of type pairs, whose table grows,
+        // allocating, as new pairs meet: the bus first driving into a junction's traffic sensor,
+        // which asks it for a traffic car's components, made a 24 KB table mid-drive.
+        if (SealedType<T>.Is)
+        {
+            foreach (var c in _components)
+            {
+                if (c.GetType() == typeof(T))
+                {
+                    return Unsafe.As<T>(c);
+                }
+            }
+            return null;
+        }
         foreach (var c in _components)
         {
             if (c is T t)
@@ -135,6 +152,11 @@ public sealed class GameObject
             }
         }
         return null;
+    }
+
+    private static class SealedType<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed;
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object or below it, or null.</summary>
