@@ -29,11 +29,11 @@ public sealed class YardDriveTests
             check: (run, level) => Drives.ThreeStars(run, Busway.Progress.GameMode.Parking, level));
 }
 
-/// <summary>The keyboard driver (key taps and clicks a person could make) wins the first three routes.</summary>
+/// <summary>The keyboard driver (key taps and clicks a person could make) wins every route.</summary>
 [Trait(Drives.Trait, Drives.LongDrive)]
 public sealed class KeyboardDriveTests
 {
     [Fact]
-    public Task The_keyboard_driver_finishes_routes_one_to_three_from_a_fresh_save() =>
-        Drives.InARow("pickdrop", "levels", "levelss", new[] { 1, 2, 3 }, new[] { "--autoplay", "keys" });
+    public Task The_keyboard_driver_finishes_all_ten_routes_in_a_row_from_a_fresh_save() =>
+        Drives.InARow("pickdrop", "levels", "levelss", Enumerable.Range(1, 10).ToArray(), new[] { "--autoplay", "keys" });
 }

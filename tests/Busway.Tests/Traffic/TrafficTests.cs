@@ -134,6 +134,46 @@ public sealed class TrafficTests
     }
 
     [Fact]
+    public void A_bus_turning_into_a_lane_its_route_shares_with_traffic_never_holds_the_vehicle_ahead_of_it()
+    {
+        // Route 10 turns left from x = 97 into the eastbound lane at z = -203, which car2's loop
+        // shares with it towards its next crossing; the bus once stood here at 158 degrees, half
+        // round the corner, behind a van that the zone held for it.
+        var (h, rig) = TrafficRig.Scene(Shipped, new Vector3(100.07f, 0f, -197.92f), new Vector3(100.07f + MathF.Sin(MathUtil.Rad(157.9f)), 0f, -197.92f + MathF.Cos(MathUtil.Rad(157.9f))), 0f, pkLevel: 10);
+        using var _ = h;
+        h.RunFor(0.2);
+        var shared = rig.Parts.Junctions.Where(j => (j.SharedLaneLevels & (1 << 10)) != 0).ToList();
+        Assert.Contains(shared, j => Vector2.Distance(Flat(j.Zone!.Home), new Vector2(114.4f, -203f)) < 1f);
+
+        // Every such zone of every route, with the bus behind it on its lane: straight in it, or
+        // turning in from the side at any angle up to square; the zone holds nothing.
+        foreach (var hold in rig.Parts.Junctions.Where(j => j.SharedLaneLevels != 0))
+        {
+            var zone = Flat(hold.Zone!.Home);
+            var lane = Vector2.Normalize(Flat(Vector3.Transform(Vector3.UnitZ, hold.Zone.Transform.Rotation)));
+            var side = new Vector2(lane.Y, -lane.X);
+            for (var level = 1; level <= 10; level++)
+            {
+                if ((hold.SharedLaneLevels & (1 << level)) == 0)
+                {
+                    continue;
+                }
+                Busway.Progress.PlayerChoices.Current.PickDropLevel = level;
+                foreach (var (back, across, turned) in new[] { (8f, 0f, 0f), (15f, -5f, -25f), (15f, 5f, 25f), (30f, 0f, 0f), (12f, 6f, 80f), (50f, 0f, 0f) })
+                {
+                    var at = zone - lane * back + side * across;
+                    var heading = MathUtil.Heading(new Vector3(lane.X, 0f, lane.Y)) + turned;
+                    rig.Bus.Transform.Position = new Vector3(at.X, 0f, at.Y);
+                    rig.Bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Rad(heading));
+                    Assert.False(hold.Near(), $"level {level}: the zone at {zone} holds traffic ahead of a bus {back} m behind it on its lane, {across} m aside, turned {turned} degrees");
+                }
+            }
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    [Fact]
     public void A_vehicle_in_a_crossing_zone_stays_held_when_another_zone_lets_it_go()
     {
         var (h, rig) = TrafficRig.Scene("""{ "group": "car2", "mover": "agent", "points": [[420, 100], [800, 100]], "speed": 10, "vehicles": 1, "loop": false }""",

@@ -89,6 +89,41 @@ internal sealed class BusLines
     }
 
     /// <summary>
+    /// The levels (bit N for level N) whose bus line passes within <paramref name="within"/> metres
+    /// (at most <see cref="Margin"/>) of <paramref name="p"/> running within about 25 degrees of
+    /// <paramref name="direction"/> (unit): where a traffic lane and a bus route share a lane.
+    /// </summary>
+    public int LevelsAlong(Vector2 p, Vector2 direction, float within)
+    {
+        if (within > Margin)
+        {
+            throw new ArgumentOutOfRangeException(nameof(within), within, $"The cells answer for {Margin} m at most.");
+        }
+        if (!_cells.TryGetValue(CellOf(p), out var segments))
+        {
+            return 0;
+        }
+        var mask = 0;
+        foreach (var (l, j) in segments)
+        {
+            var points = Lines[l].Points;
+            var a = points[j - 1];
+            var d = points[j] - a;
+            var len2 = d.LengthSquared();
+            if (len2 < 1e-8f || Vector2.Dot(d, direction) < 0.9f * MathF.Sqrt(len2))
+            {
+                continue;
+            }
+            var t = Math.Clamp(Vector2.Dot(p - a, d) / len2, 0f, 1f);
+            if (Vector2.DistanceSquared(p, a + d * t) < within * within)
+            {
+                mask |= 1 << Lines[l].Level;
+            }
+        }
+        return mask;
+    }
+
+    /// <summary>
     /// The segments that may meet the segment from <paramref name="a"/> to <paramref name="b"/>, each
     /// once, as (line, index of its end point), in the order of the lines and along each line.
     /// </summary>

@@ -347,6 +347,7 @@ public static partial class TrafficLayout
             j.Crossing = point;
             j.RouteDirection = dir;
             j.Levels = mask;
+            j.SharedLaneLevels = busLines.LevelsAlong(pos, fwd, 1.5f);
             yield return j;
         }
     }

@@ -29,6 +29,13 @@ public sealed class JunctionHold : Component, IFixedStep
     /// <summary>Levels (bit N for pick-and-drop level N) whose bus route makes this crossing.</summary>
     public int Levels { get; set; } = -1;
 
+    /// <summary>
+    /// Levels (bit N for level N) whose bus line runs through the zone itself the lane's way: there
+    /// the lane and the route share a lane short of the crossing, and a vehicle held in the zone
+    /// stands in the way of a bus coming up behind it.
+    /// </summary>
+    public int SharedLaneLevels { get; set; }
+
     /// <summary>Metres before the crossing along the bus route from which traffic is held.</summary>
     public float Before { get; set; } = 45f;
 
@@ -52,7 +59,7 @@ public sealed class JunctionHold : Component, IFixedStep
         {
             return false;
         }
-        if (InTheBussLane())
+        if (InTheBussLane() || BehindOnSharedLane(route))
         {
             return false;
         }
@@ -65,6 +72,30 @@ public sealed class JunctionHold : Component, IFixedStep
         var across = MathF.Abs(p.X * RouteDirection.Y - p.Y * RouteDirection.X);
         return along < 0f && along > -Before && across < 8f;
     }
+
+    /// <summary>
+    /// True while the bus comes up behind a zone that stands on its route's own lane: measured along
+    /// the lane, not the bus's heading, so that a bus still turning into the lane (its heading far
+    /// from the lane's) does not wait behind a vehicle that waits for it.
+    /// </summary>
+    private bool BehindOnSharedLane(int route)
+    {
+        if ((SharedLaneLevels & (1 << route)) == 0)
+        {
+            return false;
+        }
+        var z = Zone!.Transform.Position;
+        var d = new Vector2(z.X - Bus!.Position.X, z.Z - Bus.Position.Z);
+        var f = Zone.Transform.Forward;
+        var lane = Vector2.Normalize(new Vector2(f.X, f.Z));
+        var along = Vector2.Dot(d, lane);
+        var across = MathF.Abs(d.X * lane.Y - d.Y * lane.X);
+        return along > 0f && along < SharedLaneReach && across < SharedLaneAcross;
+    }
+
+    /// <summary>How far behind a zone on its lane the bus lets it stand free, and how far to the side (a bus turning in), metres.</summary>
+    private const float SharedLaneReach = 60f;
+    private const float SharedLaneAcross = 12f;
 
     /// <summary>
     /// True while the zone lies in the bus's own lane just ahead of it: there the traffic lane
