@@ -89,7 +89,7 @@ public sealed class GameSession : HostDriver
             case ScriptActionKind.Press:
                 if (!ClickPlanner.TryPlan(engine.Ui, a.Operation, out var p, out var why, orRefusing: true))
                 {
-                    Finish(ExitScriptPressFailed, $"{_script!.Source}:{a.Line}: cannot press '{a.Operation}': {why}");
+                    Finish(ExitScriptPressFailed, $"{InputScript.Quoted(_script!.Source)}:{a.Line}: cannot press '{InputScript.Quoted(a.Operation)}': {why}");
                     engine.Trace.Event(TraceKinds.InputFailed, why);
                     return;
                 }

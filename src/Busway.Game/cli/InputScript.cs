@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Busway.Platform.Input;
 
 namespace Busway.Cli;
@@ -42,7 +43,7 @@ public sealed class InputScript
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InputScriptException($"{path}: cannot read the input script: {e.Message}");
+            throw new InputScriptException($"{Quoted(path)}: cannot read the input script: {e.Message}");
         }
         return Parse(text, path);
     }
@@ -61,14 +62,14 @@ public sealed class InputScript
                 continue;
             }
             var f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            InputScriptException Bad(string why) => new($"{source}:{lineNo}: {why}: '{line}'");
+            InputScriptException Bad(string why) => new($"{Quoted(source)}:{lineNo}: {why}: '{Quoted(line)}'");
             if (!double.TryParse(f[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || !double.IsFinite(t))
             {
                 throw Bad("the line must start with a time in seconds");
             }
             if (t < last)
             {
-                throw Bad($"time {f[0]} comes before the line above ({last.ToString(CultureInfo.InvariantCulture)})");
+                throw Bad($"time {Quoted(f[0])} comes before the line above ({last.ToString(CultureInfo.InvariantCulture)})");
             }
             last = t;
             if (f.Length < 2)
@@ -89,7 +90,7 @@ public sealed class InputScript
                         if (!Enum.TryParse<Key>(f[2], ignoreCase: true, out var key) || key == Key.None
                             || !string.Equals(key.ToString(), f[2], StringComparison.OrdinalIgnoreCase))
                         {
-                            throw Bad($"unknown key '{f[2]}'");
+                            throw Bad($"unknown key '{Quoted(f[2])}'");
                         }
                         var down = f[3] switch
                         {
@@ -108,9 +109,46 @@ public sealed class InputScript
                 case "quit":
                     throw Bad("quit takes nothing after it");
                 default:
-                    throw Bad($"unknown action '{f[1]}'");
+                    throw Bad($"unknown action '{Quoted(f[1])}'");
             }
         }
         return new InputScript(source, actions);
+    }
+
+    /// <summary>The most characters of a script's text that a message quotes.</summary>
+    public const int QuoteLimit = 200;
+
+    /// <summary>
+    /// Script text as a message may show it on a terminal: control characters (escape sequences,
+    /// carriage returns, bells) written as <c>\e</c>, <c>\r</c>, <c>\t</c>, <c>\xHH</c> or
+    /// <c>\uHHHH</c>, and cut after <see cref="QuoteLimit"/> characters with the count of the rest.
+    /// </summary>
+    public static string Quoted(string text)
+    {
+        var b = new StringBuilder(Math.Min(text.Length, QuoteLimit) + 32);
+        var i = 0;
+        for (; i < text.Length && b.Length < QuoteLimit; i++)
+        {
+            var c = text[i];
+            if (!char.IsControl(c) && CharUnicodeInfo.GetUnicodeCategory(c) != UnicodeCategory.Format)
+            {
+                b.Append(c);
+                continue;
+            }
+            b.Append(c switch
+            {
+                '\x1b' => "\\e",
+                '\r' => "\\r",
+                '\n' => "\\n",
+                '\t' => "\\t",
+                _ when c <= '\xff' => "\\x" + ((int)c).ToString("x2", CultureInfo.InvariantCulture),
+                _ => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture),
+            });
+        }
+        if (i < text.Length)
+        {
+            b.Append("... (").Append((text.Length - i).ToString(CultureInfo.InvariantCulture)).Append(" more characters)");
+        }
+        return b.ToString();
     }
 }

@@ -60,6 +60,32 @@ public sealed class InputScriptTests
         Assert.Contains(why, e.Message);
     }
 
+    [Theory]
+    // An escape sequence that would retitle and clear the terminal, in the action word.
+    [InlineData("1 \u001b]0;owned\u0007\u001b[2J quit", "unknown action '\\e]0;owned\\x07\\e[2J'")]
+    // A C1 escape in a key's name.
+    [InlineData("1 key A\u009b down", "unknown key 'A\\x9b'")]
+    // A carriage return inside the line, which would write over the start of the message.
+    [InlineData("1 jump\rlater", "'1 jump\\rlater'")]
+    // A right-to-left override that would turn the rest of the line round.
+    [InlineData("1 jump\u202e", "unknown action 'jump\\u202e'")]
+    public void A_bad_line_is_quoted_with_its_control_characters_written_out(string text, string quoted)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "a\u001b[2J.txt"));
+        Assert.StartsWith("a\\e[2J.txt:1: ", e.Message);
+        Assert.Contains(quoted, e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl);
+    }
+
+    [Fact]
+    public void A_huge_bad_line_is_quoted_in_a_short_message()
+    {
+        var line = "1 " + new string('x', 5_000_000) + " quit";
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(line, "big.txt"));
+        Assert.InRange(e.Message.Length, 100, 2 * InputScript.QuoteLimit + 200);
+        Assert.EndsWith("... (" + (line.Length - InputScript.QuoteLimit) + " more characters)'", e.Message);
+    }
+
     [Fact]
     public void Equal_times_are_allowed_and_keep_their_order()
     {
