@@ -93,6 +93,9 @@ public sealed class RecordStore
     public static string Key(GameMode mode, int level) =>
         (mode == GameMode.Parking ? "parking:" : "pickdrop:") + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The longest time a record keeps, game seconds: 99:59:59.9. A file's longer (or infinite) time is damage; a longer drive is kept as this.</summary>
+    public const double MaxSeconds = 359_999.9;
+
     /// <summary>The level's best result, or null before it was first won.</summary>
     public LevelRecord? Best(GameMode mode, int level) => _best.TryGetValue(Key(mode, level), out var r) ? r : null;
 
@@ -102,6 +105,7 @@ public sealed class RecordStore
     /// </summary>
     public bool Offer(GameMode mode, int level, LevelRecord result)
     {
+        result = result with { Seconds = Math.Clamp(result.Seconds, 0, MaxSeconds) };
         var key = Key(mode, level);
         if (_best.TryGetValue(key, out var old) && !result.IsBetterThan(old))
         {
@@ -236,9 +240,9 @@ public sealed class RecordStore
         {
             return "has no \"score\" from 0 to 100";
         }
-        if (o["seconds"] is not JsonValue sv || sv.GetValueKind() != JsonValueKind.Number || !sv.TryGetValue<double>(out var seconds) || seconds < 0 || double.IsNaN(seconds))
+        if (o["seconds"] is not JsonValue sv || sv.GetValueKind() != JsonValueKind.Number || !sv.TryGetValue<double>(out var seconds) || !(seconds >= 0 && seconds <= MaxSeconds))
         {
-            return "has no \"seconds\" of 0 or more";
+            return "has no \"seconds\" from 0 to " + MaxSeconds.ToString(CultureInfo.InvariantCulture);
         }
         if (o["date"] is not JsonValue dv || !dv.TryGetValue<string>(out var dateText)
             || !DateTime.TryParseExact(dateText, "s", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))

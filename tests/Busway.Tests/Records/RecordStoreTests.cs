@@ -98,6 +98,10 @@ public sealed class RecordStoreTests : IDisposable
     [InlineData("{\"levels\": {\"pickdrop:2\": {\"stars\": 4, \"score\": 90, \"seconds\": 300, \"date\": \"2026-12-25T10:11:12\"}}}")]
     [InlineData("{\"levels\": {\"parking:9\": {\"stars\": 2, \"score\": 90, \"seconds\": -1, \"date\": \"2026-12-25T10:11:12\"}}}")]
     [InlineData("{\"levels\": {\"parking:9\": {\"stars\": 2, \"score\": 90, \"seconds\": 40, \"date\": \"yesterday\"}}}")]
+    // Times no drive takes: past 99:59:59.9, and one that reads as infinite.
+    [InlineData("{\"levels\": {\"parking:9\": {\"stars\": 2, \"score\": 90, \"seconds\": 1e300, \"date\": \"2026-12-25T10:11:12\"}}}")]
+    [InlineData("{\"levels\": {\"parking:9\": {\"stars\": 2, \"score\": 90, \"seconds\": 1e999, \"date\": \"2026-12-25T10:11:12\"}}}")]
+    [InlineData("{\"levels\": {\"parking:9\": {\"stars\": 2, \"score\": 90, \"seconds\": 360000, \"date\": \"2026-12-25T10:11:12\"}}}")]
     public void A_damaged_file_is_kept_aside_whole_and_the_records_start_empty(string damaged)
     {
         File.WriteAllText(FilePath, damaged);
@@ -112,6 +116,15 @@ public sealed class RecordStoreTests : IDisposable
         store.Offer(GameMode.PickDrop, 2, Rec(1, 40, 600));
         Assert.Equal(Rec(1, 40, 600), RecordStore.Open(_dir, _ => { }).Best(GameMode.PickDrop, 2));
         Assert.Equal(damaged, File.ReadAllText(store.QuarantinedPath!));
+    }
+
+    [Fact]
+    public void A_drive_longer_than_a_record_keeps_is_saved_as_the_longest_time_and_reads_back()
+    {
+        Open().Offer(GameMode.PickDrop, 4, Rec(1, 10, 500_000));
+        var reopened = Open();
+        Assert.Null(reopened.QuarantinedPath);
+        Assert.Equal(Rec(1, 10, RecordStore.MaxSeconds), reopened.Best(GameMode.PickDrop, 4));
     }
 
     [Fact]
