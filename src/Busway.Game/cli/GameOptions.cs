@@ -123,7 +123,7 @@ public sealed record GameOptions
                             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
                             || w < 320 || h < 180 || w > 16384 || h > 16384)
                         {
-                            throw new OptionsException($"option --window wants WIDTHxHEIGHT of at least 320x180, not '{v}'");
+                            throw new OptionsException($"option --window wants WIDTHxHEIGHT from 320x180 to 16384x16384, not '{v}'");
                         }
                         o = o with { WindowWidth = w, WindowHeight = h, WindowGiven = true };
                         break;

@@ -131,6 +131,15 @@ public sealed class GameOptionsTests
     }
 
     [Theory]
+    [InlineData("99999x99999")]
+    [InlineData("100x100")]
+    public void A_window_out_of_range_is_refused_naming_both_limits(string size)
+    {
+        var e = Assert.Throws<OptionsException>(() => GameOptions.Parse(new[] { "--window", size }));
+        Assert.Contains("from 320x180 to 16384x16384", e.Message);
+    }
+
+    [Theory]
     [InlineData("--foo")]
     [InlineData("--Headless")]
     [InlineData("headless")]
