@@ -79,4 +79,14 @@ public sealed class RoadSurfaceTests
     [InlineData(80f, true, "50")]
     public void Speeds_read_in_the_unit_the_settings_ask_for(float kmh, bool mph, string text) =>
         Assert.Equal(text, SpeedText.Number(kmh, mph));
+
+    [Theory]
+    [InlineData(SpeedZones.City, false, "50")]
+    [InlineData(SpeedZones.Mountain, false, "60")]
+    // In miles per hour a sign shows the posted figure, not the conversion (31, 37, 50).
+    [InlineData(SpeedZones.City, true, "30")]
+    [InlineData(SpeedZones.Mountain, true, "40")]
+    [InlineData(SpeedZones.Country, true, "50")]
+    public void A_limit_sign_shows_the_units_round_figure(int kmh, bool mph, string text) =>
+        Assert.Equal(text, SpeedText.Limit(kmh, mph));
 }

@@ -31,8 +31,8 @@ public sealed class SpeedLimitSign : Component, ITickable
     {
         for (var i = 0; i < Limits.Length; i++)
         {
-            _kmh[i] = SpeedText.Number(Limits[i], milesPerHour: false);
-            _mph[i] = SpeedText.Number(Limits[i], milesPerHour: true);
+            _kmh[i] = SpeedText.Limit(Limits[i], milesPerHour: false);
+            _mph[i] = SpeedText.Limit(Limits[i], milesPerHour: true);
         }
     }
 
@@ -50,7 +50,7 @@ public sealed class SpeedLimitSign : Component, ITickable
         if (limit > 0)
         {
             var i = Array.IndexOf(Limits, limit);
-            Number.Text = i < 0 ? SpeedText.Number(limit, unit == 1) : unit == 1 ? _mph[i] : _kmh[i];
+            Number.Text = i < 0 ? SpeedText.Limit(limit, unit == 1) : unit == 1 ? _mph[i] : _kmh[i];
         }
     }
 }

@@ -36,6 +36,13 @@ public static class SpeedText
     public static string Number(float kmh, bool milesPerHour) =>
         MathF.Round(milesPerHour ? kmh / SpeedDialFace.KmPerMile : kmh).ToString("0", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// A limit as a sign in that unit shows it: km/h as it is, miles per hour at the nearest
+    /// multiple of 10, as posted limits are (50 km/h reads "30", 80 "50", 60 "40").
+    /// </summary>
+    public static string Limit(float kmh, bool milesPerHour) =>
+        milesPerHour ? (MathF.Round(kmh / SpeedDialFace.KmPerMile / 10f) * 10f).ToString("0", CultureInfo.InvariantCulture) : Number(kmh, false);
+
     /// <summary>The unit's short name.</summary>
     public static string Unit(bool milesPerHour) => milesPerHour ? "mph" : "km/h";
 
