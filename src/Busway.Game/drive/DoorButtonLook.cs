@@ -35,7 +35,7 @@ public sealed class DoorButtonLook : Component, ITickable
     /// <summary>The door button (`Door_Buttonnn`).</summary>
     public Button Door = null!;
 
-    /// <summary>The face the button has as laid out: the idle look is its pressed-not look.</summary>
+    /// <summary>The button's face as laid out; the idle look draws it as a button that cannot be pressed is drawn.</summary>
     public UiColor IdleFace;
 
     /// <summary>The stand-in shown while the door works: its face with the bar, and the seconds left.</summary>
