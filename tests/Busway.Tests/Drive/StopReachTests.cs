@@ -104,7 +104,6 @@ public sealed class StopReachTests
     {
         var (h, stop) = FirstStop();
         using var _ = h;
-        h.Body().IsKinematic = false;
         var along = turn == 0f ? stop.NearEnd - 1f - BusModel.BodyFrontZ : stop.NearEnd + stop.Event.Length + 1f + BusModel.BodyFrontZ;
         h.PlaceBus(along, aside, turn, stop.Leg);
         h.RunFor(3.0);
