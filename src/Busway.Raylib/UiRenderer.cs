@@ -133,7 +133,7 @@ internal sealed class UiRenderer
         var face = b.Color;
         if (!b.Interactable)
         {
-            face = Dim(face);
+            face = face.Disabled();
         }
         // With both an icon and a text, the icon sits at the left and the text centres in the rest.
         var iconAndText = b.Icon.Length > 0 && b.Text.Length > 0;
@@ -146,11 +146,7 @@ internal sealed class UiRenderer
         if (iconAndText)
         {
             var side = r.H * 0.62f;
-            var iconColor = SceneRenderer.ToColor(b.IconColor);
-            if (!b.Interactable)
-            {
-                iconColor.A = (byte)(iconColor.A / 2);
-            }
+            var iconColor = SceneRenderer.ToColor(b.Interactable ? b.IconColor : b.IconColor.DisabledText());
             Icons.Draw(b.Icon, new Vector2(r.X + r.H * 0.5f, r.Y + r.H * 0.5f), side, iconColor);
             textRect = new UiRect(r.X + r.H * 0.8f, r.Y, r.W - r.H * 0.8f, r.H);
         }
@@ -165,11 +161,7 @@ internal sealed class UiRenderer
                 m = _fonts.Measure(b.Text, size, bold: true);
             }
             var pos = new Vector2(textRect.X + (textRect.W - m.X) / 2f, textRect.Y + (textRect.H - m.Y) / 2f);
-            var text = SceneRenderer.ToColor(b.TextColor);
-            if (!b.Interactable)
-            {
-                text.A = (byte)(text.A / 2);
-            }
+            var text = SceneRenderer.ToColor(b.Interactable ? b.TextColor : b.TextColor.DisabledText());
             _fonts.Draw(b.Text, pos + new Vector2(0, MathF.Max(1f, 2f * scale)), size, true, new Color(0, 0, 0, text.A / 3));
             _fonts.Draw(b.Text, pos, size, true, text);
         }
@@ -179,12 +171,6 @@ internal sealed class UiRenderer
             var ring = new UiRect(r.X - pad, r.Y - pad, r.W + 2 * pad, r.H + 2 * pad);
             OutlineShape(b.Shape, ring, scale, FocusRing, MathF.Max(2f, 4f * scale));
         }
-    }
-
-    private static UiColor Dim(UiColor c)
-    {
-        var grey = (byte)((c.R + c.G + c.B) / 3);
-        return new UiColor((byte)((c.R + grey) / 2 * 0.7f), (byte)((c.G + grey) / 2 * 0.7f), (byte)((c.B + grey) / 2 * 0.7f), (byte)(c.A * 0.8f));
     }
 
     private void DrawImage(Image img, UiRect r, float scale, UiColor color, bool drawIcon = true)

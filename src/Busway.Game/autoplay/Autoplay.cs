@@ -200,7 +200,7 @@ public static class Autoplay
             WaitingForDoor = () =>
             {
                 var g = G();
-                return g.door == 2 && g.door_button.ActiveSelf && g.Door_Buttonnn.Interactable;
+                return g.DoorWanted && g.Door_Buttonnn.Interactable;
             },
             TollOpen = () =>
             {

@@ -57,6 +57,7 @@ public sealed partial class gameplay
             door_camera.SetActive(true);
             way_p.SetActive(true);
         }
+        DoorPressedAt = Time.Time;
         StartSequence(_doorRoutine, DoorSequence);
     }
 

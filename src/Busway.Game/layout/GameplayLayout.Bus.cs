@@ -19,6 +19,8 @@ public static partial class GameplayLayout
     /// <summary>The bus with its model, lamps and door; the cameras; the sounds.</summary>
     private sealed partial class Builder
     {
+        private StopReach _stopReach = null!;
+
         // ---------- the bus ----------
 
         private void Bus(spoin sp)
@@ -44,6 +46,12 @@ public static partial class GameplayLayout
             _judge.TollArms = _worldParts.TollBarriers;
             _judge.CrossingGreen = _worldParts.GreenLight;
             _bus.AddComponent(_g);
+            // A stop takes a bus that comes to rest just short of it, through the same entry as a drive in.
+            _stopReach = _bus.Add<StopReach>();
+            _stopReach.BusBox = body;
+            _stopReach.Vehicle = _vehicle;
+            _stopReach.Body = _bus.Get<RigidBody>()!;
+            _stopReach.Stops = _stopVolumes.ToArray();
             _bus.Add<ArrowsSteer>();
 
             _g.mat = new Material("mat") { MainTexture = _assets.BusPaint(1) };

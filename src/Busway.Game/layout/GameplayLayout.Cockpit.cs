@@ -85,9 +85,11 @@ public static partial class GameplayLayout
             follower.Steps.Add(s => units.SpeedUnit = s.SpeedUnit);
             follower.Steps.Add(s => input.SteerSensitivity = s.SteeringSensitivity / 100f);
             follower.Steps.Add(s => onScreen.SetActive(s.ShowOnScreenControls));
+            var doorLook = _doorLook;
             follower.Steps.Add(s =>
             {
                 mats.UsePalette(s.Palette);
+                doorLook.Palette = s.Palette;
                 foreach (var (image, colour) in images)
                 {
                     image.Color = colour(s.Palette).WithAlpha(image.Color.A);
@@ -344,8 +346,11 @@ public static partial class GameplayLayout
             _g.seat_belt_button = belt.GameObject;
 
             var doorGo = new GameObject(_scene, "door_button", canvs);
-            _g.Door_Buttonnn = Tight(Btn(doorGo, "Door_Buttonnn", new UiRect(1180, 150, 84, 72), TopRight, "DOOR", nameof(gameplay.dooranimation), _g.dooranimation, GameActions.Door), new UiRect(996, 140, 84, 72));
+            var doorRect = new UiRect(1180, 150, 84, 72);
+            var doorCompact = new UiRect(996, 140, 84, 72);
+            _g.Door_Buttonnn = Tight(Btn(doorGo, "Door_Buttonnn", doorRect, TopRight, "DOOR", nameof(gameplay.dooranimation), _g.dooranimation, GameActions.Door), doorCompact);
             _g.door_button = doorGo;
+            DoorLooks(canvs, doorRect, doorCompact);
             _g.arrow_door = Arrow(canvs, "arrow_door", new UiRect(1100, 162, 72, 48), TopRight);
             Tight(_g.arrow_door.Get<Image>()!, new UiRect(916, 152, 72, 48));
 
@@ -373,6 +378,33 @@ public static partial class GameplayLayout
             _g.start_button2 = start2.GameObject;
             _g.arrow_start = Arrow(canvs, "arrow_start", new UiRect(1080, 400, 72, 48), TopRight);
             Tight(_g.arrow_start.Get<Image>()!, new UiRect(1100, 240, 72, 48));
+        }
+
+        private DoorButtonLook _doorLook = null!;
+
+        /// <summary>
+        /// The door button's looks: idle, press now, and, while the door sequence hides the button,
+        /// a stand-in in its place whose bar fills over the sequence and counts its seconds down.
+        /// </summary>
+        private void DoorLooks(GameObject canvs, UiRect rect, UiRect compact)
+        {
+            var working = new GameObject(_scene, "door_working", canvs, active: false);
+            var face = Tight(working.AddComponent(new Image { Rect = rect, Anchor = TopRight, Color = Face, RaycastTarget = false }), compact);
+            var caption = Tight(Text(working, "door_working_text", new UiRect(rect.X, rect.Y + 6, rect.W, 30), TopRight, "DOOR", 18f),
+                new UiRect(compact.X, compact.Y + 6, compact.W, 30));
+            caption.Color = UiColor.White;
+            var seconds = Tight(Text(working, "door_seconds", new UiRect(rect.X, rect.Y + 36, rect.W, 30), TopRight, "", 22f),
+                new UiRect(compact.X, compact.Y + 36, compact.W, 30));
+            // Its buffer made now, so that the first count mid-drive allocates nothing.
+            seconds.SetText("15 s");
+            var look = _bus.Add<DoorButtonLook>();
+            look.Controller = _g;
+            look.Door = _g.Door_Buttonnn;
+            look.IdleFace = _g.Door_Buttonnn.Color;
+            look.Working = working;
+            look.WorkingFace = face;
+            look.SecondsLeft = seconds;
+            _doorLook = look;
         }
 
         /// <summary>The on-screen pedals and steering schemes of the vehicle package; returns what the driving controller needs.</summary>

@@ -40,6 +40,9 @@ public static partial class GameplayLayout
     {
         private GuideRoute? _guideRoute;
         private readonly Dictionary<RouteEvent, GameObject> _guideVolumes = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>The played route's stop volumes, in the route's order.</summary>
+        private readonly List<Collider> _stopVolumes = new();
         private Button? _backButton;
         private RouteGuidance? _guidance;
 
@@ -59,7 +62,12 @@ public static partial class GameplayLayout
             {
                 foreach (var e in leg.Events)
                 {
-                    _guideVolumes[e] = objects.Volumes[i++];
+                    var volume = objects.Volumes[i++];
+                    _guideVolumes[e] = volume;
+                    if (e.Tag == Tags.StartParking)
+                    {
+                        _stopVolumes.Add(volume.Get<Collider>()!);
+                    }
                 }
             }
         }
@@ -172,6 +180,7 @@ public static partial class GameplayLayout
             g.Bus = _bus.Transform;
             g.Vehicle = _vehicle;
             g.Body = _bus.Get<RigidBody>()!;
+            g.Reach = _stopReach;
             g.Sun = _scene.Find("d_light")!;
             g.CrossingRed = _worldParts.RedLight;
             g.Panel = hud.Panel;

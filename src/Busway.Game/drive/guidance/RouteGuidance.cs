@@ -68,7 +68,8 @@ public sealed class RouteGuidance : Component, ITickable
     /// <summary>The minimap draws the way back to the line once the bus is this far from it, metres.</summary>
     public const float BackLineMetres = 8f;
 
-    private const float FrontOfCentre = Platform.Vehicle.BusDimensions.Length / 2f;
+    /// <summary>How far the bus's front (its solid box's) is ahead of its centre, metres.</summary>
+    private const float FrontOfCentre = Art.BusModel.BodyFrontZ;
 
     /// <summary>The route of the level being played; null in parking mode.</summary>
     [LayoutOptional]
@@ -84,6 +85,9 @@ public sealed class RouteGuidance : Component, ITickable
 
     public VehicleController Vehicle = null!;
     public RigidBody Body = null!;
+
+    /// <summary>Where a stop will take the bus: the panel says "now" for a stop exactly there.</summary>
+    public StopReach Reach = null!;
 
     /// <summary>The scene's sun: switched off on a night level.</summary>
     public GameObject Sun = null!;
@@ -271,7 +275,7 @@ public sealed class RouteGuidance : Component, ITickable
             // Held at a stop: what to do there, not what comes next.
             Next = null;
             Icon.Icon = "door";
-            What.Text = Controller.door_button.ActiveSelf ? _openDoorText : BoardingText;
+            What.Text = Controller.DoorWanted ? _openDoorText : BoardingText;
             Distance.SetText(ReadOnlySpan<char>.Empty);
             return;
         }
@@ -297,7 +301,17 @@ public sealed class RouteGuidance : Component, ITickable
         What.Text = next.Kind == GuideKind.LevelCrossing && CrossingRed.ActiveSelf && metres <= WaitForTrainWithin
             ? WaitForTrainText
             : GuideRoute.TextOf(next.Kind);
-        if (metres == 0)
+        if (next.Kind == GuideKind.BusStop)
+        {
+            // A stop is "now" exactly where it will take the bus, and never "0 m" short of that.
+            if (next.Source is { } source && Volumes.TryGetValue(source, out var volume) && Reach.Reaches(volume))
+            {
+                Distance.SetText(NowText);
+                return;
+            }
+            metres = Math.Max(1, metres);
+        }
+        else if (metres == 0)
         {
             // Through a corner the turn stays named until the bus is out of it: "0 m" there read
             // as if the turn were still to come.

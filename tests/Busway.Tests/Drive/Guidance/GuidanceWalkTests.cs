@@ -18,7 +18,8 @@ public sealed class GuidanceWalkTests
 {
     private const float Step = 5f;
     private const float Tolerance = 5f;
-    private const float Front = 6f;
+    /// <summary>The bus's front, ahead of its centre, metres: where the panel counts from.</summary>
+    private const float Front = Busway.Art.BusModel.BodyFrontZ;
 
     /// <summary>A thing of the level file the panel must name when it is next: the point it counts to, and where the bus's front is through it.</summary>
     private sealed record Fixed(string Text, float At, float Until, RouteEvent Source);
