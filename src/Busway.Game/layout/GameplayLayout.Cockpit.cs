@@ -246,17 +246,17 @@ public static partial class GameplayLayout
         private void WheelGauge(GameObject dial)
         {
             var holder = new GameObject(_scene, "wheel_gauge", dial);
-            var track = new UiRect(598, 686, 84, 8);
+            var track = new UiRect(600, 684, 80, 8);
             var bed = Img(holder, "wheel_gauge_track", track, Bottom, UiColor.Hex(0x37474f));
             bed.Shape = Shape.Rectangle;
             bed.RaycastTarget = false;
-            var middle = Img(holder, "wheel_gauge_middle", new UiRect(639, 683, 2, 14), Bottom, UiColor.Hex(0xb0bec5));
+            var middle = Img(holder, "wheel_gauge_middle", new UiRect(639, 681, 2, 14), Bottom, UiColor.Hex(0xb0bec5));
             middle.Shape = Shape.Rectangle;
             middle.RaycastTarget = false;
-            var bar = Img(holder, "wheel_gauge_bar", new UiRect(640, 686, 0, 8), Bottom, UiColor.Hex(0xffb300));
+            var bar = Img(holder, "wheel_gauge_bar", new UiRect(640, 684, 0, 8), Bottom, UiColor.Hex(0xffb300));
             bar.Shape = Shape.Rectangle;
             bar.RaycastTarget = false;
-            var mark = Img(holder, "wheel_gauge_mark", new UiRect(637, 681, 6, 18), Bottom, UiColor.Hex(0xffffff));
+            var mark = Img(holder, "wheel_gauge_mark", new UiRect(637, 680, 6, 16), Bottom, UiColor.Hex(0xffffff));
             mark.Shape = Shape.Rectangle;
             mark.RaycastTarget = false;
             var gauge = holder.Add<WheelAngleGauge>();
