@@ -55,6 +55,48 @@ public sealed class WheelDisplayTests
         Assert.Equal(shown < 0f ? middle + shown * gauge.Track.W / 2f : middle, gauge.Bar.Rect.X, 0.01f);
     }
 
+    /// <summary>The steering sensitivity (per cent), what turns the standing bus's wheels for 2 s, and the share of the lock they stand at then.</summary>
+    public static TheoryData<int, string, float> Sensitivities => new()
+    {
+        { 50, "D", 0.5f },      // the key's full lock is half the wheels'
+        { 150, "D", 1f },       // and more than theirs: full lock sooner, then held
+        { 50, "stick", 0.5f },  // the stick likewise
+        { 50, "wheel", 1f },    // the on-screen wheel is the player's hand: not scaled
+    };
+
+    [Theory]
+    [MemberData(nameof(Sensitivities))]
+    public void The_steering_sensitivity_scales_the_keys_and_the_stick_but_not_the_on_screen_wheel(int percent, string control, float share)
+    {
+        using var h = DriveFixture.Level(GameMode.PickDrop, 1);
+        h.PlayerSettings.Update(s => s with { SteeringSensitivity = percent });
+        var input = h.Engine.Input;
+        if (control == "D")
+        {
+            input.SetKey(Key.D, true);
+        }
+        else if (control == "stick")
+        {
+            input.PadSteer = 1f;
+        }
+        else
+        {
+            // A drag of the on-screen wheel round past its stop, then held there.
+            var wheel = h.Find<SteeringWheelControl>();
+            var c = h.Engine.Ui.CentreOf(wheel.Wheel!);
+            input.Pointer = c + new Vector2(90f, 0f);
+            input.SetPointer(true);
+            h.Frame();
+            for (var a = 10; a <= 500; a += 10)
+            {
+                input.Pointer = c + 90f * new Vector2(MathF.Cos(MathUtil.Rad(a)), MathF.Sin(MathUtil.Rad(a)));
+                h.Frame();
+            }
+        }
+        h.RunFor(2);
+        Assert.Equal(share, h.Vehicle().SteerShare, 0.01f);
+    }
+
     [Fact]
     public void The_gauge_sits_inside_the_speedometer_under_its_unit()
     {
