@@ -11,7 +11,7 @@ namespace Busway.Autoplay;
 /// centre, so a partial turn is tapped: Left or Right goes down while the wheel, taken over time,
 /// has turned less than wished and comes up once it has turned more, or has gone
 /// <see cref="MaxOvershoot"/> past the wish. The speed is kept in a band by taps of Up and Down;
-/// a stop is the Down key held (it brakes gently, then fully). Throttle and brake are never down
+/// a stop is the Down key held (it brakes gently, then firmly). Throttle and brake are never down
 /// together, nor Left and Right.
 /// </summary>
 public sealed class KeyDriving : IRouteDriving

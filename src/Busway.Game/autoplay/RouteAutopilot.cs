@@ -608,7 +608,7 @@ public sealed class RouteAutopilot
         return float.MaxValue;
     }
 
-    /// <summary>The comfortable deceleration the driver plans its stops and bends with, m/s²: well under the 2.5 m/s² of a harsh brake.</summary>
+    /// <summary>The comfortable deceleration the driver plans its stops and bends with, m/s²: well under the 3.3 m/s² of a harsh brake.</summary>
     private const float ComfortDeceleration = 1.5f;
 
     /// <summary>A speed that brings the bus to rest over <paramref name="metres"/> at <see cref="ComfortDeceleration"/>.</summary>

@@ -4,7 +4,11 @@ using Busway.Platform.Vehicle;
 
 namespace Busway.Drive;
 
-/// <summary>Turns the cockpit's steering wheels with the steering input, 1.25 turns each way.</summary>
+/// <summary>
+/// Turns the cockpit's steering wheels with the bus's front wheels, 1.25 turns each way at full
+/// lock: <see cref="VehicleController.SteerShare"/>, so the wheel shows where the wheels stand,
+/// whichever control turned them.
+/// </summary>
 public sealed class SteeringWheelTurn : Component, ITickable
 {
     public VehicleController Vehicle = null!;
@@ -23,7 +27,7 @@ public sealed class SteeringWheelTurn : Component, ITickable
 
     public void Tick()
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathUtil.Rad(-450f * Vehicle.Steer));
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathUtil.Rad(-SteeringWheelControl.MaxAngle * Vehicle.SteerShare));
         for (var i = 0; i < Wheels.Length; i++)
         {
             if (Wheels[i].ActiveInHierarchy)

@@ -50,8 +50,7 @@ public static partial class GameplayLayout
             _g.b2 = brake;
             var watch = _bus.Add<BrakeWatch>();
             watch.Controller = _g;
-            watch.Vehicle = _vehicle;
-            watch.Pedal = brake;
+            watch.Input = _vehicle.GameObject.Get<VehicleInput>()!;
             Help(canvs);
             SubtitleStrip(canvs);
             Panels(canvs);
@@ -208,6 +207,7 @@ public static partial class GameplayLayout
             speedo.KMHNeedle = needleGo;
             speedo.u = _bus.Get<VehicleSettings>()!;
             speedo.activePlayerVehicle = _vehicle;
+            WheelGauge(dial.GameObject);
 
             SpeedLimit(canvs);
 
@@ -242,6 +242,30 @@ public static partial class GameplayLayout
             _g.right_ind_light = DashArrow(canvs, "right_ind_light", new UiRect(746, 640, 64, 40), "arrow-right");
             Tight(_g.left_ind_light.Get<Image>()!, new UiRect(468, 614, 52, 36));
             Tight(_g.right_ind_light.Get<Image>()!, new UiRect(760, 614, 52, 36));
+        }
+
+        /// <summary>How far the front wheels are turned, on a small track in the dial under its unit.</summary>
+        private void WheelGauge(GameObject dial)
+        {
+            var holder = new GameObject(_scene, "wheel_gauge", dial);
+            var track = new UiRect(600, 684, 80, 8);
+            var bed = Img(holder, "wheel_gauge_track", track, Bottom, UiColor.Hex(0x37474f));
+            bed.Shape = Shape.Rectangle;
+            bed.RaycastTarget = false;
+            var middle = Img(holder, "wheel_gauge_middle", new UiRect(639, 681, 2, 14), Bottom, UiColor.Hex(0xb0bec5));
+            middle.Shape = Shape.Rectangle;
+            middle.RaycastTarget = false;
+            var bar = Img(holder, "wheel_gauge_bar", new UiRect(640, 684, 0, 8), Bottom, UiColor.Hex(0xffb300));
+            bar.Shape = Shape.Rectangle;
+            bar.RaycastTarget = false;
+            var mark = Img(holder, "wheel_gauge_mark", new UiRect(637, 680, 6, 16), Bottom, UiColor.Hex(0xffffff));
+            mark.Shape = Shape.Rectangle;
+            mark.RaycastTarget = false;
+            var gauge = holder.Add<WheelAngleGauge>();
+            gauge.Vehicle = _vehicle;
+            gauge.Bar = bar;
+            gauge.Mark = mark;
+            gauge.Track = track;
         }
 
         /// <summary>The road's limit on a round sign left of the speedometer, from the driving judge.</summary>

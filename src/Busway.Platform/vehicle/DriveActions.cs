@@ -9,7 +9,7 @@ namespace Busway.Platform.Vehicle;
 public static class DriveActions
 {
     public static readonly InputAction Throttle = new("throttle", "throttle", Key.W, Key.Up, padBindable: false) { PadHint = "right trigger" };
-    public static readonly InputAction Brake = new("brake", "brake (held: gentle, then firm; Space: full)", Key.S, Key.Down, padBindable: false) { PadHint = "left trigger" };
+    public static readonly InputAction Brake = new("brake", "brake (held: firm within 0.6 s, full after 6 s)", Key.S, Key.Down, padBindable: false) { PadHint = "left trigger" };
     public static readonly InputAction SteerLeft = new("steer_left", "steer left", Key.A, Key.Left, padBindable: false) { PadHint = "left stick" };
     public static readonly InputAction SteerRight = new("steer_right", "steer right", Key.D, Key.Right, padBindable: false) { PadHint = "left stick" };
     public static readonly InputAction FullBrake = new("full_brake", "full brake", Key.Space, padBindable: false);

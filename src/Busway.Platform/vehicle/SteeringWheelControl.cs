@@ -8,8 +8,11 @@ namespace Busway.Platform.Vehicle;
 /// Control scheme 2: an on-screen steering wheel turned by dragging it round with the pointer.
 /// A press on the wheel grabs it; while held, the change of the pointer's angle about the wheel's
 /// centre turns it, up to <see cref="MaxAngle"/> either way; released, it springs back to the
-/// centre. <see cref="Value"/> = <see cref="Angle"/> / <see cref="MaxAngle"/>; the wheel image
-/// is drawn turned by <see cref="Angle"/> (clockwise, to the right, positive).
+/// centre. <see cref="Value"/> = <see cref="Angle"/> / <see cref="MaxAngle"/>. The wheel image is
+/// drawn turned (clockwise, to the right, positive) by <see cref="Angle"/> while it is dragged,
+/// and otherwise by where the <see cref="Vehicle"/>'s front wheels stand, whichever control turned
+/// them (the keys, a pad, this wheel springing back): <see cref="VehicleController.SteerShare"/>
+/// of <see cref="MaxAngle"/>. Without a vehicle it shows <see cref="Angle"/> throughout.
 /// </summary>
 public sealed class SteeringWheelControl : Component, ITickable
 {
@@ -19,6 +22,12 @@ public sealed class SteeringWheelControl : Component, ITickable
     private float _lastPointerAngle;
 
     public Image? Wheel { get; set; }
+
+    /// <summary>The bus whose front wheels the image shows while it is not dragged, or null.</summary>
+    public VehicleController? Vehicle { get; set; }
+
+    /// <summary>The image's turn, degrees: <see cref="Angle"/> while dragged, else the front wheels' (see the class notes).</summary>
+    public float ShownAngle => _dragging || Vehicle is null ? Angle : Vehicle.SteerShare * MaxAngle;
 
     /// <summary>Spring-back rate when released, degrees per second of scaled time.</summary>
     public float ReturnRate { get; set; } = 600f;
@@ -57,7 +66,7 @@ public sealed class SteeringWheelControl : Component, ITickable
         }
         if (Wheel is not null)
         {
-            Wheel.Rotation = Angle;
+            Wheel.Rotation = ShownAngle;
         }
     }
 

@@ -97,7 +97,11 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
     /// <summary>Brake target 0..1; 1 is full braking (7 m/s²), <see cref="ComfortBrake"/> comfortable braking (4 m/s²).</summary>
     public float BrakeInput { get; set; }
 
-    /// <summary>Steering target, -1 full left to 1 full right, of the lock allowed at the current speed.</summary>
+    /// <summary>
+    /// Steering target, -1 full left to 1 full right, of the lock allowed at the current speed. The
+    /// front wheels take it at the next fixed step as it is: whatever shapes the steering (the keys'
+    /// ramp, a stick's travel, a dragged wheel) is the control's own.
+    /// </summary>
     public float Steer { get; set; }
 
     // Geometry, metres. The object's origin is the middle of the bus; +z is forward.
@@ -117,10 +121,6 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
 
     /// <summary>Sideways acceleration that limits the lock at speed, m/s².</summary>
     public float MaxLateralAcceleration { get; set; } = 4f;
-
-    /// <summary>Front-wheel steering rate standing and at 60 km/h and above, degrees per second.</summary>
-    public float SteerRateLow { get; set; } = 40f;
-    public float SteerRateHigh { get; set; } = 14f;
 
     public float FullBrakeDeceleration { get; set; } = 7f;
     public float RollingResistance { get; set; } = 0.1f;
@@ -156,6 +156,13 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
     /// <summary>Front-wheel angle, degrees, positive to the right.</summary>
     public float SteerAngle => _steerAngle;
 
+    /// <summary>
+    /// The front wheels' turn as a share of the lock allowed at their speed, -1 full left to 1 full
+    /// right: what the steering wheels on screen show. Written by each fixed step (also while the
+    /// body is kinematic, so the wheel turns at a stop); it holds while the game is paused.
+    /// </summary>
+    public float SteerShare { get; private set; }
+
     /// <summary>Speed along the bus's heading, m/s, negative when reversing.</summary>
     public float SignedSpeed => _v;
 
@@ -190,6 +197,7 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
 
         if (_body.IsKinematic)
         {
+            TurnWheels(0f);
             _v = 0f;
             _hasWritten = false;
             _kerbMemory = 0f;
@@ -233,10 +241,8 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
         }
         _v = v;
 
-        var lockMax = LockAt(MathF.Abs(v));
         var kmh = MathF.Abs(v) * 3.6f;
-        var rate = SteerRateLow + (SteerRateHigh - SteerRateLow) * Math.Clamp(kmh / 60f, 0f, 1f);
-        _steerAngle = MathUtil.MoveTowards(_steerAngle, Math.Clamp(Steer, -1f, 1f) * lockMax, rate * dt);
+        TurnWheels(MathF.Abs(v));
 
         // Slip-free steering about the rear axle: yaw rate v·tan(δ)/L; the origin, ahead of the
         // rear axle, also moves sideways by that rate times its distance from the axle.
@@ -324,6 +330,13 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
             wheels = angle < 0f ? MathF.Min(wheels, angle) : MathF.Max(wheels, angle);
         }
         return true;
+    }
+
+    /// <summary>Turns the front wheels to <see cref="Steer"/> of the lock allowed at <paramref name="metresPerSecond"/>.</summary>
+    private void TurnWheels(float metresPerSecond)
+    {
+        SteerShare = Math.Clamp(Steer, -1f, 1f);
+        _steerAngle = SteerShare * LockAt(metresPerSecond);
     }
 
     private float DriveAcceleration(float dt)

@@ -71,6 +71,7 @@ public static class VehicleControlsLayout
 
         var g2 = new GameObject(scene, "scheme_wheel", root, active: true);
         var wheel = g2.Add<SteeringWheelControl>();
+        wheel.Vehicle = vehicle;
         wheel.Wheel = Icon(scene, g2, "steering_wheel", new UiRect(40, 470, 220, 220), "wheel", Shape.Circle);
         wheel.Wheel.Compact = new UiPlacement(new UiRect(24, 540, 160, 160), wheel.Wheel.Anchor);
 

@@ -9,27 +9,41 @@ namespace Busway.Platform.Vehicle;
 /// steer, Space full brake), gamepad (pad steer, throttle,
 /// brake) and the on-screen controls (pedals and the active steering scheme). Pedals take the
 /// largest of their sources; steering the sum, clamped to -1..1. While a modal overlay owns the
-/// input, or the time scale is 0, every source reads as released. Runs in the tick; the vehicle
-/// acts on the targets in its next fixed step.
+/// input, or the time scale is 0, every source reads as released (the keys' steering then runs
+/// back to the centre as after a release, in scaled time, so it holds during a pause). Runs in
+/// the tick; the vehicle acts on the targets in its next fixed step, and turns its wheels to the
+/// steering at once.
 /// <para>
-/// The keys are digital, so they are shaped to feel like a 12 m coach: a held steering key turns
-/// the wheel from the centre to full lock in <see cref="KeyFullLockSeconds"/> standing, more
-/// slowly as the speed rises (<see cref="KeyFullLockSecondsAtSpeed"/> at
-/// <see cref="KeyFullLockSpeedKmh"/> and above), and a released one lets it run back to the
-/// centre <see cref="KeyReturnFactor"/> times as fast. A held brake key starts at
-/// <see cref="KeyBrakeStart"/> (about 1.5 m/s²) and builds evenly over
-/// <see cref="KeyBrakeBuildSeconds"/> to <see cref="KeyBrakeFirm"/>, a firm stop that stays inside
-/// what a passenger calls smooth (the driving record counts braking over 2.5 m/s² as harsh), for as
-/// long as it is held; Space is full braking at once, for when that is not enough. The on-screen brake pedal
+/// The keys are digital, so they are shaped to feel like a 12 m coach, and this shaping is the
+/// only lag the keys' steering has: a held steering key turns the wheel from the centre to full
+/// lock in <see cref="KeyFullLockSeconds"/> standing, more slowly as the speed rises
+/// (<see cref="KeyFullLockSecondsAtSpeed"/> at <see cref="KeyFullLockSpeedKmh"/> and above), and a
+/// released one lets it run back to the centre faster than it went out, as a real wheel centres
+/// itself, and the more so the faster the bus goes (<see cref="KeyReturnFactor"/> times the
+/// rate out standing, <see cref="KeyReturnFactorAtSpeed"/> times at speed); the other key takes
+/// it back as fast. So a tap is a small correction that is over as soon as the wheel is back.
+/// A held brake key starts at <see cref="KeyBrakeStart"/> and builds evenly over
+/// <see cref="KeyBrakeBuildSeconds"/> to <see cref="KeyBrakeFirm"/>, a firm 3 m/s² that the
+/// driving record does not count as harsh; held on past <see cref="KeyBrakeFullAfterSeconds"/>
+/// (longer than a firm stop from 60 km/h takes) it builds to full braking over
+/// <see cref="KeyBrakeFullBuildSeconds"/>. Space is full braking at once. The on-screen brake pedal
 /// brakes comfortably (about 4 m/s²) at first and fully after <see cref="FullBrakeAfter"/>
-/// seconds; the pad's axes and the on-screen steering pass through as they are.
-/// <see cref="SteerSensitivity"/> scales the keyboard's and the gamepad's steering (not the
-/// on-screen controls', which the player moves directly).
+/// seconds; the pad's brake passes through as it is.
+/// </para>
+/// <para>
+/// The pad's stick and the on-screen steering are moved by the player directly: their sum turns
+/// the wheels with no ramp of its own, only as fast as the power steering turns them
+/// (<see cref="DirectSteerRateAt"/>). <see cref="SteerSensitivity"/> scales the keyboard's and the gamepad's steering
+/// (not the on-screen controls', which the player moves directly).
 /// </para>
 /// </summary>
 public sealed class VehicleInput : Component, ITickable
 {
+    /// <summary>The pad's trigger counts as pressed (for <see cref="BrakePressed"/>) from this far down.</summary>
+    public const float PadBrakePressed = 0.1f;
+
     private float _keySteer;
+    private float _directAngle;
     private float _brakeHeld;
     private float _pedalHeld;
 
@@ -51,32 +65,74 @@ public sealed class VehicleInput : Component, ITickable
     /// <summary>Brake input of a brake key as it goes down: 1.5 m/s² of the 7 of full braking.</summary>
     public float KeyBrakeStart { get; set; } = 1.5f / 7f;
 
-    /// <summary>Brake input a held brake key builds to: 2.2 m/s² of the 7 of full braking, which rolling resistance brings to about 2.35.</summary>
-    public float KeyBrakeFirm { get; set; } = 2.2f / 7f;
+    /// <summary>Brake input a held brake key builds to: 2.9 m/s² of the 7 of full braking, which rolling resistance and drag bring to about 3.</summary>
+    public float KeyBrakeFirm { get; set; } = 2.9f / 7f;
 
     /// <summary>Seconds a held brake key takes to build from <see cref="KeyBrakeStart"/> to <see cref="KeyBrakeFirm"/>.</summary>
-    public float KeyBrakeBuildSeconds { get; set; } = 1f;
+    public float KeyBrakeBuildSeconds { get; set; } = 0.6f;
+
+    /// <summary>Seconds a brake key is held before it builds on from <see cref="KeyBrakeFirm"/> towards full braking.</summary>
+    public float KeyBrakeFullAfterSeconds { get; set; } = 6f;
+
+    /// <summary>Seconds it then takes from <see cref="KeyBrakeFirm"/> to full braking.</summary>
+    public float KeyBrakeFullBuildSeconds { get; set; } = 1f;
 
     /// <summary>Seconds a held steering key takes from the centre to full lock with the bus standing.</summary>
-    public float KeyFullLockSeconds { get; set; } = 1.5f;
+    public float KeyFullLockSeconds { get; set; } = 1f;
 
     /// <summary>The same at <see cref="KeyFullLockSpeedKmh"/> and above; in between it grows evenly with the speed.</summary>
-    public float KeyFullLockSecondsAtSpeed { get; set; } = 3f;
+    public float KeyFullLockSecondsAtSpeed { get; set; } = 2.5f;
 
     public float KeyFullLockSpeedKmh { get; set; } = 50f;
 
-    /// <summary>How many times faster than a key turns it the wheel runs back to the centre once the key is up.</summary>
+    /// <summary>How many times faster than a key turns it the wheel runs back to the centre, standing.</summary>
     public float KeyReturnFactor { get; set; } = 2f;
 
-    /// <summary>The key steering's rate towards a side at <paramref name="kmh"/>, lock per second.</summary>
-    public float KeySteerRateAt(float kmh)
-    {
-        var t = Math.Clamp(kmh / KeyFullLockSpeedKmh, 0f, 1f);
-        return 1f / (KeyFullLockSeconds + (KeyFullLockSecondsAtSpeed - KeyFullLockSeconds) * t);
-    }
+    /// <summary>The same at <see cref="KeyFullLockSpeedKmh"/> and above; in between it grows evenly with the speed.</summary>
+    public float KeyReturnFactorAtSpeed { get; set; } = 4f;
+
+    /// <summary>How fast the pad and the on-screen controls turn the front wheels, standing and at <see cref="DirectSteerRateSpeedKmh"/> and above, degrees per second: the power steering's pace.</summary>
+    public float DirectSteerRateStanding { get; set; } = 40f;
+
+    public float DirectSteerRateAtSpeed { get; set; } = 14f;
+
+    public float DirectSteerRateSpeedKmh { get; set; } = 60f;
+
+    /// <summary>The front wheels' rate for the pad and the on-screen controls at <paramref name="kmh"/>, degrees per second.</summary>
+    public float DirectSteerRateAt(float kmh) =>
+        DirectSteerRateStanding + (DirectSteerRateAtSpeed - DirectSteerRateStanding) * Math.Clamp(kmh / DirectSteerRateSpeedKmh, 0f, 1f);
 
     /// <summary>Factor on the keyboard's and the gamepad's steering before the sum is clamped to -1..1; 1 as laid out.</summary>
     public float SteerSensitivity { get; set; } = 1f;
+
+    /// <summary>
+    /// Whether a brake is pressed now, as a player presses it: a brake key or the full-brake key
+    /// down, the on-screen brake pedal held, or the pad's trigger at least
+    /// <see cref="PadBrakePressed"/> down; whatever the brake's ramp has reached. False while the
+    /// sources read as released (a modal overlay, a pause). Written by the tick.
+    /// </summary>
+    public bool BrakePressed { get; private set; }
+
+    /// <summary>The key steering's rate towards a side at <paramref name="kmh"/>, lock per second.</summary>
+    public float KeySteerRateAt(float kmh) =>
+        1f / (KeyFullLockSeconds + (KeyFullLockSecondsAtSpeed - KeyFullLockSeconds) * SpeedShare(kmh));
+
+    /// <summary>The key steering's rate back to the centre at <paramref name="kmh"/>, lock per second.</summary>
+    public float KeyReturnRateAt(float kmh) =>
+        KeySteerRateAt(kmh) * (KeyReturnFactor + (KeyReturnFactorAtSpeed - KeyReturnFactor) * SpeedShare(kmh));
+
+    /// <summary>The brake input of a brake key held for <paramref name="heldSeconds"/>.</summary>
+    public float KeyBrakeAfter(float heldSeconds)
+    {
+        if (heldSeconds <= KeyBrakeFullAfterSeconds)
+        {
+            return KeyBrakeStart + (KeyBrakeFirm - KeyBrakeStart) * Math.Clamp(heldSeconds / KeyBrakeBuildSeconds, 0f, 1f);
+        }
+        var past = Math.Clamp((heldSeconds - KeyBrakeFullAfterSeconds) / KeyBrakeFullBuildSeconds, 0f, 1f);
+        return KeyBrakeFirm + (1f - KeyBrakeFirm) * past;
+    }
+
+    private float SpeedShare(float kmh) => Math.Clamp(kmh / KeyFullLockSpeedKmh, 0f, 1f);
 
     public void Tick()
     {
@@ -86,26 +142,20 @@ public sealed class VehicleInput : Component, ITickable
         }
         var input = Engine.Input;
         var dt = Time.DeltaTime;
-        if (Engine.Ui.ModalActive || Time.TimeScale == 0f)
-        {
-            v.Throttle = 0f;
-            v.BrakeInput = 0f;
-            v.Steer = 0f;
-            _keySteer = 0f;
-            _brakeHeld = 0f;
-            _pedalHeld = 0f;
-            return;
-        }
+        var live = !Engine.Ui.ModalActive && Time.TimeScale != 0f;
 
-        var throttle = input.IsDown(DriveActions.Throttle) || Gas is { IsActive: true, Held: true } ? 1f : 0f;
-        throttle = MathF.Max(throttle, Math.Clamp(input.PadThrottle, 0f, 1f));
+        var gasPedal = live && Gas is { IsActive: true, Held: true };
+        var throttle = live && input.IsDown(DriveActions.Throttle) || gasPedal ? 1f : 0f;
+        throttle = MathF.Max(throttle, live ? Math.Clamp(input.PadThrottle, 0f, 1f) : 0f);
 
-        var brakeKey = input.IsDown(DriveActions.Brake);
-        var brakePedal = Brake is { IsActive: true, Held: true };
+        var brakeKey = live && input.IsDown(DriveActions.Brake);
+        var fullBrakeKey = live && input.IsDown(DriveActions.FullBrake);
+        var brakePedal = live && Brake is { IsActive: true, Held: true };
+        var padBrake = live ? Math.Clamp(input.PadBrake, 0f, 1f) : 0f;
         var brake = 0f;
         if (brakeKey)
         {
-            brake = KeyBrakeStart + (KeyBrakeFirm - KeyBrakeStart) * Math.Clamp(_brakeHeld / KeyBrakeBuildSeconds, 0f, 1f);
+            brake = KeyBrakeAfter(_brakeHeld);
             _brakeHeld += dt;
         }
         else
@@ -121,36 +171,41 @@ public sealed class VehicleInput : Component, ITickable
         {
             _pedalHeld = 0f;
         }
-        if (input.IsDown(DriveActions.FullBrake))
+        if (fullBrakeKey)
         {
             brake = 1f;
         }
-        brake = MathF.Max(brake, Math.Clamp(input.PadBrake, 0f, 1f));
+        brake = MathF.Max(brake, padBrake);
+        BrakePressed = brakeKey || fullBrakeKey || brakePedal || padBrake >= PadBrakePressed;
 
-        var left = input.IsDown(DriveActions.SteerLeft);
-        var right = input.IsDown(DriveActions.SteerRight);
+        var left = live && input.IsDown(DriveActions.SteerLeft);
+        var right = live && input.IsDown(DriveActions.SteerRight);
         var keyTarget = left == right ? 0f : left ? -1f : 1f;
         var toCentre = keyTarget == 0f || (_keySteer != 0f && MathF.Sign(keyTarget) != MathF.Sign(_keySteer));
-        var rate = KeySteerRateAt(v.Speed) * (toCentre ? KeyReturnFactor : 1f);
+        var rate = toCentre ? KeyReturnRateAt(v.Speed) : KeySteerRateAt(v.Speed);
         _keySteer = MathUtil.MoveTowards(_keySteer, keyTarget, rate * dt);
 
-        var steer = (_keySteer + input.PadSteer) * SteerSensitivity;
-        if (Buttons is { IsActive: true } b)
+        var direct = (live ? input.PadSteer : 0f) * SteerSensitivity;
+        if (live && Buttons is { IsActive: true } b)
         {
-            steer += b.Value;
+            direct += b.Value;
         }
-        if (Tilt is { IsActive: true } t)
+        if (live && Tilt is { IsActive: true } t)
         {
-            steer += t.Value;
+            direct += t.Value;
         }
-        if (Wheel is { IsActive: true } w)
+        if (live && Wheel is { IsActive: true } w)
         {
-            steer += w.Value;
+            direct += w.Value;
         }
+        // The wheels' angle, not their share of the lock, moves at the rate: the lock narrows as the bus speeds up.
+        var lockNow = v.LockAt(v.Speed / 3.6f);
+        _directAngle = MathUtil.MoveTowards(_directAngle, Math.Clamp(direct, -1f, 1f) * lockNow, DirectSteerRateAt(v.Speed) * dt);
+        var directShare = Math.Clamp(_directAngle / lockNow, -1f, 1f);
 
         v.Throttle = throttle;
         v.BrakeInput = brake;
-        v.Steer = Math.Clamp(steer, -1f, 1f);
+        v.Steer = Math.Clamp(_keySteer * SteerSensitivity + directShare, -1f, 1f);
     }
 
     // The driving actions are the vehicle package's own: a set of bindings without them gets them on their defaults.
@@ -175,7 +230,9 @@ public sealed class VehicleInput : Component, ITickable
             v.Steer = 0f;
         }
         _keySteer = 0f;
+        _directAngle = 0f;
         _brakeHeld = 0f;
         _pedalHeld = 0f;
+        BrakePressed = false;
     }
 }

@@ -3,6 +3,7 @@ using Busway.Platform.Input;
 using Busway.Platform.Vehicle;
 using Busway.Progress;
 using Busway.TestKit;
+using Busway.Tests.Drive.Judge;
 using Busway.Tests.Harness;
 
 namespace Busway.Tests.Drive;
@@ -116,6 +117,52 @@ public sealed class CockpitTests
         h.Vehicle().Speed = speed;
         g.breek();
         Assert.Equal(plays, g.brake.PlayCount);
+    }
+
+    /// <summary>The brake a player presses on a rolling bus, its speed (km/h) then, and the brake sounds heard.</summary>
+    public static TheoryData<string, float, int> BrakePresses => new()
+    {
+        { "S", 8f, 1 },       // the key sounds as it goes down, though its brake starts gently
+        { "S", 4f, 0 },       // too slow to sound
+        { "Space", 8f, 1 },
+        { "trigger", 8f, 1 }, // the pad's trigger a third of the way down
+    };
+
+    [Theory]
+    [MemberData(nameof(BrakePresses))]
+    public void A_brake_sounds_as_it_goes_down_above_5_kmh(string brake, float kmh, int plays)
+    {
+        using var h = JudgeSteps.Ready();
+        var g = h.G();
+        h.Cruise(kmh);
+        Assert.Equal(0, g.brake.PlayCount);
+        var input = h.Engine.Input;
+        if (brake == "trigger")
+        {
+            input.PadBrake = 0.3f;
+        }
+        else
+        {
+            input.SetKey(brake == "S" ? Key.S : Key.Space, true);
+        }
+        h.RunFor(1);
+        Assert.Equal(plays, g.brake.PlayCount);
+    }
+
+    [Fact]
+    public void A_held_brake_key_sounds_once_and_again_at_the_next_press()
+    {
+        using var h = JudgeSteps.Ready();
+        var g = h.G();
+        h.Cruise(40f);
+        h.Engine.Input.SetKey(Key.S, true);
+        h.RunFor(1.5);
+        h.Engine.Input.SetKey(Key.S, false);
+        h.RunFor(0.2);
+        Assert.Equal(1, g.brake.PlayCount);
+        h.Engine.Input.SetKey(Key.S, true);
+        h.RunFor(0.2);
+        Assert.Equal(2, g.brake.PlayCount);
     }
 
     [Fact]

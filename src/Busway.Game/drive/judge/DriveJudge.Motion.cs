@@ -56,7 +56,7 @@ public sealed partial class DriveJudge
         var standing = MathF.Abs(v) < StandingMetresPerSecond && MathF.Abs(old) < StandingMetresPerSecond;
         // Along the way the bus goes: negative is slowing down, forwards or in reverse.
         var along = a * (MathF.Abs(v) >= MathF.Abs(old) ? MathF.Sign(v) : MathF.Sign(old));
-        if (_brake.Feed(!standing && along < -JudgeRules.HarshAcceleration, dt))
+        if (_brake.Feed(!standing && along < -JudgeRules.HarshBraking, dt))
         {
             Note(Fault.HarshBrake, -along, "m/s2");
         }

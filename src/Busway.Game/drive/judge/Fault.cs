@@ -3,7 +3,7 @@ namespace Busway.Drive.Judge;
 /// <summary>What the judge notes against a drive, one count per occurrence.</summary>
 public enum Fault
 {
-    /// <summary>Slowing harder than <see cref="JudgeRules.HarshAcceleration"/> for longer than <see cref="JudgeRules.HarshSeconds"/>.</summary>
+    /// <summary>Slowing harder than <see cref="JudgeRules.HarshBraking"/> for longer than <see cref="JudgeRules.HarshSeconds"/>.</summary>
     HarshBrake,
 
     /// <summary>Speeding up harder than <see cref="JudgeRules.HarshAcceleration"/> for longer than <see cref="JudgeRules.HarshSeconds"/>.</summary>

@@ -8,7 +8,14 @@ namespace Busway.Drive.Judge;
 /// </summary>
 public static class JudgeRules
 {
-    /// <summary>Braking or speeding up harder than this (m/s²) is harsh once it lasts longer than <see cref="HarshSeconds"/>.</summary>
+    /// <summary>
+    /// Braking harder than this (m/s²) is harsh once it lasts longer than <see cref="HarshSeconds"/>:
+    /// just above the firm 3 m/s² that a held brake key gives, so a stop on it is no harsh brake,
+    /// and full braking (Space, the key held on past its firm level) is.
+    /// </summary>
+    public const float HarshBraking = 3.3f;
+
+    /// <summary>Speeding up harder than this (m/s²) is harsh once it lasts longer than <see cref="HarshSeconds"/>.</summary>
     public const float HarshAcceleration = 2.5f;
 
     /// <summary>Sideways acceleration (m/s²) of a hard corner.</summary>

@@ -76,5 +76,15 @@ internal static class JudgeSteps
         input.PadSteer = 0f;
     }
 
+    /// <summary>Holds <paramref name="key"/> down until the bus stands, then lets it go.</summary>
+    public static void StopOnKey(this GameHarness h, Key key)
+    {
+        var v = h.Vehicle();
+        h.Engine.Input.SetKey(key, true);
+        h.RunUntil(() => v.Speed < 0.5f, 20, $"the bus to stop on {key}");
+        h.Engine.Input.SetKey(key, false);
+        h.RunFor(0.5);
+    }
+
     public static int Count(this GameHarness h, Fault fault) => h.Judge().Tally.Count(fault);
 }

@@ -32,6 +32,23 @@ public sealed class JudgedEventTests
             h.Cruise(40f);
             h.Pad(0f, 0.25f, 0f, 8);
         }),
+        ["a stop from 50 km/h on the held brake key"] = new(Fault.HarshBrake, false, h =>
+        {
+            h.Cruise(50f);
+            h.StopOnKey(Key.S);
+        }),
+        ["a stop from 50 km/h on Space"] = new(Fault.HarshBrake, true, h =>
+        {
+            h.Cruise(50f);
+            h.StopOnKey(Key.Space);
+        }),
+        ["a stop from 75 km/h on the brake key held on past its firm level"] = new(Fault.HarshBrake, true, h =>
+        {
+            // The mountain road's last straight, 440 m long.
+            h.Place(-60f + WorldMap.MountainRoadWidth / 4f, 1065f, 0f);
+            h.Cruise(75f);
+            h.StopOnKey(Key.S);
+        }),
         ["full lock at 40 km/h"] = new(Fault.HardCorner, true, h =>
         {
             h.Cruise(40f);

@@ -171,13 +171,14 @@ public sealed class ControlsTests
         r.Hold(r.CentreOf(r.Controls.Buttons.Right!));
         r.Frames(4);
         Assert.InRange(r.Vehicle.Steer, 0.01f, 0.5f);
-        r.Frames(40);
+        // The buttons ramp in 0.4 s; standing, the wheels turn at 40 degrees a second to their 50 of lock.
+        r.Frames(80);
         Assert.Equal(1f, r.Vehicle.Steer);
         r.Hold(r.CentreOf(r.Controls.Buttons.Left!));
-        r.Frames(60);
+        r.Frames(155);
         Assert.Equal(-1f, r.Vehicle.Steer);
         r.Release();
-        r.Frames(30);
+        r.Frames(80);
         Assert.Equal(0f, r.Vehicle.Steer);
     }
 
@@ -192,7 +193,8 @@ public sealed class ControlsTests
         using var r = new Rig();
         r.Controls.Selector.SelectScheme(1);
         r.Input.Pointer = new Vector2(640f + offsetOfWidth * 1280f, 200f);
-        r.Frames(2);
+        // Standing, the wheels turn at 40 degrees a second to their 50 of lock.
+        r.Frames(80);
         Assert.Equal(steer, r.Vehicle.Steer, 3);
     }
 
@@ -221,7 +223,8 @@ public sealed class ControlsTests
         }
         Assert.Equal(90f, wheel.Angle, 1);
         Assert.Equal(90f, wheel.Wheel!.Rotation, 1);
-        r.Frames(1);
+        // Held there while the front wheels turn to it at 40 degrees a second.
+        r.Frames(20);
         Assert.Equal(0.2f, r.Vehicle.Steer, 2);
 
         // On round, past the stop at one and a quarter turns.
@@ -231,13 +234,18 @@ public sealed class ControlsTests
             r.Frames(1);
         }
         Assert.Equal(SteeringWheelControl.MaxAngle, wheel.Angle);
-        r.Frames(1);
+        r.Frames(60);
         Assert.Equal(1f, r.Vehicle.Steer);
 
+        // Let go, it springs back, and the image shows the front wheels following it.
         r.Release();
-        r.Frames(60);
+        r.Frames(20);
+        Assert.True(wheel.Angle < wheel.ShownAngle, $"{wheel.Angle} against {wheel.ShownAngle}");
+        Assert.Equal(r.Vehicle.SteerShare * SteeringWheelControl.MaxAngle, wheel.Wheel!.Rotation, 1);
+        r.Frames(70);
         Assert.Equal(0f, wheel.Angle);
         Assert.Equal(0f, r.Vehicle.Steer);
+        Assert.Equal(0f, wheel.Wheel!.Rotation);
     }
 
     [Fact]
@@ -265,7 +273,7 @@ public sealed class ControlsTests
         r.Frames(90);
         Assert.Equal(1f, r.Vehicle.Steer);
         r.Input.PadSteer = -0.5f;
-        r.Frames(1);
+        r.Frames(45);
         Assert.Equal(0.5f, r.Vehicle.Steer, 3);
         r.Input.SetKey(Key.D, false);
         r.Input.PadSteer = 0f;
