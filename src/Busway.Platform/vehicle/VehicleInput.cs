@@ -26,9 +26,8 @@ namespace Busway.Platform.Vehicle;
 /// <see cref="KeyBrakeBuildSeconds"/> to <see cref="KeyBrakeFirm"/>, a firm 3 m/s² that the
 /// driving record does not count as harsh; held on past <see cref="KeyBrakeFullAfterSeconds"/>
 /// (longer than a firm stop from 60 km/h takes) it builds to full braking over
-/// <see cref="KeyBrakeFullBuildSeconds"/>. Space is full braking at once. The on-screen brake pedal
-/// brakes comfortably (about 4 m/s²) at first and fully after <see cref="FullBrakeAfter"/>
-/// seconds; the pad's brake passes through as it is.
+/// <see cref="KeyBrakeFullBuildSeconds"/>. Space is full braking at once. The on-screen brake pedal,
+/// held, brakes as a held brake key does; the pad's brake passes through as it is.
 /// </para>
 /// <para>
 /// The pad's stick and the on-screen steering are moved by the player directly: their sum turns
@@ -58,9 +57,6 @@ public sealed class VehicleInput : Component, ITickable
     public TiltSteering? Tilt { get; set; }
 
     public SteeringWheelControl? Wheel { get; set; }
-
-    /// <summary>Seconds the on-screen brake pedal is held before it brakes fully.</summary>
-    public float FullBrakeAfter { get; set; } = 0.6f;
 
     /// <summary>Brake input of a brake key as it goes down: 1.5 m/s² of the 7 of full braking.</summary>
     public float KeyBrakeStart { get; set; } = 1.5f / 7f;
@@ -164,7 +160,7 @@ public sealed class VehicleInput : Component, ITickable
         }
         if (brakePedal)
         {
-            brake = MathF.Max(brake, _pedalHeld >= FullBrakeAfter ? 1f : VehicleController.ComfortBrake);
+            brake = MathF.Max(brake, KeyBrakeAfter(_pedalHeld));
             _pedalHeld += dt;
         }
         else

@@ -125,13 +125,23 @@ public sealed class ControlsTests
     }
 
     [Fact]
-    public void A_held_brake_pedal_brakes_comfortably_then_fully()
+    public void A_held_brake_pedal_brakes_as_a_held_brake_key_does()
     {
         using var r = new Rig();
+        var input = r.Controls.Input;
         r.Hold(r.CentreOf(r.Controls.Brake));
-        r.Frames(10);
-        Assert.Equal(VehicleController.ComfortBrake, r.Vehicle.BrakeInput);
-        r.Frames(40);
+        // The pedal is held from the frame after the press.
+        for (var i = 0; i < 5 && r.Vehicle.BrakeInput == 0f; i++)
+        {
+            r.Frames(1);
+        }
+        Assert.Equal(input.KeyBrakeAfter(0f), r.Vehicle.BrakeInput, 2);
+        // Gentle as it goes down, firm (not harsh) from 0.6 s for as long as a stop takes, full only when held on.
+        foreach (var (frames, seconds) in new[] { (9, 0.15f), (39, 0.8f), (240, 4.8f), (90, 6.3f), (60, 7.3f) })
+        {
+            r.Frames(frames);
+            Assert.Equal(input.KeyBrakeAfter(seconds), r.Vehicle.BrakeInput, 2);
+        }
         Assert.Equal(1f, r.Vehicle.BrakeInput);
     }
 
