@@ -236,15 +236,16 @@ internal static class ParkingLevels
         }
         y.Pillar(V(29, 12.9f));
         y.Pillar(V(29, 17.1f));
-        // The deck's outer walls and its ceiling.
-        y.Wall(V(-38, -52), V(-38, 25), 2.2f);
-        y.Wall(V(-38, 25), V(31, 25), 2.2f);
-        y.Wall(V(31, 25), V(31, 7), 2.2f);
+        // The deck's outer walls and its ceiling; the lane's end stands far enough beyond the turn
+        // for a bus turning at full lock several metres late.
+        y.Wall(V(-38, -52), V(-38, 26.5f), 2.2f);
+        y.Wall(V(-38, 26.5f), V(31, 26.5f), 2.2f);
+        y.Wall(V(31, 26.5f), V(31, 7), 2.2f);
         y.Wall(V(31, 7), V(-22, 7), 2.2f);
         y.Wall(V(-22, 7), V(-22, -52), 2.2f);
-        y.Ceiling(-38, -52, -22, 25, 4.6f);
-        y.Ceiling(-22, 7, 31, 25, 4.6f);
-        y.Attendant(V(-36, 22.5f), 135f);
+        y.Ceiling(-38, -52, -22, 26.5f, 4.6f);
+        y.Ceiling(-22, 7, 31, 26.5f, 4.6f);
+        y.Attendant(V(-36, 24f), 135f);
         y.Sign(V(30.2f, 15), 270f);
         y.Lamp(V(-44, -30), false);
         y.Lamp(V(0, 30), false);
