@@ -317,7 +317,7 @@ internal static class ParkingLevels
         y.BayRow(V(0, 29), 180f, 4.2f, 15f, 3);
         y.ParkedBus(V(-4.2f, 29), 180f, UiColor.Hex(0xc0392b));
         y.ParkedBus(V(4.2f, 29), 180f, UiColor.Hex(0x1c2833));
-        // Pillars either side of the bay's mouth, just outside its lines.
+        // Pillars either side of the bay's mouth, on its lines, with room for the bus between.
         y.Pillar(V(-2.3f, 20.8f), 0.5f);
         y.Pillar(V(2.3f, 20.8f), 0.5f);
         y.Wall(V(-12, 39.5f), V(12, 39.5f));
