@@ -393,7 +393,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             Rlgl.SetCullFace(CullFaceFront);
         }
 
-        SetLights(engine, pos);
+        SetLights(engine, pos, camera.Fog);
 
         var tanV = MathF.Tan(fov * MathF.PI / 360f);
         var tanH = tanV * w / Math.Max(1, h);
@@ -551,7 +551,10 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
         return false;
     }
 
-    private void SetLights(Engine engine, Vector3 viewPos)
+    /// <summary>Fog range for a camera that sees no fog: beyond anything drawn.</summary>
+    private const float NoFog = 1e9f;
+
+    private void SetLights(Engine engine, Vector3 viewPos, bool fog)
     {
         var render = engine.Render;
         Light? sun = null;
@@ -575,7 +578,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
         // (which with the sun on top still keeps sunlit faces from burning out).
         var ambient = Math.Clamp(BaseAmbient + AmbientPerIntensity * render.AmbientIntensity, 0.08f, 0.7f);
         var horizon = render.Sky?.SkyHorizon ?? DefaultSkyHorizon;
-        _shader.SetScene(lightDir, lightColor, new Vector3(ambient), viewPos, ToVector(horizon), render.FogStart, render.FogEnd);
+        _shader.SetScene(lightDir, lightColor, new Vector3(ambient), viewPos, ToVector(horizon), fog ? render.FogStart : NoFog, fog ? render.FogEnd : NoFog + 1f);
 
         // The point lights nearest the camera, nearest first.
         var count = 0;

@@ -51,6 +51,9 @@ public static partial class GameplayLayout
             var watch = _bus.Add<BrakeWatch>();
             watch.Controller = _g;
             watch.Input = _vehicle.GameObject.Get<VehicleInput>()!;
+            // The parking hints and the top view's toggle sit on the cockpit canvas, under the help
+            // overlay and the panels, which lie over them (and take the presses) when they show.
+            ParkingHud.Build(_scene, canvs, _scene.Find("parking_yards"), _bus.Transform, _parking.Bays, yieldTo: new[] { _g.last_camera });
             Help(canvs);
             SubtitleStrip(canvs);
             Panels(canvs);
@@ -514,16 +517,17 @@ public static partial class GameplayLayout
             _g.pr_failpanel = fail;
 
             // Last, so that it lies over an end panel when the player pauses there. Its buttons
-            // stand in a column of PauseRows places; the last place is kept free for one more.
-            var pause = Panel(canvs, "pausepanel", "PAUSED", ads: false);
+            // stand in a column, one row each, on a card as tall as its rows: with a route to
+            // follow, back to the route comes second, the way on for a lost player. Every level
+            // lays that button out (the scene holds the same objects whichever is played); without
+            // a route it stays hidden and takes no row.
+            var rows = _guideRoute is not null ? 5 : 4;
+            var pause = Panel(canvs, "pausepanel", "PAUSED", ads: false, card: PauseCard(rows));
             pause.Add<NavigationZone>();
-            var resume = Btn(pause, "resume", PauseRow(0), Centre, "RESUME", nameof(gameplay.resume), _g.resume, GameActions.Pause);
+            var resume = Btn(pause, "resume", PauseRow(rows, 0), Centre, "RESUME", nameof(gameplay.resume), _g.resume, GameActions.Pause);
             resume.Hotkey = Key.Escape;
-            // With a route to follow, back to the route comes second: the way on for a lost player.
-            // Every level lays the button out (the scene holds the same objects whichever is
-            // played); without a route it stays hidden and the rows close up.
             var row = 1;
-            var back = Btn(pause, RouteGuidance.BackOperation, PauseRow(row), Centre, "BACK TO ROUTE", RouteGuidance.BackOperation,
+            var back = Btn(pause, RouteGuidance.BackOperation, PauseRow(rows, row), Centre, "BACK TO ROUTE", RouteGuidance.BackOperation,
                 () => _guidance?.BackToRouteFromPause(), GameActions.BackToRoute);
             if (_guideRoute is not null)
             {
@@ -534,18 +538,30 @@ public static partial class GameplayLayout
             {
                 back.GameObject.SetActive(false);
             }
-            _pauseSettings = Btn(pause, SettingsPanel.OpenOperation, PauseRow(row++), Centre, "SETTINGS", SettingsPanel.OpenOperation, () => { });
-            Btn(pause, "restart", PauseRow(row++), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
-            Btn(pause, "gametomain", PauseRow(row), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
+            _pauseSettings = Btn(pause, SettingsPanel.OpenOperation, PauseRow(rows, row++), Centre, "SETTINGS", SettingsPanel.OpenOperation, () => { });
+            Btn(pause, "restart", PauseRow(rows, row++), Centre, "RESTART", nameof(gameplay.restart), _g.restart);
+            Btn(pause, "gametomain", PauseRow(rows, row), Centre, "MENU", nameof(gameplay.gametomain), _g.gametomain);
             _g.pausepanel = pause;
         }
 
-        /// <summary>Places for the pause panel's buttons, top to bottom, on its 440x440 card.</summary>
-        public const int PauseRows = 5;
+        private const float PauseHead = 86f;
+        private const float PausePitch = 68f;
+        private const float PauseButtonHeight = 58f;
+        private const float PauseFoot = 24f;
 
-        /// <summary>The place of the pause panel's button in row <paramref name="i"/> (0 at the top).</summary>
-        public static UiRect PauseRow(int i) => new(490, 236 + i * 68, 300, 58);
+        /// <summary>
+        /// The pause panel's card for <paramref name="rows"/> buttons, in reference pixels about the
+        /// centre: the title, the rows and a narrow foot below the last, with no empty place left
+        /// over; centred where the other panels' cards are (five rows fill 150..590).
+        /// </summary>
+        public static UiRect PauseCard(int rows)
+        {
+            var height = PauseHead + (rows - 1) * PausePitch + PauseButtonHeight + PauseFoot;
+            return new UiRect(420, 370f - height / 2f, 440, height);
+        }
 
+        /// <summary>The place of the pause panel's button in row <paramref name="i"/> (0 at the top) of a card of <paramref name="rows"/>.</summary>
+        public static UiRect PauseRow(int rows, int i) => new(490, PauseCard(rows).Y + PauseHead + i * PausePitch, 300, PauseButtonHeight);
 
         /// <summary>
         /// A completion panel: the level lock, the reward with the coin balance and the three ways

@@ -61,9 +61,8 @@ public static partial class GameplayLayout
             _g.way_p = EffectsLayout.BuildPassengers(_scene, effects, _bus.Transform, _mats, _stops);
             EffectsLayout.BuildProps(_scene, _scene.Find("world")!, w, _mats);
 
-            // Parking: the bays watch this bus; the hints and the top-down view sit on the cockpit canvas.
+            // Parking: the bays watch this bus.
             _parking.WireBus(_bus.Transform, _vehicle);
-            ParkingHud.Build(_scene, _g.canvs, _scene.Find("parking_yards"), _bus.Transform, _parking.Bays, yieldTo: new[] { _g.last_camera });
 
             var (title, subtitle) = _level.Yard != 0
                 ? ($"Parking yard {_level.Yard}", $"PARKING - LEVEL {_level.Yard}")

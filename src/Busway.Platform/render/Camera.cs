@@ -23,6 +23,9 @@ public sealed class Camera : Component
     /// <summary>Whether UI canvases draw over this camera's view (the screen camera only).</summary>
     public bool DrawUi { get; set; } = true;
 
+    /// <summary>Whether the scene's fog fades this camera's view; a view from high above sees the ground clear.</summary>
+    public bool Fog { get; set; } = true;
+
     /// <summary>A horizontal mirror flip, for rear-view mirrors.</summary>
     public bool Mirrored { get; set; }
 

@@ -32,4 +32,7 @@ public static class BusDimensions
 
     /// <summary>Full lock of the front wheels at walking pace, degrees; at speed the vehicle allows less.</summary>
     public const float MaxSteerDegrees = 50f;
+
+    /// <summary>The rear axle's turning radius at full lock, metres (4.95): the tightest circle the pivot of the turns can drive.</summary>
+    public static float FullLockRadius => Wheelbase / MathF.Tan(MaxSteerDegrees * MathF.PI / 180f);
 }

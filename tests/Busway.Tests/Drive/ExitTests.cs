@@ -160,6 +160,81 @@ public sealed class ExitTests
         Assert.Equal(0f, h.Engine.Audio.Volume);
     }
 
+    [Theory]
+    // A yard has no route to go back to: four rows.
+    [InlineData(GameMode.Parking, 1280, 720, 100, new[] { "resume", "settings", "restart", "gametomain" })]
+    [InlineData(GameMode.Parking, 1024, 600, 100, new[] { "resume", "settings", "restart", "gametomain" })]
+    [InlineData(GameMode.Parking, 1280, 720, 150, new[] { "resume", "settings", "restart", "gametomain" })]
+    // A route: back to it comes second, five rows.
+    [InlineData(GameMode.PickDrop, 1280, 720, 100, new[] { "resume", "backtoroute", "settings", "restart", "gametomain" })]
+    [InlineData(GameMode.PickDrop, 1280, 720, 150, new[] { "resume", "backtoroute", "settings", "restart", "gametomain" })]
+    public void The_pause_card_holds_its_buttons_in_a_column_and_ends_just_below_the_last(GameMode mode, int w, int ht, int scale, string[] operations)
+    {
+        using var h = DriveFixture.Level(mode, 1);
+        h.Engine.Ui.ScreenSize = new System.Numerics.Vector2(w, ht);
+        h.PlayerSettings.Update(s => s with { UiScale = scale });
+        h.Press("pause");
+        var panel = h.G().pausepanel;
+        var card = panel.Find("card")!.Get<global::Busway.Platform.Ui.Image>()!.ScreenRect(w, ht);
+        var buttons = new List<global::Busway.Platform.Ui.UiRect>();
+        var elements = new List<global::Busway.Platform.Ui.UiElement>();
+        h.Engine.Ui.CollectElements(elements);
+        foreach (var e in elements)
+        {
+            if (e is global::Busway.Platform.Ui.Button b && b.GameObject.Parent == panel)
+            {
+                buttons.Add(b.ScreenRect(w, ht));
+            }
+        }
+        Assert.Equal(operations.Length, buttons.Count);
+        for (var i = 0; i < operations.Length; i++)
+        {
+            Assert.True(h.CanPress(operations[i]), $"'{operations[i]}' cannot be pressed on the pause panel");
+            var r = buttons[i];
+            Assert.True(r.X >= card.X && r.Y >= card.Y && r.X + r.W <= card.X + card.W && r.Y + r.H <= card.Y + card.H, $"button {i} lies off the card");
+            Assert.True(i == 0 || r.Y > buttons[i - 1].Y, $"button {i} is not below button {i - 1}");
+        }
+        Assert.True(card.Y >= 0f && card.Y + card.H <= ht, "the card does not fit the window");
+        // Under the last button no more than a narrow foot: not the place of a missing row.
+        var foot = card.Y + card.H - (buttons[^1].Y + buttons[^1].H);
+        var pitch = buttons[1].Y - buttons[0].Y;
+        Assert.InRange(foot, 0f, pitch * 0.5f);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Parking)] // the bay hints and the top view's toggle
+    [InlineData(GameMode.PickDrop)] // the route guidance
+    public void While_paused_no_button_of_the_cockpit_shows_through_the_pause_panel(GameMode mode)
+    {
+        using var h = DriveFixture.Level(mode, 1);
+        h.Press("pause");
+        var panel = h.G().pausepanel;
+        var elements = new List<global::Busway.Platform.Ui.UiElement>();
+        h.Engine.Ui.CollectElements(elements);
+        var size = h.Engine.Ui.ScreenSize;
+        foreach (var e in elements)
+        {
+            if (e is not global::Busway.Platform.Ui.Button b || IsUnder(b.GameObject, panel))
+            {
+                continue;
+            }
+            var hit = h.Engine.Ui.HitTest(b.ScreenRect(size.X, size.Y).Centre);
+            Assert.True(hit is null || IsUnder(hit.GameObject, panel), $"{b.GameObject.Path} can be pressed over the pause panel");
+        }
+    }
+
+    private static bool IsUnder(global::Busway.Platform.Core.GameObject o, global::Busway.Platform.Core.GameObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     [Fact]
     public void The_end_panels_carry_their_progress_and_advert_components()
     {

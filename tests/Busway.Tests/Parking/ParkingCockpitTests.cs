@@ -10,10 +10,7 @@ using Xunit.Abstractions;
 
 namespace Busway.Tests.Parking;
 
-/// <summary>
-/// The parking cockpit: its task names what each yard really has to avoid, and in the top view
-/// nothing of the cockpit covers the ground behind the bus.
-/// </summary>
+/// <summary>The parking cockpit: its task names what each yard really has to avoid.</summary>
 public sealed class ParkingCockpitTests
 {
     private readonly ITestOutputHelper _out;
@@ -58,52 +55,107 @@ public sealed class ParkingCockpitTests
         Assert.Contains("walls", label.Text);
         _out.WriteLine(label.Text);
     }
+}
+
+/// <summary>
+/// The top view of every yard driven in by the built-in driver: from the start to the bay, at the
+/// window shapes and UI scales the cockpit closes up on, the bus and the bay are on screen and no
+/// panel of the cockpit lies over either.
+/// </summary>
+public sealed class TopViewFramingTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public TopViewFramingTests(ITestOutputHelper output) => _out = output;
+
+    public static TheoryData<int, int, int, int> Drives()
+    {
+        var d = new TheoryData<int, int, int, int>();
+        for (var n = 1; n <= 10; n++)
+        {
+            d.Add(n, 1280, 720, 100); // every yard on the window as laid out
+        }
+        // The longest way in, the L and the night yard where the cockpit has less room: a
+        // smaller window (taller than the canvas's shape) and the compact cockpit of 150 %.
+        foreach (var n in new[] { 5, 7, 10 })
+        {
+            d.Add(n, 1024, 600, 100);
+            d.Add(n, 1280, 720, 150);
+        }
+        return d;
+    }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    public void In_the_top_view_nothing_covers_the_bus_or_the_ground_behind_it(int level)
+    [MemberData(nameof(Drives))]
+    public void From_the_start_to_the_bay_no_panel_covers_the_bus_or_the_bay(int n, int w, int ht, int scale)
     {
-        using var h = GameHarness.Level(GameMode.Parking, level, noAds: true);
+        using var h = GameHarness.Level(GameMode.Parking, n, noAds: true);
+        h.Engine.Ui.ScreenSize = new Vector2(w, ht);
+        h.PlayerSettings.Update(s => s with { UiScale = scale });
         var g = h.Find<gameplay>();
-        // Once the start picture has gone.
-        h.RunFor(2.5);
-        h.Tap(global::Busway.Platform.Input.Key.T);
         var top = h.Find<TopDownCamera>();
-        Assert.True(top.View!.ActiveSelf);
-        var view = top.View.Transform;
-        var cam = top.View.Get<global::Busway.Platform.Render.Camera>()!;
-        var bus = g.myplayer.Transform;
-        var forward = Vector3.Normalize(bus.Forward with { Y = 0f });
-        var right = new Vector3(forward.Z, 0f, -forward.X);
-        var metresPerHalfHeight = view.Position.Y * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        Vector2 Screen(Vector3 ground)
-        {
-            var d = ground - view.Position;
-            var scale = 360f / metresPerHalfHeight;
-            return new Vector2(640f + Vector3.Dot(d, right) * scale, 360f - Vector3.Dot(d, forward) * scale);
-        }
-        // The bus and 10 m of ground behind it, a metre wider than the bus each side.
-        var half = global::Busway.Platform.Vehicle.BusDimensions.Width / 2f + 1f;
-        var front = bus.Position + forward * (global::Busway.Platform.Vehicle.BusDimensions.Length / 2f);
-        var back = bus.Position - forward * (global::Busway.Platform.Vehicle.BusDimensions.Length / 2f + 10f);
-        var corners = new[] { Screen(front - right * half), Screen(front + right * half), Screen(back - right * half), Screen(back + right * half) };
-        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
-        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
-        _out.WriteLine($"the bus and the ground behind it on screen: {min} to {max}");
-        Assert.True(min.Y > 0f && max.Y < 720f, "the area does not fit on the screen");
+        var cam = top.View!.Get<global::Busway.Platform.Render.Camera>()!;
+        var bay = h.Obj("pr_level" + n).Find("bay")!.Get<BayCheck>()!;
+        var screen = new UiRect(0f, 0f, w, ht);
+        var session = new global::Busway.Cli.GameSession(null, null, null, h.Log);
+        global::Busway.Autoplay.Autoplay.Attach(session, h.Config, GameMode.Parking, n);
+        var problems = new List<string>();
+        var looks = 0;
         var elements = new List<UiElement>();
-        h.Engine.Ui.CollectElements(elements);
-        foreach (var e in elements)
+        session.BeforeFrameHooks.Add(engine =>
         {
-            if (e is Image { Icon: "", Texture: null, Target: null } img and not Button && img.Color.A == 0 && img.Outline.A == 0 && img.Fill < 0f
-                || e is Label { Text: "" })
+            var t = engine.Time.UnscaledTime;
+            // Once the start picture has gone, the top view on; then a look every 2 s until the bus is in the bay.
+            if (t < 3.0 || g.last_camera.ActiveInHierarchy)
             {
-                continue; // draws nothing
+                return;
             }
-            var r = e.ScreenRect(1280f, 720f);
-            var covers = r.X < max.X && r.X + r.W > min.X && r.Y < max.Y && r.Y + r.H > min.Y;
-            Assert.False(covers, $"{e.GameObject.Path} at {r.X:F0},{r.Y:F0} {r.W:F0}x{r.H:F0} covers the bus or the ground behind it");
-        }
+            if (!top.On)
+            {
+                h.Engine.Input.SetKey(global::Busway.Platform.Input.Key.T, true);
+                return;
+            }
+            h.Engine.Input.SetKey(global::Busway.Platform.Input.Key.T, false);
+            if (engine.Time.FrameCount % 120 != 0 || !top.View.ActiveSelf)
+            {
+                return;
+            }
+            looks++;
+            var b = g.myplayer.Transform;
+            var busBox = TopViewProjection.Bounds(cam, new Vector2(w, ht),
+                global::Busway.Platform.Physics.GroundBox.Of(b.Position, b.Rotation, bay.FootprintCentre, bay.FootprintHalfSize), 0f, BusDimensions.Height);
+            var bayBox = TopViewProjection.Bounds(cam, new Vector2(w, ht), bay.Box);
+            foreach (var (what, r) in new[] { ("the bus", busBox), ("the bay", bayBox) })
+            {
+                if (!TopViewProjection.Inside(r, screen))
+                {
+                    problems.Add($"{t:F0} s: {what} at {TopViewProjection.Show(r)} is off the screen");
+                }
+            }
+            elements.Clear();
+            engine.Ui.CollectElements(elements);
+            foreach (var e in elements)
+            {
+                if (TopViewProjection.DrawsNothing(e))
+                {
+                    continue;
+                }
+                var r = e.ScreenRect(w, ht);
+                foreach (var (what, box) in new[] { ("the bus", busBox), ("the bay", bayBox) })
+                {
+                    if (TopViewProjection.Overlap(r, box))
+                    {
+                        problems.Add($"{t:F0} s: {e.GameObject.Path} {TopViewProjection.Show(r)} covers {what} at {TopViewProjection.Show(box)}");
+                    }
+                }
+            }
+        });
+
+        var code = global::Busway.Cli.HeadlessHost.Run(h.Engine, session, 60L * 200);
+
+        _out.WriteLine($"yard {n} at {w}x{ht} {scale} %: {looks} looks, {problems.Count} problems");
+        Assert.Equal(0, code);
+        Assert.True(looks >= 10, $"only {looks} looks at the top view");
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(20)));
     }
 }

@@ -4,6 +4,8 @@ using Busway.Drive.Parking;
 using Busway.Layout.Parking;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
+using Busway.Platform.Physics;
+using Busway.Platform.Render;
 using Busway.Platform.Ui;
 using Busway.Tests.Harness;
 using Busway.Tests.World;
@@ -130,27 +132,79 @@ public sealed class ParkingHudTests
         Assert.False(fx.Hud.Panel.ActiveSelf);
     }
 
-    [Fact]
-    public void The_top_view_key_switches_a_camera_above_the_bus_looking_down_with_the_bus_s_front_up()
+    [Theory]
+    [InlineData(60f, 0f, 0f)] // far behind the bay, facing it: the whole way in, taller than wide
+    [InlineData(30f, -40f, 90f)] // off to the side, turned across: wider than tall
+    [InlineData(12f, 1f, 5f)] // nearly there
+    [InlineData(0f, 0f, 0f)] // in the bay: the view holds no more than the bay and its margin
+    public void The_top_view_looks_down_north_up_with_the_bus_and_the_bay_filling_its_frame(float behind, float aside, float yaw)
     {
         using var fx = new Fixture();
-        fx.Place(10f, 0f, 90f);
-        fx.H.Frame();
-        Assert.False(fx.Hud.TopDownView.ActiveSelf);
+        fx.Place(behind, aside, yaw);
         fx.H.Tap(Key.T);
-        var view = fx.Hud.TopDownView.Transform;
         Assert.True(fx.Hud.TopDownView.ActiveSelf);
-        // Over the ground behind the bus (its forward is +x here).
-        Vector3 Over() => fx.Bus.Transform.Position + new Vector3(-fx.Hud.TopDown.LookBehind, fx.Hud.TopDown.Height, 0f);
-        Assert.True(Vector3.Distance(Over(), view.Position) < 0.01f, $"at {view.Position}");
-        Assert.True(Vector3.Dot(view.Forward, -Vector3.UnitY) > 0.999f);
-        Assert.True(Vector3.Dot(view.Up, Vector3.UnitX) > 0.999f, $"up {view.Up}");
-        // It follows the bus.
-        fx.Bus.Transform.Position += new Vector3(0f, 0f, 5f);
+        var view = fx.Hud.TopDownView.Transform;
+        Assert.True(Vector3.Dot(view.Forward, -Vector3.UnitY) > 0.999f, $"forward {view.Forward}");
+        Assert.True(Vector3.Dot(view.Up, Vector3.UnitZ) > 0.999f, $"up {view.Up}");
+        var cam = fx.Hud.TopDownView.Get<Camera>()!;
+        var screen = fx.H.Engine.Ui.ScreenSize;
+        var frame = fx.Hud.TopDownFrame.ScreenRect(screen.X, screen.Y);
+        var bus = TopViewProjection.Bounds(cam, screen, GroundBox.Of(fx.Bus.Transform.Position, fx.Bus.Transform.Rotation, fx.Bay.FootprintCentre, fx.Bay.FootprintHalfSize));
+        var bay = TopViewProjection.Bounds(cam, screen, fx.Bay.Box);
+        Assert.True(TopViewProjection.Inside(bus, frame), $"the bus at {TopViewProjection.Show(bus)} is not inside the frame {TopViewProjection.Show(frame)}");
+        Assert.True(TopViewProjection.Inside(bay, frame), $"the bay at {TopViewProjection.Show(bay)} is not inside the frame {TopViewProjection.Show(frame)}");
+        // Both, with the margin round them, fill the frame one way: nothing is shown smaller than it must be.
+        var bothX = MathF.Max(bus.X + bus.W, bay.X + bay.W) - MathF.Min(bus.X, bay.X);
+        var bothY = MathF.Max(bus.Y + bus.H, bay.Y + bay.H) - MathF.Min(bus.Y, bay.Y);
+        var perMetre = screen.Y / 2f / (view.Position.Y * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+        var fillX = (bothX + 2f * fx.Hud.TopDown.Margin * perMetre) / frame.W;
+        var fillY = (bothY + 2f * fx.Hud.TopDown.Margin * perMetre) / frame.H;
+        Assert.InRange(MathF.Max(fillX, fillY), 0.99f, 1.01f);
+        Assert.True(cam.FarClip > view.Position.Y, $"the far clip {cam.FarClip} does not reach the ground {view.Position.Y} m below");
+    }
+
+    [Fact]
+    public void The_top_view_comes_down_as_the_bus_nears_the_bay_and_follows_it()
+    {
+        using var fx = new Fixture();
+        fx.Place(80f, 0f, 0f);
+        fx.H.Tap(Key.T);
+        var far = fx.Hud.TopDown.Height;
+        fx.Place(20f, 0f, 0f);
         fx.H.Frame();
-        Assert.True(Vector3.Distance(Over(), view.Position) < 0.01f);
+        var near = fx.Hud.TopDown.Height;
+        Assert.True(near < far * 0.5f, $"{near:F0} m above the ground near the bay, {far:F0} m far from it");
+        Assert.True(near >= fx.Hud.TopDown.MinHeight);
+        // With no yard shown it frames the bus alone, from its lowest.
+        fx.Bay.GameObject.Parent!.SetActive(false);
+        fx.H.Frame();
+        Assert.Equal(fx.Hud.TopDown.MinHeight, fx.Hud.TopDown.Height, 3);
+        Assert.True(Vector3.Distance(fx.Bus.Transform.Position + new Vector3(0f, fx.Hud.TopDown.MinHeight, 0f), fx.Hud.TopDownView.Transform.Position) < 30f);
+        fx.Bay.GameObject.Parent!.SetActive(true);
+        fx.H.Frame();
         fx.H.Press(nameof(TopDownCamera.ToggleTopDown));
         Assert.False(fx.Hud.TopDownView.ActiveSelf);
+    }
+
+    [Fact]
+    public void Framing_the_top_view_as_the_bus_moves_allocates_nothing()
+    {
+        using var fx = new Fixture();
+        fx.H.Tap(Key.T);
+        var top = fx.Hud.TopDown;
+        void Drive(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                fx.Place(60f - i * 0.1f, i * 0.02f, i % 90);
+                top.Tick();
+            }
+        }
+        Drive(100); // once unmeasured, so that the runtime has settled its compiled code
+        var before = Allocations.Begin();
+        Drive(400);
+        var allocated = Allocations.Since(before);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 400 frames");
     }
 
     [Fact]

@@ -200,6 +200,9 @@ public sealed class UiScaleAuditTests
         At(h, w, ht, scale);
         var problems = new List<string>();
         Look(h, problems, "parking");
+        h.Press("pause");
+        Look(h, problems, "parking paused");
+        h.Press("resume");
         h.G().pr_failpanel.SetActive(true);
         Look(h, problems, "parking failed");
         Assert.True(problems.Count == 0, string.Join("\n", problems));

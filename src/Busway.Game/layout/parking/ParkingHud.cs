@@ -28,6 +28,9 @@ public sealed class ParkingHudParts
 
     /// <summary>The on-screen toggle of the top view, bound to `toggletopdown`, pressed by its key too.</summary>
     public required Button Toggle { get; init; }
+
+    /// <summary>"topdown_frame": where on the screen the top view keeps the bus and the bay; it draws nothing.</summary>
+    public required Image TopDownFrame { get; init; }
 }
 
 /// <summary>
@@ -36,6 +39,21 @@ public sealed class ParkingHudParts
 /// </summary>
 public static class ParkingHud
 {
+    /// <summary>
+    /// Where the top view keeps the bus and the bay, about the screen's centre in reference pixels:
+    /// between the left column's buttons and the right column's (and the steering wheel below
+    /// them), from under the task strip at the top to over the subtitles at the bottom, so that no
+    /// panel of the parking cockpit lies over it.
+    /// </summary>
+    public static readonly UiRect TopDownFrame = new(268, 178, 804, 312);
+
+    /// <summary>
+    /// The same on a window with less room than the canvas (the compact cockpit), laid out for the
+    /// smallest room, 853x480 about the centre: between the left column and the door's and the
+    /// announcement's buttons, from under the bay hints to over the speedometer and the wheel.
+    /// </summary>
+    public static readonly UiRect TopDownFrameCompact = new(410, 258, 368, 166);
+
     /// <param name="canvasParent">A canvas (or an object under one) for the hints and the toggle.</param>
     /// <param name="worldParent">Where the camera rig goes; null for a root object.</param>
     /// <param name="bus">The bus the hints measure and the camera follows.</param>
@@ -91,16 +109,25 @@ public static class ParkingHud
         hints.ArrowCentre = ring.Rect.Centre;
         hints.ArrowLength = 17f;
 
-        // The top view.
+        // The top view, and the screen rectangle it keeps the bus and the bay in: an element that
+        // draws nothing, placed as the cockpit's panels are.
+        var frame = new GameObject(scene, "topdown_frame", holder, active: false).Add<Image>();
+        frame.Rect = TopDownFrame;
+        frame.Compact = new UiPlacement(TopDownFrameCompact, frame.Anchor);
+        frame.Color = UiColor.Transparent;
+        frame.RaycastTarget = false;
         var rig = new GameObject(scene, "topdown_rig", worldParent);
         var view = new GameObject(scene, "topdown_camera", rig, active: false);
         var cam = view.Add<Camera>();
         cam.Depth = cameraDepth;
-        cam.FieldOfView = 50f;
-        cam.FarClip = 90f;
+        cam.FieldOfView = 60f;
+        // From the height that shows a whole yard, the driving view's fog would grey it out.
+        cam.Fog = false;
         var topDown = rig.Add<TopDownCamera>();
         topDown.Bus = bus;
         topDown.View = view;
+        topDown.Bays = bays;
+        topDown.Frame = frame;
         topDown.YieldTo = yieldTo;
         // The toggle rides on the hints panel's object so it hides with the hints outside parking levels.
         var toggle = new GameObject(scene, "topdown_button", panelGo).Add<Button>();
@@ -111,6 +138,6 @@ public static class ParkingHud
         toggle.Shape = Shape.Rounded;
         toggle.HotAction = toggleKey ?? Settings.GameActions.TopDown;
         toggle.Bind(nameof(TopDownCamera.ToggleTopDown), topDown.ToggleTopDown);
-        return new ParkingHudParts { Hints = holder, Panel = panelGo, HintsComponent = hints, TopDownRig = rig, TopDown = topDown, TopDownView = view, Toggle = toggle };
+        return new ParkingHudParts { Hints = holder, Panel = panelGo, HintsComponent = hints, TopDownRig = rig, TopDown = topDown, TopDownView = view, Toggle = toggle, TopDownFrame = frame };
     }
 }

@@ -52,6 +52,7 @@ public static class ParkingLayout
                 Obstacles = yard.Obstacles,
                 Attendants = yard.Attendants,
                 Plan = design.Plan.Build(group.Transform),
+                FullLockLine = design.FullLock?.Poses(group.Transform) ?? Array.Empty<BusPose>(),
             });
         }
         return new ParkingParts(levels);

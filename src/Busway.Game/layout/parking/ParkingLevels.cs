@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Drive.Parking;
 using Busway.Platform.Core;
 using Busway.Platform.Ui;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Layout.Parking;
 
@@ -15,7 +16,11 @@ namespace Busway.Layout.Parking;
 /// </summary>
 internal static class ParkingLevels
 {
-    public sealed record Design(Vector2 Start, float StartHeading, GameObject Bay, BayCheck Check, GameObject Volume, PlanBuilder Plan);
+    /// <param name="FullLock">The driver's way with its right-angle turns at full lock (<see cref="ParkingLevel.FullLockLine"/>), or null.</param>
+    public sealed record Design(Vector2 Start, float StartHeading, GameObject Bay, BayCheck Check, GameObject Volume, PlanBuilder Plan, PlanBuilder? FullLock);
+
+    /// <summary>The rear axle's radius in a turn driven at full lock.</summary>
+    private static float FullLock => BusDimensions.FullLockRadius;
 
     private const float Half = 61f;
 
@@ -52,10 +57,10 @@ internal static class ParkingLevels
 
     private static UiColor Paint(int i) => Yard.Paints[i % Yard.Paints.Length];
 
-    private static Design Finish(Yard y, Vector2 start, float heading, Vector2 bay, float bayHeading, float w, float l, PlanBuilder plan)
+    private static Design Finish(Yard y, Vector2 start, float heading, Vector2 bay, float bayHeading, float w, float l, PlanBuilder plan, PlanBuilder? fullLock = null)
     {
         var (b, check, volume) = y.TargetBay(bay, bayHeading, w, l);
-        return new Design(start, heading, b, check, volume, plan);
+        return new Design(start, heading, b, check, volume, plan, fullLock);
     }
 
     private static Vector2 V(float x, float z) => new(x, z);
@@ -137,19 +142,21 @@ internal static class ParkingLevels
         y.BayRow(V(4, 10), 90f, 4.4f, 15f, 3);
         y.Car(V(4.5f, 5.6f), 90f, Paint(1));
         y.Car(V(3.5f, 14.4f), 90f, Paint(7));
-        y.Wall(V(-26, -55), V(-26, 17));
+        // The lane's end wall stands far enough beyond the turn for a bus turning at full lock a
+        // few metres late.
+        y.Wall(V(-26, -55), V(-26, 20.5f));
         y.Wall(V(-16.5f, -55), V(-16.5f, -2));
         y.Wall(V(-16.5f, -2), V(14.5f, -2));
-        y.Wall(V(-26, 17), V(-4, 17));
+        y.Wall(V(-26, 20.5f), V(-4, 20.5f));
         y.Wall(V(14.5f, -2), V(14.5f, 20));
-        y.Attendant(V(-23.5f, 14.5f), 135f);
+        y.Attendant(V(-23.5f, 18f), 135f);
         y.Sign(V(13.6f, 10), 270f);
         y.Lamp(V(-28, 0), false);
         y.Lamp(V(-14, -30), false);
         y.Building(V(0, -25), V(20, 16), 6f, UiColor.Hex(0xa7b7c2));
         var start = V(-20, -40);
-        var plan = new PlanBuilder(start, 0f).Leg(false, 6f, 4f, 9f, V(-20, 10), PlanBuilder.RearFor(bay, 90f));
-        return Finish(y, start, 0f, bay, 90f, 4.4f, 15f, plan);
+        PlanBuilder Way(float turn) => new PlanBuilder(start, 0f).Leg(false, 6f, 4f, turn, V(-20, 10), PlanBuilder.RearFor(bay, 90f));
+        return Finish(y, start, 0f, bay, 90f, 4.4f, 15f, Way(9f), Way(FullLock));
     }
 
     /// <summary>A slalom between cones, then a bay straight ahead.</summary>
@@ -197,8 +204,8 @@ internal static class ParkingLevels
         y.Lamp(V(-14, 36), false);
         y.Lamp(V(14, 36), false);
         var start = V(-45, -6);
-        var plan = new PlanBuilder(start, 90f).Leg(false, 6f, 4f, 9f, V(0, -6), PlanBuilder.RearFor(bay, 0f));
-        return Finish(y, start, 90f, bay, 0f, 4f, 15f, plan);
+        PlanBuilder Way(float turn) => new PlanBuilder(start, 90f).Leg(false, 6f, 4f, turn, V(0, -6), PlanBuilder.RearFor(bay, 0f));
+        return Finish(y, start, 90f, bay, 0f, 4f, 15f, Way(9f), Way(FullLock));
     }
 
     /// <summary>An L-shaped way across a covered deck with pillars under a low ceiling.</summary>
@@ -217,31 +224,34 @@ internal static class ParkingLevels
         {
             y.Pillar(V(-25.5f, z));
         }
-        for (var x = -18f; x <= 6f; x += 8f)
+        // The arm's rows start well past the corner, clear of a bus turning at full lock a few
+        // metres early or late.
+        for (var x = -10f; x <= 6f; x += 8f)
         {
             y.Pillar(V(x, 10.5f));
         }
-        for (var x = -10f; x <= 6f; x += 8f)
+        for (var x = -2f; x <= 6f; x += 8f)
         {
             y.Pillar(V(x, 19.5f));
         }
         y.Pillar(V(29, 12.9f));
         y.Pillar(V(29, 17.1f));
-        // The deck's outer walls and its ceiling.
-        y.Wall(V(-38, -52), V(-38, 23), 2.2f);
-        y.Wall(V(-38, 23), V(31, 23), 2.2f);
-        y.Wall(V(31, 23), V(31, 7), 2.2f);
+        // The deck's outer walls and its ceiling; the lane's end stands far enough beyond the turn
+        // for a bus turning at full lock several metres late.
+        y.Wall(V(-38, -52), V(-38, 26.5f), 2.2f);
+        y.Wall(V(-38, 26.5f), V(31, 26.5f), 2.2f);
+        y.Wall(V(31, 26.5f), V(31, 7), 2.2f);
         y.Wall(V(31, 7), V(-22, 7), 2.2f);
         y.Wall(V(-22, 7), V(-22, -52), 2.2f);
-        y.Ceiling(-38, -52, -22, 23, 4.6f);
-        y.Ceiling(-22, 7, 31, 23, 4.6f);
-        y.Attendant(V(-36, 20.5f), 135f);
+        y.Ceiling(-38, -52, -22, 26.5f, 4.6f);
+        y.Ceiling(-22, 7, 31, 26.5f, 4.6f);
+        y.Attendant(V(-36, 24f), 135f);
         y.Sign(V(30.2f, 15), 270f);
         y.Lamp(V(-44, -30), false);
         y.Lamp(V(0, 30), false);
         var start = V(-30, -45);
-        var plan = new PlanBuilder(start, 0f).Leg(false, 6f, 4f, 9f, V(-30, 15), PlanBuilder.RearFor(bay, 90f));
-        return Finish(y, start, 0f, bay, 90f, 4.2f, 15f, plan);
+        PlanBuilder Way(float turn) => new PlanBuilder(start, 0f).Leg(false, 6f, 4f, turn, V(-30, 15), PlanBuilder.RearFor(bay, 90f));
+        return Finish(y, start, 0f, bay, 90f, 4.2f, 15f, Way(9f), Way(FullLock));
     }
 
     /// <summary>A narrow walled lane with a jog, into a depot shed between parked coaches.</summary>
@@ -294,10 +304,10 @@ internal static class ParkingLevels
         y.Lamp(V(-20, 40), false);
         y.Lamp(V(12, 36), false);
         var start = V(-30, -50);
-        var plan = new PlanBuilder(start, 0f)
+        PlanBuilder Way(float turn) => new PlanBuilder(start, 0f)
             .Leg(false, 6f, 5f, 14f, V(-30, -44), V(-33, -34), V(-27, -16), V(-30, -4), V(-30, 33))
-            .Leg(true, 4f, 3f, 9f, V(-30, 20), PlanBuilder.RearFor(bay, 270f));
-        return Finish(y, start, 0f, bay, 270f, 4.2f, 15f, plan);
+            .Leg(true, 4f, 3f, turn, V(-30, 20), PlanBuilder.RearFor(bay, 270f));
+        return Finish(y, start, 0f, bay, 270f, 4.2f, 15f, Way(9f), Way(FullLock));
     }
 
     /// <summary>Everything at night: a slalom, a tight turn, a walled lane and a reverse between coaches past pillars.</summary>
@@ -307,31 +317,34 @@ internal static class ParkingLevels
         y.BayRow(V(0, 29), 180f, 4.2f, 15f, 3);
         y.ParkedBus(V(-4.2f, 29), 180f, UiColor.Hex(0xc0392b));
         y.ParkedBus(V(4.2f, 29), 180f, UiColor.Hex(0x1c2833));
-        y.Pillar(V(-2.1f, 20.8f), 0.5f);
-        y.Pillar(V(2.1f, 20.8f), 0.5f);
+        // Pillars either side of the bay's mouth, on its lines, with room for the bus between.
+        y.Pillar(V(-2.3f, 20.8f), 0.5f);
+        y.Pillar(V(2.3f, 20.8f), 0.5f);
         y.Wall(V(-12, 39.5f), V(12, 39.5f));
         y.Cone(V(-35, -34.5f));
         y.Cone(V(-35, -21.5f));
         y.Cones(V(-44.5f, -50), V(-44.5f, -14), 6f);
         y.Cones(V(-25.5f, -50), V(-25.5f, -20), 6f);
-        y.Wall(V(-47, -55), V(-47, 14));
-        y.Wall(V(-43, 10), V(-10, 10));
+        // The lane east between a wall and a row of pillars, wide enough for the turn into it and
+        // the reverse out of it at full lock, begun a few metres early or late.
+        y.Wall(V(-47, -55), V(-47, 17));
+        y.Wall(V(-43, 14), V(-10, 14));
         for (var x = -18f; x <= 22f; x += 8f)
         {
-            y.Pillar(V(x, -2));
+            y.Pillar(V(x, -3.5f));
         }
         y.Wall(V(-20, -8), V(30, -8));
         y.Attendant(V(22, 16), 250f);
         y.Sign(V(0, 38.3f), 180f);
-        foreach (var p in new[] { V(-45, -40), V(-45, -10), V(-30, 12), V(-10, -6), V(10, -6), V(26, -6), V(-8, 36), V(8, 36) })
+        foreach (var p in new[] { V(-45, -40), V(-45, -10), V(-30, 16), V(-10, -6), V(10, -6), V(26, -6), V(-8, 36), V(8, 36) })
         {
             y.Lamp(p, true);
         }
         var start = V(-35, -52);
-        var plan = new PlanBuilder(start, 0f)
+        PlanBuilder Way(float turn) => new PlanBuilder(start, 0f)
             .Leg(false, 6f, 5f, 10f, V(-35, -46), V(-38.4f, -36), V(-31.6f, -22), V(-35, -12), V(-35, -8))
-            .Leg(false, 6f, 4f, 9f, V(-35, 4), V(13, 4))
-            .Leg(true, 3.5f, 3f, 9f, V(0, 4), PlanBuilder.RearFor(bay, 180f));
-        return Finish(y, start, 0f, bay, 180f, 4.2f, 15f, plan);
+            .Leg(false, 6f, 4f, turn, V(-35, 4), V(13, 4))
+            .Leg(true, 3.5f, 3f, turn, V(0, 4), PlanBuilder.RearFor(bay, 180f));
+        return Finish(y, start, 0f, bay, 180f, 4.2f, 15f, Way(9f), Way(FullLock));
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busway.Drive.Parking;
 using Busway.Platform.Core;
 using Busway.Platform.Vehicle;
@@ -31,7 +32,17 @@ public sealed class ParkingLevel
 
     /// <summary>The built-in driver's way from the marker into the bay, in world space.</summary>
     public required ParkingPlan Plan { get; init; }
+
+    /// <summary>
+    /// The way a person takes at full lock: the driver's way with each of its right-angle turns
+    /// driven at full lock from a standstill, as the bus's body stands along it, in world space;
+    /// empty for a yard with no such turn.
+    /// </summary>
+    public required IReadOnlyList<BusPose> FullLockLine { get; init; }
 }
+
+/// <summary>Where the bus's body stands on a drawn line: the middle of the body on the ground, its forward direction, and whether it is reversing there.</summary>
+public readonly record struct BusPose(Vector3 Centre, Vector3 Forward, bool Reverse);
 
 /// <summary>What <see cref="ParkingLayout.Build"/> made, for the driving scene's layout to wire.</summary>
 public sealed class ParkingParts

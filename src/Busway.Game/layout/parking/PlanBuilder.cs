@@ -16,6 +16,7 @@ internal sealed class PlanBuilder
 {
     private const float Step = 0.5f;
     private readonly List<(Vector2 P, bool Reverse, float Speed)> _points = new();
+    private readonly List<(Vector2 Rear, Vector2 Facing, bool Reverse)> _poses = new();
     private Vector2 _rear;
     private Vector2 _facing;
 
@@ -135,6 +136,7 @@ internal sealed class PlanBuilder
             return;
         }
         _points.Add((p, reverse, kmh));
+        _poses.Add((rear, facing, reverse));
     }
 
     /// <summary>The plan in world space: the yard's points placed by <paramref name="frame"/>.</summary>
@@ -147,6 +149,23 @@ internal sealed class PlanBuilder
             list.Add(new PlanPoint(new Vector3(w.X, 0f, w.Z), rev, kmh));
         }
         return new ParkingPlan(list);
+    }
+
+    /// <summary>
+    /// The bus's body at each point of the plan, in world space: the yard's poses placed by
+    /// <paramref name="frame"/>, for measuring what the body sweeps along the line.
+    /// </summary>
+    public IReadOnlyList<BusPose> Poses(Transform frame)
+    {
+        var list = new List<BusPose>(_poses.Count);
+        foreach (var (rear, facing, rev) in _poses)
+        {
+            var centre = rear - facing * BusDimensions.RearAxleZ;
+            var w = frame.TransformPoint(new Vector3(centre.X, 0f, centre.Y));
+            var f = frame.TransformDirection(new Vector3(facing.X, 0f, facing.Y));
+            list.Add(new BusPose(new Vector3(w.X, 0f, w.Z), Vector3.Normalize(new Vector3(f.X, 0f, f.Z)), rev));
+        }
+        return list;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

@@ -155,5 +155,6 @@ public sealed class WorldCache
         Attendants = l.Attendants.Select(o => c.Of(o)).ToList(),
         // The plan is in world space and the yards stand where the template's stood.
         Plan = l.Plan,
+        FullLockLine = l.FullLockLine,
     }).ToList());
 }
