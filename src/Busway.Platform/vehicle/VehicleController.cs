@@ -125,6 +125,17 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
     public float FullBrakeDeceleration { get; set; } = 7f;
     public float RollingResistance { get; set; } = 0.1f;
 
+    /// <summary>
+    /// The slowing of a running engine with the throttle released, m/s² (the gearbox's retarder):
+    /// a coach let off the throttle slows as a driver expects instead of coasting on for tens of
+    /// metres. It fades out below <see cref="EngineBrakingFadeSpeed"/> so the bus rolls to a stand
+    /// gently, and is gone with the engine off or a brake on (the brakes' own figures stay as they are).
+    /// </summary>
+    public float EngineBraking { get; set; } = 0.4f;
+
+    /// <summary>Below this speed, m/s, the engine's braking fades out in proportion.</summary>
+    public float EngineBrakingFadeSpeed { get; set; } = 1.5f;
+
     /// <summary>Air drag as deceleration per (m/s)².</summary>
     public float Drag { get; set; } = 0.00025f;
 
@@ -226,7 +237,7 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
         var a = DriveAcceleration(dt);
         var v = _v + a * dt;
         // Brakes, rolling resistance and drag only ever slow the bus down to a stand.
-        var resist = RollingResistance + Drag * _v * _v + _brake * FullBrakeDeceleration;
+        var resist = RollingResistance + Drag * _v * _v + _brake * FullBrakeDeceleration + EngineBrakingNow();
         if (v > 0f)
         {
             v = MathF.Max(0f, v - resist * dt);
@@ -338,6 +349,9 @@ public sealed class VehicleController : Component, IFixedStep, ITickable
         SteerShare = Math.Clamp(Steer, -1f, 1f);
         _steerAngle = SteerShare * LockAt(metresPerSecond);
     }
+
+    private float EngineBrakingNow() =>
+        EngineRunning && _throttle <= 0f && _brake <= 0f ? EngineBraking * Math.Clamp(MathF.Abs(_v) / EngineBrakingFadeSpeed, 0f, 1f) : 0f;
 
     private float DriveAcceleration(float dt)
     {

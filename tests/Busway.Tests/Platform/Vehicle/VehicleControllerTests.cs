@@ -56,6 +56,41 @@ public sealed class VehicleControllerTests
         Assert.Equal(Vector3.Zero, b.Body.Velocity);
     }
 
+    [Theory]
+    // Let off the throttle with the engine running, the coach slows by itself and stands within a few metres.
+    [InlineData(true, 10f, 6f, 11f)]
+    [InlineData(true, 30f, 45f, 75f)]
+    // With the engine off only rolling resistance and drag slow it: it rolls on for tens of metres.
+    [InlineData(false, 10f, 30f, 45f)]
+    public void Released_throttle_slows_the_bus_by_the_engine_while_it_runs(bool engine, float kmh, float minMetres, float maxMetres)
+    {
+        using var b = new BusFixture();
+        b.Roll(kmh);
+        b.Vehicle.EngineRunning = engine;
+        var start = b.Position;
+        var frames = b.FramesUntil(() => b.Vehicle.Speed == 0f, 60f, "the bus to stand");
+        var d = Vector3.Distance(start, b.Position);
+        _out.WriteLine($"engine {engine}, from {kmh} km/h: stood after {d:F1} m, {b.Seconds(frames):F1} s");
+        Assert.InRange(d, minMetres, maxMetres);
+    }
+
+    [Fact]
+    public void The_engines_braking_does_not_add_to_a_brake()
+    {
+        // A firm brake alone decides the slowing: a driver's firm stop stays as firm as it was.
+        using var running = new BusFixture();
+        using var off = new BusFixture();
+        foreach (var b in new[] { running, off })
+        {
+            b.Roll(50f);
+            b.Vehicle.BrakeInput = 0.4f;
+        }
+        off.Vehicle.EngineRunning = false;
+        running.Frames(60);
+        off.Frames(60);
+        Assert.Equal(off.Vehicle.SignedSpeed, running.Vehicle.SignedSpeed, 3);
+    }
+
     [Fact]
     public void The_turning_circle_at_full_lock_is_about_21_m_and_the_rear_overhang_swings_out()
     {
