@@ -112,6 +112,7 @@ public sealed partial class DriveJudge
         if (_kerb.Feed(off, dt))
         {
             Note(Fault.Kerb);
+            Tell(Fault.Kerb, World.ContactKind.Kerb, Vehicle.Speed / 3.6f, costsChance: false);
         }
     }
 

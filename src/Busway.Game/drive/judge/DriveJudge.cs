@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Busway.Drive.Contacts;
 using Busway.Drive.Parking;
 using Busway.Layout.Levels;
 using Busway.Menu;
@@ -8,6 +9,7 @@ using Busway.Platform.Physics;
 using Busway.Platform.Render;
 using Busway.Platform.Vehicle;
 using Busway.Progress;
+using Busway.World;
 
 namespace Busway.Drive.Judge;
 
@@ -56,6 +58,10 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
 
     /// <summary>The level crossing's green light: the crossing is open while it is on.</summary>
     public GameObject CrossingGreen = null!;
+
+    /// <summary>Told every contact noted (an obstacle, a rock, the kerb, traffic), with the points it cost.</summary>
+    [LayoutOptional]
+    public ContactNotices? Notices;
 
     private RigidBody _body = null!;
     private Vector3 _footCentre;
@@ -176,6 +182,7 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
         if (volume.CompareTag(Tags.Rock))
         {
             Note(Fault.Rock);
+            Tell(Fault.Rock, ContactKind.Rock, Vehicle.Speed / 3.6f, costsChance: false);
         }
         else if (Mode == GameMode.PickDrop && volume.CompareTag(Tags.StartParking))
         {
@@ -201,9 +208,15 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
             return;
         }
         var other = collision.GameObject;
-        var traffic = other.Get<Platform.Movers.AgentMover>() is not null || other.Get<Platform.Movers.PathMover>() is not null;
-        Note(traffic ? Fault.Traffic : Fault.Obstacle);
+        var fault = ContactWords.IsTraffic(other) ? Fault.Traffic : Fault.Obstacle;
+        Note(fault);
+        // A yard's chances are the driving controller's count; only its obstacles cost one.
+        Tell(fault, ContactWords.KindOf(other), collision.Speed, Mode == GameMode.Parking && other.CompareTag(Tags.ParkingFail));
     }
+
+    /// <summary>Tells the contact notices of a contact just noted, with the points it cost.</summary>
+    private void Tell(Fault fault, ContactKind kind, float metresPerSecond, bool costsChance) =>
+        Notices?.Noted(new ContactNote(fault, kind, JudgeRules.ContactPoints(Mode!.Value, fault), metresPerSecond, costsChance));
 
     /// <summary>Notes a fault and tells the trace.</summary>
     private void Note(Fault fault)
