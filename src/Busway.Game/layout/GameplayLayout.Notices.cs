@@ -18,13 +18,15 @@ public static partial class GameplayLayout
     /// <summary>The contact notices' rows, the top one first: below the stuck notice, above the subtitles and the speedometer.</summary>
     public static readonly UiRect[] ContactRects = { new(490, 402, 300, 34), new(490, 440, 300, 34) };
 
-    // Compact places (a window with less room than the canvas at the UI scale): the contact rows
-    // and the stuck notice share one place, the rows making room while the stuck notice shows.
-    // On a route it is the top of the screen between the guidance panel and the level strip
-    // (anchored at the top left, like the panel); in a yard, whose top the hints hold, it is below
-    // the cockpit mirror display, between the left buttons and the door (anchored at the top).
+    // Compact places (a window with less room than the canvas at the UI scale). On a route the
+    // contact rows go to the top of the screen between the guidance panel and the level strip
+    // (anchored at the top left, like the panel), and the stuck notice over the route's own
+    // notice, which it stands for while it shows (it offers the way back to the route). In a
+    // yard, whose top the hints hold, the rows and the stuck notice share the place below the
+    // cockpit mirror display, between the left buttons and the door (anchored at the top): the
+    // rows make room while the stuck notice shows.
 
-    public static readonly UiRect StuckCompactRoute = new(314, 2, 166, 58);
+    public static readonly UiRect StuckCompactRoute = NoticeCompact;
 
     public static readonly UiRect[] ContactCompactRoute = { new(314, 2, 166, 28), new(314, 32, 166, 28) };
 
@@ -46,11 +48,11 @@ public static partial class GameplayLayout
         {
             var route = _guideRoute is not null;
             var holder = new GameObject(_scene, "drive_notices", canvs);
-            var compactAnchor = route ? TopLeft : Top;
+            var rowsAnchor = route ? TopLeft : Top;
 
             var stuck = new GameObject(_scene, "stuck_notice", holder, active: false);
             var stuckCompact = route ? StuckCompactRoute : StuckCompactYard;
-            Tight(stuck.AddComponent(new Image { Rect = StuckRect, Anchor = Top, Color = StuckCard, Outline = Amber, RaycastTarget = false }), stuckCompact, compactAnchor);
+            Tight(stuck.AddComponent(new Image { Rect = StuckRect, Anchor = Top, Color = StuckCard, Outline = Amber, RaycastTarget = false }), stuckCompact);
             var title = Text(stuck, "stuck_title", default, Top, "", 21f);
             title.ShrinkToFit = true;
             title.Color = Amber;
@@ -66,8 +68,8 @@ public static partial class GameplayLayout
             title.Rect = t;
             advice.Rect = a;
             var (tc, ac) = Lines(stuckCompact);
-            Tight(title, tc, compactAnchor);
-            Tight(advice, ac, compactAnchor);
+            Tight(title, tc);
+            Tight(advice, ac);
 
             var compactRows = route ? ContactCompactRoute : ContactCompactYard;
             var cards = new GameObject[ContactNotices.Rows];
@@ -77,11 +79,11 @@ public static partial class GameplayLayout
                 var name = "contact_notice_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 cards[i] = new GameObject(_scene, name, holder, active: false);
                 var r = ContactRects[i];
-                Tight(cards[i].AddComponent(new Image { Rect = r, Anchor = Top, Color = ContactCard, Outline = ContactEdge, RaycastTarget = false }), compactRows[i], compactAnchor);
+                Tight(cards[i].AddComponent(new Image { Rect = r, Anchor = Top, Color = ContactCard, Outline = ContactEdge, RaycastTarget = false }), compactRows[i], rowsAnchor);
                 texts[i] = Text(cards[i], "contact_text", new UiRect(r.X + 6, r.Y, r.W - 12, r.H), Top, "", 19f);
                 texts[i].ShrinkToFit = true;
                 var c = compactRows[i];
-                Tight(texts[i], new UiRect(c.X + 4, c.Y, c.W - 8, c.H), compactAnchor);
+                Tight(texts[i], new UiRect(c.X + 4, c.Y, c.W - 8, c.H), rowsAnchor);
             }
             return new NoticeHud(stuck, title, advice, cards, texts);
         }
@@ -120,6 +122,7 @@ public static partial class GameplayLayout
             notices.Cards = hud.Cards;
             notices.Texts = hud.Texts;
             notices.Stuck = stuck;
+            notices.SharesCompactPlace = _guideRoute is null;
             _judge.Notices = notices;
         }
     }

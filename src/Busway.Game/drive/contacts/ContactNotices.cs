@@ -10,8 +10,8 @@ namespace Busway.Drive.Contacts;
 /// What a contact costs, told at once: every contact the driving judge notes (an obstacle, a
 /// building, a rock, the kerb, a traffic vehicle; in a parking yard every touch) plays a short
 /// thud (a scrape when met gently), shakes the camera by its speed and shows a small notice
-/// naming the thing and the points the judge took ("Kerb -5"; in a yard "Cone -12 - 2 chances
-/// left"). Touches of the same kind that follow within <see cref="GroupSeconds"/> of the last
+/// naming the thing and the points the judge took ("Kerb -5"; in a yard "Cone -12 - 2 lives
+/// left", the chances as the yard's LIVES display counts them). Touches of the same kind that follow within <see cref="GroupSeconds"/> of the last
 /// join its notice ("Building x4 -32"), so scraping along a wall is one notice; a notice goes
 /// <see cref="ShowSeconds"/> after its last touch. Up to <see cref="Rows"/> notices show, the
 /// newest on top. Seconds are game seconds (a pause keeps them on screen). A rock's own sound is
@@ -40,8 +40,10 @@ public sealed class ContactNotices : Component, ITickable
 
     public Label[] Texts = null!;
 
-    /// <summary>In a compact layout the stuck notice stands where the rows do: they make room while it shows.</summary>
     public StuckNotice Stuck = null!;
+
+    /// <summary>In a compact layout the stuck notice stands where the rows do (a parking yard's): they make room while it shows.</summary>
+    public bool SharesCompactPlace;
 
     private struct Group
     {
@@ -53,14 +55,19 @@ public sealed class ContactNotices : Component, ITickable
         public double Last;
     }
 
+    /// <summary>Frames of 1/60 s add up to a hair over their sum in floating point: a touch exactly at a limit is within it.</summary>
+    private const double Allowance = 1e-4;
+
     private readonly ContactNote[] _pending = new ContactNote[16];
     private int _pendingCount;
     private readonly Group[] _groups = new Group[Rows];
     private readonly char[] _chars = new char[96];
     private int _chancesShown = int.MinValue;
 
-    /// <summary>Notes told so far, for tests.</summary>
+    /// <summary>Contacts told so far, and the points they cost together.</summary>
     public int Told { get; private set; }
+
+    public int PointsTold { get; private set; }
 
     /// <summary>The judge noted a contact; it is told in this frame's tick, after every contact handler has run (a yard's chances counted).</summary>
     public void Noted(in ContactNote note)
@@ -83,7 +90,7 @@ public sealed class ContactNotices : Component, ITickable
         _pendingCount = 0;
         for (var i = 0; i < Rows; i++)
         {
-            if (_groups[i].Shown && now - _groups[i].Last > ShowSeconds)
+            if (_groups[i].Shown && now - _groups[i].Last > ShowSeconds + Allowance)
             {
                 _groups[i].Shown = false;
                 changed = true;
@@ -102,7 +109,7 @@ public sealed class ContactNotices : Component, ITickable
                 Write(i);
             }
         }
-        var room = !(Stuck.Showing && Engine.Ui.Compact);
+        var room = !(SharesCompactPlace && Stuck.Showing && Engine.Ui.Compact);
         for (var i = 0; i < Rows; i++)
         {
             Cards[i].SetActive(_groups[i].Shown && room);
@@ -112,12 +119,13 @@ public sealed class ContactNotices : Component, ITickable
     private void Tell(in ContactNote note, double now)
     {
         Told++;
+        PointsTold += note.Points;
         Sound(note);
         Shake.Contact(note.MetresPerSecond);
         var row = -1;
         for (var i = 0; i < Rows && row < 0; i++)
         {
-            if (_groups[i].Shown && _groups[i].Kind == note.Kind && now - _groups[i].Last <= GroupSeconds)
+            if (_groups[i].Shown && _groups[i].Kind == note.Kind && now - _groups[i].Last <= GroupSeconds + Allowance)
             {
                 row = i;
             }

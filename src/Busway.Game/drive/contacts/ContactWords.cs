@@ -61,7 +61,8 @@ public static class ContactWords
     /// <summary>
     /// A contact notice: "Building", then " x3" when the notice stands for more than one touch,
     /// " -24" for the points they cost, and in a parking yard for a touch that costs a chance
-    /// " - 2 chances left" (<paramref name="chancesLeft"/> is null where no chance was lost).
+    /// " - 2 lives left", in the words of the yard's LIVES display (<paramref name="chancesLeft"/>
+    /// is null where no chance was lost).
     /// Written into <paramref name="into"/>; returns the length.
     /// </summary>
     public static int ContactText(Span<char> into, ContactKind kind, int touches, int points, int? chancesLeft)
@@ -83,15 +84,15 @@ public static class ContactWords
             case null:
                 break;
             case <= 0:
-                w.Add(" - no chances left");
+                w.Add(" - no lives left");
                 break;
             case 1:
-                w.Add(" - 1 chance left");
+                w.Add(" - 1 life left");
                 break;
             default:
                 w.Add(" - ");
                 w.Add(chancesLeft.Value);
-                w.Add(" chances left");
+                w.Add(" lives left");
                 break;
         }
         return w.Length;
@@ -114,36 +115,32 @@ public static class ContactWords
 
     /// <summary>
     /// The stuck notice's second line, the way out, naming the keys as <paramref name="keys"/> has
-    /// them bound: "Start the engine (E)", "Select reverse (R)", "Select forward (F)", on a route
-    /// with " or press G to go back to the route" (the pause panel's button when G has no key).
+    /// them bound: "Start the engine (E)", "Select reverse (R)", "Select forward (F)"; offering the
+    /// route too, short enough for the smallest layout: "Reverse (R) or back to route (G)" (with
+    /// no key for it, "or pause: back to route", the pause panel's button).
     /// </summary>
     public static int AdviceText(Span<char> into, KeyWords keys, StuckReason reason, bool offerRoute)
     {
         var w = new Writer(into);
-        switch (reason)
+        if (reason == StuckReason.EngineOff)
         {
-            case StuckReason.EngineOff:
-                WithKey(ref w, "Start the engine", keys.Engine);
-                return w.Length;
-            case StuckReason.BlockedAhead:
-                WithKey(ref w, "Select reverse", keys.Reverse);
-                break;
-            default:
-                WithKey(ref w, "Select forward", keys.Forward);
-                break;
+            WithKey(ref w, "Start the engine", keys.Engine);
+            return w.Length;
         }
-        if (offerRoute)
+        var ahead = reason == StuckReason.BlockedAhead;
+        if (!offerRoute)
         {
-            if (keys.BackToRoute is { } g)
-            {
-                w.Add(" or press ");
-                w.Add(g);
-                w.Add(" to go back to the route");
-            }
-            else
-            {
-                w.Add(" or pause and go back to the route");
-            }
+            WithKey(ref w, ahead ? "Select reverse" : "Select forward", ahead ? keys.Reverse : keys.Forward);
+            return w.Length;
+        }
+        WithKey(ref w, ahead ? "Reverse" : "Forward", ahead ? keys.Reverse : keys.Forward);
+        if (keys.BackToRoute is { } g)
+        {
+            WithKey(ref w, " or back to route", g);
+        }
+        else
+        {
+            w.Add(" or pause: back to route");
         }
         return w.Length;
     }

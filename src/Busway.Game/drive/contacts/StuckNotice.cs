@@ -13,9 +13,8 @@ namespace Busway.Drive.Contacts;
 /// Says why the throttle does nothing: once it has been held for <see cref="HeldSeconds"/> (no
 /// brake with it) while the bus stands (under <see cref="StillKmh"/>), a notice names what blocks
 /// the bus and the way out: "Blocked by a building ahead / Select reverse (R)", against something
-/// behind in reverse "Select forward (F)", on a route with "or press G to go back to the route"
-/// while back to the route can move the bus; with the engine off "Engine off / Start the engine
-/// (E)". Keys are named as the player has them bound. What blocks is the solid thing the bus
+/// behind in reverse "Select forward (F)", on a route "Reverse (R) or back to route (G)" while
+/// back to the route can move the bus; with the engine off "Engine off / Start the engine (E)". Keys are named as the player has them bound. What blocks is the solid thing the bus
 /// touches most squarely in the way it is trying to go; touching nothing that way, with the engine
 /// running, it says nothing. It goes as soon as the throttle is let go or the bus moves, and while
 /// the bus is held (a stop, the end). Seconds are game seconds. Trace lines of kind "notice" give

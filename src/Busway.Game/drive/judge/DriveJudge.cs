@@ -210,8 +210,11 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
         var other = collision.GameObject;
         var fault = ContactWords.IsTraffic(other) ? Fault.Traffic : Fault.Obstacle;
         Note(fault);
+        // A contact can begin within the physics' skin, a step before the bus's speed into it is
+        // taken away (the collision's own speed is 0 then): the bus's speed along the normal tells.
+        var speed = MathF.Max(collision.Speed, MathF.Abs(Vector3.Dot(_body.Velocity, collision.Normal)));
         // A yard's chances are the driving controller's count; only its obstacles cost one.
-        Tell(fault, ContactWords.KindOf(other), collision.Speed, Mode == GameMode.Parking && other.CompareTag(Tags.ParkingFail));
+        Tell(fault, ContactWords.KindOf(other), speed, Mode == GameMode.Parking && other.CompareTag(Tags.ParkingFail));
     }
 
     /// <summary>Tells the contact notices of a contact just noted, with the points it cost.</summary>
