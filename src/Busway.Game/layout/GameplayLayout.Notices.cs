@@ -26,7 +26,8 @@ public static partial class GameplayLayout
     // cockpit mirror display, between the left buttons and the door (anchored at the top): the
     // rows make room while the stuck notice shows.
 
-    public static readonly UiRect StuckCompactRoute = NoticeCompact;
+    // A property: the route notice's place is a field of another file, set in an order of its own.
+    public static UiRect StuckCompactRoute => NoticeCompact;
 
     public static readonly UiRect[] ContactCompactRoute = { new(314, 2, 166, 28), new(314, 32, 166, 28) };
 

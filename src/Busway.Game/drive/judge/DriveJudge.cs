@@ -29,6 +29,9 @@ namespace Busway.Drive.Judge;
 /// <item>A parking yard: the touches, and how square and centred the bus stands in its bay.</item>
 /// <item>Time: the level's time against its par.</item>
 /// </list>
+/// Each contact it notes (an obstacle, a rock, the road's edge, traffic) it also tells the
+/// <see cref="Notices"/>, with what was touched and the points it took, so that what the player is
+/// shown is what the report counts.
 /// It must sit on the bus before the driving controller, so that it sees every volume before the
 /// controller switches it off. Everything it keeps is made when it starts; a step allocates
 /// nothing. Trace lines of kind "judge" tell each fault and the result.

@@ -58,6 +58,10 @@ public sealed class NoticeLayoutTests
         }
         // In a compact layout on a route the stuck notice stands on the route's own notice, which it stands for while it shows.
         Assert.True(!route || !Overlaps(stuckRect, routeNotice) || compact, $"the stuck notice covers the route's notice on {w}x{h} at {scale} %");
+        if (route && compact)
+        {
+            Assert.Equal(routeNotice, stuckRect);
+        }
 
         // The panels and overlays that lie over the whole cockpit while they are open, and what the other mode shows alone.
         var panels = new List<GameObject> { game.G().pausepanel, game.G().pk_cmpltpanel, game.G().pr_cmpltpanel, game.G().pr_failpanel, game.Obj("canvs/help"), game.Obj("settings_canvas") };
