@@ -239,6 +239,7 @@ public static class SettingsPanelLayout
             Swatches();
             Toggle("access_shake", "Camera shake on hits", c => c.CameraShake, (c, v) => c with { CameraShake = v });
             Note("Subtitles show every voice prompt and announcement.");
+            Note("With camera shake off, the views stand still when the bus touches something.");
             return s;
         }
 
