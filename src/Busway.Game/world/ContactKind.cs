@@ -12,8 +12,11 @@ public enum ContactKind
     /// <summary>A traffic vehicle that carries no name of its own.</summary>
     Vehicle,
 
-    /// <summary>The road's edge (a route's kerb, pavement or verge), or a yard's kerb stone.</summary>
+    /// <summary>A route's kerb (a wheel up on the pavement), or a yard's kerb stone.</summary>
     Kerb,
+
+    /// <summary>The grass beside a road (a wheel off the country or the mountain road).</summary>
+    Verge,
 
     Rock,
     Building,

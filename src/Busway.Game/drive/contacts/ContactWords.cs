@@ -17,6 +17,7 @@ public static class ContactWords
     {
         ContactKind.Vehicle => "Vehicle",
         ContactKind.Kerb => "Kerb",
+        ContactKind.Verge => "Verge",
         ContactKind.Rock => "Rock",
         ContactKind.Building => "Building",
         ContactKind.ParkedCar => "Parked car",
@@ -43,6 +44,7 @@ public static class ContactWords
     private static readonly string[] NamedWords = Enum.GetValues<ContactKind>().Select(k => k switch
     {
         ContactKind.RoadWorks => "road works",
+        ContactKind.Verge => "the verge",
         ContactKind.Attendant => "an attendant",
         ContactKind.Obstacle => "an obstacle",
         _ => "a " + Name(k).ToLowerInvariant(),

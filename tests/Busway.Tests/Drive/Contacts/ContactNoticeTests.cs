@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Drive.Contacts;
 using Busway.Drive.Judge;
+using Busway.Layout.World;
 using Busway.Platform.Core;
 using Busway.Progress;
 using Busway.Tests.Drive.Judge;
@@ -18,7 +19,8 @@ public sealed class ContactNoticeTests
 {
     internal sealed record Drive(Fault Fault, string Notice, string Sound, Action<GameHarness> Run);
 
-    private const float Lane = -303f;
+    /// <summary>The kerb along the northern side of the city's southern street (z = -300), where the pavement begins; south of the street is grass.</summary>
+    private const float NorthKerb = -300f + WorldMap.StreetWidth / 2f;
 
     internal static readonly Dictionary<string, Drive> Drives = new()
     {
@@ -46,10 +48,16 @@ public sealed class ContactNoticeTests
             h.Ahead(ContactKind.ParkedCar, 8f);
             h.Cruise(2f, holdSeconds: 6);
         }),
-        // The right wheels up on the pavement: the kerb's points and a knock.
+        // The left wheels up on the pavement of the city's southern street: the kerb's points and a knock.
         ["up the kerb"] = new(Fault.Kerb, "Kerb -5", "hit_sound", h =>
         {
-            h.Place(-250f, Lane - 1.9f, 90f);
+            h.Place(-250f, NorthKerb - 1f, 90f);
+            h.Nudge(0.5f);
+        }),
+        // Off the country road onto the grass, east of the city: the verge, not a kerb.
+        ["onto the verge"] = new(Fault.Kerb, "Verge -5", "hit_sound", h =>
+        {
+            h.Place(480f, -WorldMap.CountryRoadWidth / 2f + 1f, 90f);
             h.Nudge(0.5f);
         }),
         // A rock: its own crunch plays (the rock handler's), the notice adds none.
@@ -215,7 +223,7 @@ public sealed class ContactNoticeTests
         using var h = JudgeSteps.Ready();
         h.Ahead(ContactKind.Building, 20f);
         h.Cruise(12f, holdSeconds: 4);
-        h.Place(-250f, Lane - 1.9f, 90f);
+        h.Place(-250f, NorthKerb - 1f, 90f);
         h.Nudge(0.5f);
         h.RunFor(1);
         var tally = h.Judge().Tally;

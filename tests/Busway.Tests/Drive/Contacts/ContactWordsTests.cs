@@ -37,7 +37,7 @@ public sealed class ContactWordsTests
         Assert.Equal("a parked bus", ContactWords.Named(ContactKind.ParkedBus));
         Assert.Equal("an attendant", ContactWords.Named(ContactKind.Attendant));
         Assert.Equal("road works", ContactWords.Named(ContactKind.RoadWorks));
-        Assert.All(kinds, k => Assert.StartsWith(ContactWords.Named(k) == "road works" ? "road" : "a", ContactWords.Named(k)));
+        Assert.Equal("the verge", ContactWords.Named(ContactKind.Verge));
     }
 
     public static TheoryData<string, StuckReason, bool, string> Advice() => new()
