@@ -61,7 +61,7 @@ public sealed class GameAssets
         "click", "error", "unlock", "purchase", "horn", "beep", "indicator", "reverse", "brake", "door",
         "engine_start", "engine_loop", "belt_warning", "seat", "alarm", "cash", "train", "gear",
         "turnleft", "turnright", "announcement", "please", "please_door", "drive_safe", "arrive",
-        "parking_end", "rock", "barrier", "crowd",
+        "parking_end", "rock", "barrier", "crowd", "hit", "scrape",
     };
 
     /// <summary>True for the sounds made to play looping (engine, indicator, beeps, alarm, train, crowd).</summary>

@@ -73,6 +73,8 @@ public static class SoundBank
             "gear" => Gear(),
             "parking_end" => ParkingEnd(),
             "rock" => Rock(),
+            "hit" => Hit(),
+            "scrape" => Scrape(),
             "barrier" => Barrier(),
             "crowd" => Crowd(),
             "arrive" => Arrive(),
@@ -363,6 +365,39 @@ public static class SoundBank
         Synth.BandPass(b, 400f, 4000f);
         Synth.Tone(b, 0f, 0.1f, Wave.Sine, 90f, 60f, 0.3f, Adsr.Strike(0.09f));
         return Once(b, 0.8f);
+    }
+
+    /// <summary>The bus's body against something solid: a dull thump with a short crunch of panels.</summary>
+    private static float[] Hit()
+    {
+        var b = Synth.Buffer(0.4f);
+        Synth.Tone(b, 0f, 0.3f, Wave.Sine, 105f, 42f, 1f, Adsr.Strike(0.28f));
+        Synth.Tone(b, 0f, 0.12f, Wave.Triangle, 210f, 95f, 0.35f, Adsr.Strike(0.11f));
+        var crunch = Synth.Buffer(0.4f);
+        Synth.NoiseBurst(crunch, 0f, 0.05f, 1f, Adsr.Strike(0.045f), 70);
+        Synth.NoiseBurst(crunch, 0.035f, 0.07f, 0.45f, Adsr.Strike(0.06f), 71);
+        Synth.BandPass(crunch, 500f, 3200f);
+        Synth.Mix(b, crunch, 0.55f);
+        Synth.LowPass(b, 3000f);
+        return Once(b, 0.85f);
+    }
+
+    /// <summary>The body dragged along something solid: a short grainy rasp.</summary>
+    private static float[] Scrape()
+    {
+        var b = Synth.Buffer(0.5f);
+        Synth.NoiseBurst(b, 0f, 0.42f, 0.5f, new Adsr(0.02f, 0.12f, 0.55f, 0.2f), 72);
+        var rng = new Synth.Noise(73);
+        for (var i = 0; i < 48; i++)
+        {
+            // Grains of the surfaces catching, thinning out towards the end.
+            var t = 0.4f * MathF.Pow((rng.Next() + 1f) / 2f, 1.3f);
+            var len = 0.006f + 0.01f * (rng.Next() + 1f) / 2f;
+            Synth.NoiseBurst(b, t, len, 0.35f + 0.25f * (rng.Next() + 1f), Adsr.Strike(len * 0.9f), 600 + i);
+        }
+        Synth.BandPass(b, 600f, 3800f);
+        Synth.Tone(b, 0f, 0.35f, Wave.Sine, 75f, 60f, 0.15f, new Adsr(0.02f, 0.1f, 0.5f, 0.15f));
+        return Once(b, 0.7f);
     }
 
     private static float[] Barrier()

@@ -1,21 +1,19 @@
 using System.Numerics;
-using Busway.Platform.App;
 using Busway.Platform.Core;
-using Busway.Platform.Haptics;
 
 namespace Busway.Drive;
 
 /// <summary>
 /// The exterior view: follows the bus smoothly from behind and above. Dragging with the right
-/// mouse button, or with the left one on empty screen, orbits it; the wheel zooms. Haptic pulses
-/// and device vibrations shake it. When the bus jumps (a relocation through a tunnel, a respawn:
+/// mouse button, or with the left one on empty screen, orbits it; the wheel zooms. Its camera, a
+/// child object, is shaken by the <see cref="CameraShake"/> through a <see cref="ShakenView"/>, so
+/// that the shake never feeds the follow. When the bus jumps (a relocation through a tunnel, a respawn:
 /// more than <see cref="CutDistance"/> since the last frame) the view cuts to its place behind
 /// the bus in the same frame instead of flying there.
 /// </summary>
 public sealed class ChaseCamera : Component, ITickable
 {
     public Transform Target = null!;
-    public HapticsManager Haptics = null!;
 
     public float Distance = 16f;
     public float MinDistance = 8f;
@@ -29,58 +27,14 @@ public sealed class ChaseCamera : Component, ITickable
     private float _pitch;
     private Vector2 _lastPointer;
     private bool _dragging;
-    private int _heavySeen;
-    private int _tickSeen;
-    private float _shake;
-    private float _shakeStrength;
     private bool _placed;
     private Vector3 _lastTarget;
-    private AppServices? _app;
 
-    protected override void OnEnabled()
-    {
-        _placed = false;
-        _heavySeen = Haptics.HeavyImpacts;
-        _tickSeen = Haptics.Selections;
-        _app = App as AppServices;
-        if (_app is not null)
-        {
-            // One delegate for every stop's switch of cameras, made once.
-            _app.Vibrated += _onVibrated ??= OnVibrated;
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_app is not null)
-        {
-            _app.Vibrated -= _onVibrated;
-        }
-    }
-
-    private Action? _onVibrated;
-
-    private void OnVibrated() => Shake(0.5f, 0.45f);
-
-    private void Shake(float seconds, float metres)
-    {
-        _shake = MathF.Max(_shake, seconds);
-        _shakeStrength = MathF.Max(_shakeStrength, metres);
-    }
+    protected override void OnEnabled() => _placed = false;
 
     public void Tick()
     {
         var dt = Time.UnscaledDeltaTime;
-        if (Haptics.HeavyImpacts != _heavySeen)
-        {
-            _heavySeen = Haptics.HeavyImpacts;
-            Shake(0.35f, 0.25f);
-        }
-        if (Haptics.Selections != _tickSeen)
-        {
-            _tickSeen = Haptics.Selections;
-            Shake(0.1f, 0.05f);
-        }
         ReadOrbit();
 
         var heading = MathUtil.Heading(Target.Forward);
@@ -97,17 +51,6 @@ public sealed class ChaseCamera : Component, ITickable
         _placed = true;
         Transform.Position = pos;
         Transform.LookAt(lookAt);
-        if (_shake > 0f)
-        {
-            _shake -= dt;
-            var t = (float)Time.UnscaledTime * 60f;
-            var k = _shakeStrength * MathF.Max(0f, _shake) * 3f;
-            Transform.Position = pos + new Vector3(MathF.Sin(t * 1.7f), MathF.Sin(t * 2.3f), 0f) * k;
-            if (_shake <= 0f)
-            {
-                _shakeStrength = 0f;
-            }
-        }
     }
 
     private void ReadOrbit()

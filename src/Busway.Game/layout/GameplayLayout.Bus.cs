@@ -137,7 +137,6 @@ public static partial class GameplayLayout
             var rc = new GameObject(_scene, "rc_camera");
             var chase = rc.Add<ChaseCamera>();
             chase.Target = _bus.Transform;
-            chase.Haptics = _g.sb;
             var camm = new GameObject(_scene, "camm", rc);
             var c0 = camm.Add<Camera>();
             c0.FarClip = 320f;

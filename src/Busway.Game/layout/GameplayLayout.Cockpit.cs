@@ -44,6 +44,7 @@ public static partial class GameplayLayout
             _judge.LeftLamp = _g.left_ind_light;
             _judge.RightLamp = _g.right_ind_light;
             var guide = GuidanceHud(canvs);
+            var notices = NoticesHud(canvs);
             Controls(canvs);
             var (_, throttle, brake) = VehicleControls(canvs);
             _g.b1 = throttle;
@@ -58,6 +59,7 @@ public static partial class GameplayLayout
             SubtitleStrip(canvs);
             Panels(canvs);
             WireGuidance(guide);
+            WireNotices(notices);
             // On a canvas of its own over the start picture, which may still show when the player pauses.
             var settingsCanvas = new GameObject(_scene, "settings_canvas");
             settingsCanvas.Add<Canvas>().SortOrder = SettingsCanvasOrder;

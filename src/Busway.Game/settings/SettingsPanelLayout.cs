@@ -237,7 +237,9 @@ public static class SettingsPanelLayout
                 d => settings.Update(c => c with { UiScale = UserSettings.UiScales[Wrap(Array.IndexOf(UserSettings.UiScales, c.UiScale) + d, UserSettings.UiScales.Length)] }));
             Toggle("access_palette", "Colour-blind-safe signals", c => c.ColourBlind, (c, v) => c with { ColourBlind = v });
             Swatches();
+            Toggle("access_shake", "Camera shake on hits", c => c.CameraShake, (c, v) => c with { CameraShake = v });
             Note("Subtitles show every voice prompt and announcement.");
+            Note("With camera shake off, the views stand still when the bus touches something.");
             return s;
         }
 

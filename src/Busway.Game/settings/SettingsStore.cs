@@ -173,6 +173,7 @@ public sealed class SettingsStore
             Subtitles = r.Bool(access, "accessibility.subtitles", "subtitles", d.Subtitles),
             UiScale = r.OneOf(access, "accessibility.uiScale", "uiScale", UserSettings.UiScales, d.UiScale),
             ColourBlind = r.Bool(access, "accessibility.colourBlindPalette", "colourBlindPalette", d.ColourBlind),
+            CameraShake = r.Bool(access, "accessibility.cameraShake", "cameraShake", d.CameraShake),
         };
     }
 
@@ -461,6 +462,7 @@ public sealed class SettingsStore
         access["subtitles"] = s.Subtitles;
         access["uiScale"] = s.UiScale;
         access["colourBlindPalette"] = s.ColourBlind;
+        access["cameraShake"] = s.CameraShake;
     }
 
     private static JsonObject Section(JsonObject parent, string name)

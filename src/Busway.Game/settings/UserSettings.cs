@@ -67,6 +67,9 @@ public sealed record UserSettings
     public int UiScale { get; init; } = 100;
     public bool ColourBlind { get; init; }
 
+    /// <summary>The driving views shake a little at a contact (off for players whom it unsettles).</summary>
+    public bool CameraShake { get; init; } = true;
+
     public bool MilesPerHour => SpeedUnit == 1;
 
     /// <summary>The palette of the signals and the guidance these settings ask for.</summary>

@@ -43,6 +43,7 @@ public static class TraceKinds
     public const string Signal = "signal";
     public const string Crash = "crash";
     public const string Judge = "judge";
+    public const string Notice = "notice";
 
     /// <summary>The kinds whose lines carry fields of their own, in the order docs/TRACE.md lists them.</summary>
     public static readonly IReadOnlyList<string> WithFields =
@@ -53,7 +54,7 @@ public static class TraceKinds
     /// <summary>The kinds whose lines carry one detail, in the order docs/TRACE.md lists them.</summary>
     public static readonly IReadOnlyList<string> WithDetail =
     [
-        Button, Refused, Input, InputFailed, Haptic, Controls, Vibrate, Link, Log, Quit, Advert, Signal, Crash, Judge,
+        Button, Refused, Input, InputFailed, Haptic, Controls, Vibrate, Link, Log, Quit, Advert, Signal, Crash, Judge, Notice,
     ];
 }
 

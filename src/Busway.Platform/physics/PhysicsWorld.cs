@@ -91,6 +91,35 @@ public sealed class PhysicsWorld
     /// <summary>Contacts (trigger overlaps and solid contacts) held after the last step.</summary>
     public int ContactCount => _curPairs.Count;
 
+    /// <summary>
+    /// The solid colliders that <paramref name="body"/>'s colliders touch as of the last step (the
+    /// contacts a collision began with and that still hold, within <see cref="ContactSkin"/>),
+    /// written into <paramref name="into"/>, which is cleared first; no trigger, none of the body's
+    /// own, none that stopped taking part. Returns how many. Allocates nothing while
+    /// <paramref name="into"/> has room.
+    /// </summary>
+    public int SolidContactsOf(RigidBody body, List<Collider> into)
+    {
+        into.Clear();
+        for (var i = 0; i < _curPairs.Count; i++)
+        {
+            var key = _curPairs[i];
+            if (!_curKinds.TryGetValue(key, out var kind) || kind != KindSolid || !Lookup(key, out var a, out var b))
+            {
+                continue;
+            }
+            if (a.AttachedBody == body && b.AttachedBody != body)
+            {
+                into.Add(b);
+            }
+            else if (b.AttachedBody == body && a.AttachedBody != body)
+            {
+                into.Add(a);
+            }
+        }
+        return into.Count;
+    }
+
     internal void Register(Component c)
     {
         if (c is not (Collider or RigidBody or IFixedStep))

@@ -64,17 +64,18 @@ public sealed class ViewTests
         using var h = DriveFixture.Level(GameMode.PickDrop, 1);
         var g = h.G();
         h.RunFor(1.0);
-        var rest = g.rc_camera.Transform.Position;
+        // The camera itself shakes, under the follow that places it.
+        var rest = g.camm.Transform.Position;
         g.sb.HeavyImpact();
         var moved = 0f;
         for (var i = 0; i < 10; i++)
         {
             h.Frame();
-            moved = MathF.Max(moved, Vector3.Distance(rest, g.rc_camera.Transform.Position));
+            moved = MathF.Max(moved, Vector3.Distance(rest, g.camm.Transform.Position));
         }
         Assert.True(moved > 0.05f);
         h.RunFor(1.0);
-        Assert.True(Vector3.Distance(rest, g.rc_camera.Transform.Position) < 0.01f);
+        Assert.True(Vector3.Distance(rest, g.camm.Transform.Position) < 0.01f);
     }
 
     [Fact]

@@ -60,6 +60,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.True(d.ShowOnScreenControls);
         Assert.Equal(100, d.UiScale);
         Assert.False(d.ColourBlind);
+        Assert.True(d.CameraShake);
 
         settings.Update(s => s with { Vsync = false });
         Assert.True(File.Exists(FilePath));
@@ -113,6 +114,7 @@ public sealed class SettingsFileTests : IDisposable
             Subtitles = false,
             UiScale = 125,
             ColourBlind = true,
+            CameraShake = false,
         };
         settings.Update(_ => changed);
 
@@ -165,6 +167,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{"controls": {"keys": {"horn": ["Hooter"]}}}""", "controls.keys.horn")]
     [InlineData("""{"controls": {"gamepad": {"horn": "Trigger"}}}""", "controls.gamepad.horn")]
     [InlineData("""{"accessibility": {"uiScale": 120}}""", "accessibility.uiScale")]
+    [InlineData("""{"accessibility": {"cameraShake": "off"}}""", "accessibility.cameraShake")]
     [InlineData("""{"version": "one"}""", "version")]
     public void A_wrong_value_takes_its_default_and_the_log_names_the_file_and_the_key(string json, string key)
     {

@@ -250,6 +250,7 @@ public sealed class SettingsPanelTests
             ("accessibility", "access_uiscale", s => s.UiScale, 125),
             ("accessibility", "access_palette", s => s.ColourBlind, true),
             ("accessibility", "access_subtitles", s => s.Subtitles, false),
+            ("accessibility", "access_shake", s => s.CameraShake, false),
         };
         foreach (var (tab, op, read, wanted) in ops)
         {

@@ -104,14 +104,18 @@ public sealed partial class DriveJudge
     {
         var right = new Vector2(forward.Y, -forward.X);
         var off = false;
+        var ground = Ground.Street;
         for (var i = 0; i < Wheels.Length && !off; i++)
         {
             var p = at + right * Wheels[i].X + forward * Wheels[i].Y;
-            off = !WorldGround.IsRoad(WorldGround.At(p));
+            ground = WorldGround.At(p);
+            off = !WorldGround.IsRoad(ground);
         }
         if (_kerb.Feed(off, dt))
         {
             Note(Fault.Kerb);
+            // Up a city kerb onto the pavement, or off a country road onto the grass.
+            Tell(Fault.Kerb, ground == Ground.Grass ? World.ContactKind.Verge : World.ContactKind.Kerb, Vehicle.Speed / 3.6f, costsChance: false);
         }
     }
 

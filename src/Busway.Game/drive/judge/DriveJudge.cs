@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Busway.Drive.Contacts;
 using Busway.Drive.Parking;
 using Busway.Layout.Levels;
 using Busway.Menu;
@@ -8,6 +9,7 @@ using Busway.Platform.Physics;
 using Busway.Platform.Render;
 using Busway.Platform.Vehicle;
 using Busway.Progress;
+using Busway.World;
 
 namespace Busway.Drive.Judge;
 
@@ -27,6 +29,9 @@ namespace Busway.Drive.Judge;
 /// <item>A parking yard: the touches, and how square and centred the bus stands in its bay.</item>
 /// <item>Time: the level's time against its par.</item>
 /// </list>
+/// Each contact it notes (an obstacle, a rock, the road's edge, traffic) it also tells the
+/// <see cref="Notices"/>, with what was touched and the points it took, so that what the player is
+/// shown is what the report counts.
 /// It must sit on the bus before the driving controller, so that it sees every volume before the
 /// controller switches it off. Everything it keeps is made when it starts; a step allocates
 /// nothing. Trace lines of kind "judge" tell each fault and the result.
@@ -56,6 +61,10 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
 
     /// <summary>The level crossing's green light: the crossing is open while it is on.</summary>
     public GameObject CrossingGreen = null!;
+
+    /// <summary>Told every contact noted (an obstacle, a rock, the kerb, traffic), with the points it cost.</summary>
+    [LayoutOptional]
+    public ContactNotices? Notices;
 
     private RigidBody _body = null!;
     private Vector3 _footCentre;
@@ -176,6 +185,7 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
         if (volume.CompareTag(Tags.Rock))
         {
             Note(Fault.Rock);
+            Tell(Fault.Rock, ContactKind.Rock, Vehicle.Speed / 3.6f, costsChance: false);
         }
         else if (Mode == GameMode.PickDrop && volume.CompareTag(Tags.StartParking))
         {
@@ -201,9 +211,18 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
             return;
         }
         var other = collision.GameObject;
-        var traffic = other.Get<Platform.Movers.AgentMover>() is not null || other.Get<Platform.Movers.PathMover>() is not null;
-        Note(traffic ? Fault.Traffic : Fault.Obstacle);
+        var fault = ContactWords.IsTraffic(other) ? Fault.Traffic : Fault.Obstacle;
+        Note(fault);
+        // A contact can begin within the physics' skin, a step before the bus's speed into it is
+        // taken away (the collision's own speed is 0 then): the bus's speed along the normal tells.
+        var speed = MathF.Max(collision.Speed, MathF.Abs(Vector3.Dot(_body.Velocity, collision.Normal)));
+        // A yard's chances are the driving controller's count; only its obstacles cost one.
+        Tell(fault, ContactWords.KindOf(other), speed, Mode == GameMode.Parking && other.CompareTag(Tags.ParkingFail));
     }
+
+    /// <summary>Tells the contact notices of a contact just noted, with the points it cost.</summary>
+    private void Tell(Fault fault, ContactKind kind, float metresPerSecond, bool costsChance) =>
+        Notices?.Noted(new ContactNote(fault, kind, JudgeRules.ContactPoints(Mode!.Value, fault), metresPerSecond, costsChance));
 
     /// <summary>Notes a fault and tells the trace.</summary>
     private void Note(Fault fault)

@@ -65,7 +65,9 @@ public sealed class DriveReport
         if (mode == GameMode.Parking)
         {
             var touches = tally.Count(Fault.Obstacle) + tally.Count(Fault.Traffic);
-            Add(Counted(touches, "touch", "touches"), touches * JudgeRules.ParkingTouchPoints);
+            // The points the contact notices showed, touch by touch.
+            Add(Counted(touches, "touch", "touches"),
+                tally.Count(Fault.Obstacle) * JudgeRules.ContactPoints(mode, Fault.Obstacle) + tally.Count(Fault.Traffic) * JudgeRules.ContactPoints(mode, Fault.Traffic));
             if (tally.Parked)
             {
                 Add(string.Format(CultureInfo.InvariantCulture, "{0:0.#}° off square", tally.AngleDegrees), JudgeRules.AnglePoints(tally.AngleDegrees));
@@ -87,7 +89,7 @@ public sealed class DriveReport
                     Add(string.Format(CultureInfo.InvariantCulture, "door up to {0:0.0} m from the kerb at {1} of {2} stops", tally.WorstStopMetres, n, tally.Stops), tally.StopPoints);
                     continue;
                 }
-                Add(Describe(fault, n, tally), n * JudgeRules.PointsOf(fault));
+                Add(Describe(fault, n, tally), n * JudgeRules.ContactPoints(mode, fault));
             }
         }
         if (parSeconds > 0 && seconds > parSeconds)

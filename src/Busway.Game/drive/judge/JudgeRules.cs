@@ -1,3 +1,5 @@
+using Busway.Progress;
+
 namespace Busway.Drive.Judge;
 
 /// <summary>
@@ -95,6 +97,15 @@ public static class JudgeRules
 
     /// <summary>The points a parking yard's touch costs.</summary>
     public const int ParkingTouchPoints = 12;
+
+    /// <summary>
+    /// The points one contact costs in <paramref name="mode"/>, as the report counts it: on a route
+    /// its fault's points, in a parking yard <see cref="ParkingTouchPoints"/> for a touch of an
+    /// obstacle, an attendant or a vehicle and nothing for anything else.
+    /// </summary>
+    public static int ContactPoints(GameMode mode, Fault fault) => mode == GameMode.Parking
+        ? fault is Fault.Obstacle or Fault.Traffic ? ParkingTouchPoints : 0
+        : PointsOf(fault);
 
     /// <summary>A stop whose door stood <paramref name="metres"/> from the kerb.</summary>
     public static int StopPoints(float metres) => Scaled(metres - StopFreeMetres, StopPointsPerMetre, StopMaxPoints);

@@ -6,6 +6,7 @@ using Busway.Platform.Physics;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
 using Busway.Platform.Vehicle;
+using Busway.World;
 
 namespace Busway.Layout.Parking;
 
@@ -168,9 +169,25 @@ internal sealed class Yard
         go.Transform.LocalRotation = Yaw(heading);
         var c = go.Add<Collider>();
         c.HalfSize = half;
+        go.Add<ObstacleName>().Kind = ContactOf(name);
         (tag == "plz" ? Attendants : Obstacles).Add(go);
         return go;
     }
+
+    /// <summary>What the contact notices call each of the yard's pieces, by the name its objects carry.</summary>
+    public static ContactKind ContactOf(string piece) => piece switch
+    {
+        "cone" => ContactKind.Cone,
+        "barrier" => ContactKind.Barrier,
+        "wall" => ContactKind.Wall,
+        "kerb" => ContactKind.Kerb,
+        "pillar" => ContactKind.Pillar,
+        "parked_bus" => ContactKind.ParkedBus,
+        "parked_car" => ContactKind.ParkedCar,
+        "plz_attendant" => ContactKind.Attendant,
+        "plz_sign" => ContactKind.Sign,
+        _ => ContactKind.Obstacle,
+    };
 
     // ---- obstacles ------------------------------------------------------------------------
 

@@ -174,6 +174,16 @@ public static partial class TrafficLayout
         };
     }
 
+    /// <summary>What the contact notices call a vehicle of each kind.</summary>
+    public static ContactKind ContactOf(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Van => ContactKind.Van,
+        VehicleKind.Taxi => ContactKind.Taxi,
+        VehicleKind.Pickup => ContactKind.Pickup,
+        VehicleKind.Motorbike => ContactKind.Motorbike,
+        _ => ContactKind.Car,
+    };
+
     private static TrafficVehicle Vehicle(Scene scene, GameObject group, string name, VehicleKind kind, int serial, TrafficRoute route, Polyline lane, float at, Material material)
     {
         var go = new GameObject(scene, name, group);
@@ -189,6 +199,7 @@ public static partial class TrafficLayout
         var body = go.Add<Collider>();
         body.HalfSize = new Vector3(width / 2f, height / 2f, len / 2f);
         body.Centre = new Vector3(0f, height / 2f, 0f);
+        go.Add<ObstacleName>().Kind = ContactOf(kind);
         var renderer = go.Add<MeshRenderer>();
         renderer.Mesh = TrafficModels.Get(kind, serial * 3 + 1);
         renderer.Material = material;

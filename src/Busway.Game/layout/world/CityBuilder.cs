@@ -3,6 +3,7 @@ using Busway.Platform.Core;
 using Busway.Platform.Physics;
 using Busway.Platform.Render;
 using Busway.Platform.Ui;
+using Busway.World;
 using static Busway.Layout.World.WorldShapes;
 
 namespace Busway.Layout.World;
@@ -190,6 +191,7 @@ internal static class CityBuilder
                 var col = new GameObject(scene, $"building_{i}_{k}_{placed++}", colliders).Add<Collider>();
                 col.Transform.LocalPosition = centreP;
                 col.HalfSize = size / 2;
+                col.GameObject.Add<ObstacleName>().Kind = ContactKind.Building;
                 t += len + 3f + (float)rng.NextDouble() * 5f;
             }
         }
@@ -387,5 +389,6 @@ internal static class CityBuilder
         col.Transform.LocalPosition = p + new Vector3(0, 0.8f, 0);
         col.Transform.LocalRotation = rot;
         col.HalfSize = new Vector3(0.9f, 0.8f, 2.2f);
+        col.GameObject.Add<ObstacleName>().Kind = ContactKind.ParkedCar;
     }
 }

@@ -320,6 +320,7 @@ public static partial class EffectsLayout
         var block = new GameObject(scene, "works_block", works);
         block.Transform.LocalPosition = new Vector3((x0 + x1) / 2, 0.6f, (zKerb + zEdge) / 2);
         block.Add<Collider>().HalfSize = new Vector3((x1 - x0) / 2 + 0.3f, 0.6f, (zEdge - zKerb) / 2 + 0.2f);
+        block.Add<ObstacleName>().Kind = ContactKind.RoadWorks;
         return (works, blink);
     }
 

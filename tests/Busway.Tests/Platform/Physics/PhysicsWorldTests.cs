@@ -71,6 +71,48 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_bodys_solid_contacts_are_what_it_touches_now_and_never_a_trigger_or_a_wall_switched_off()
+    {
+        using var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.Body(s, "bus", Vector3.Zero, Cube);
+            PhysicsFixture.Box(s, "wall", new Vector3(2f, 0f, 0f), new Vector3(0.15f, 1f, 3f));
+            PhysicsFixture.Box(s, "post", new Vector3(1f, 0f, -1.2f), new Vector3(0.2f, 1f, 0.2f));
+            PhysicsFixture.Box(s, "zone", Vector3.Zero, new Vector3(3f, 1f, 3f), trigger: true);
+            PhysicsFixture.Box(s, "far", new Vector3(20f, 0f, 0f), Cube);
+        });
+        var rb = f.Obj("bus").Get<RigidBody>()!;
+        var touching = new List<Collider>();
+        string Names() => string.Join(",", touching.Select(c => c.GameObject.Name).Order());
+        void Drive(float vx, int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                rb.Velocity = new Vector3(vx, 0f, 0f);
+                f.Frames(1);
+            }
+        }
+
+        Assert.Equal(0, f.Engine.Physics.SolidContactsOf(rb, touching));
+        Drive(3f, 60);
+        Assert.Equal(1, f.Engine.Physics.SolidContactsOf(rb, touching));
+        Assert.Equal("wall", Names());
+        // Resting against it, still touching; slid along to the post as well, both.
+        Drive(0f, 10);
+        Assert.Equal("wall", Names());
+        f.Obj("bus").Transform.Position += new Vector3(0f, 0f, -0.5f);
+        Drive(0.5f, 5);
+        f.Engine.Physics.SolidContactsOf(rb, touching);
+        Assert.Equal("post,wall", Names());
+        f.Obj("wall").SetActive(false);
+        Drive(0f, 1);
+        f.Engine.Physics.SolidContactsOf(rb, touching);
+        Assert.Equal("post", Names());
+        Drive(-3f, 30);
+        Assert.Equal(0, f.Engine.Physics.SolidContactsOf(rb, touching));
+    }
+
+    [Fact]
     public void Two_obstacles_touched_in_the_same_step_give_two_collisions()
     {
         using var f = new PhysicsFixture(s =>
