@@ -12,7 +12,8 @@ namespace Busway.Drive.Contacts;
 /// thud (a scrape when met gently), shakes the camera by its speed and shows a small notice
 /// naming the thing and the points the judge took ("Kerb -5"; in a yard "Cone -12 - 2 lives
 /// left", the chances as the yard's LIVES display counts them). Touches of the same kind that follow within <see cref="GroupSeconds"/> of the last
-/// join its notice ("Building x4 -32"), so scraping along a wall is one notice; a notice goes
+/// join its notice ("Building x2 -16"); a scrape along one wall, which the judge charges once, is
+/// one touch of one notice that stays while the scrape goes on; a notice goes
 /// <see cref="ShowSeconds"/> after its last touch. Up to <see cref="Rows"/> notices show, the
 /// newest on top. Seconds are game seconds (a pause keeps them on screen). A rock's own sound is
 /// the rock handler's; here it only shakes and shows. Everything is made at load: a contact
@@ -141,7 +142,11 @@ public sealed class ContactNotices : Component, ITickable
             _groups[0] = new Group { Shown = true, Kind = note.Kind };
         }
         ref var g = ref _groups[row];
-        g.Touches++;
+        // A scrape going on keeps its notice up; it is no new touch.
+        if (!note.Continues || g.Touches == 0)
+        {
+            g.Touches++;
+        }
         g.Points += note.Points;
         g.CostsChance |= note.CostsChance;
         g.Last = now;

@@ -67,6 +67,7 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
     public ContactNotices? Notices;
 
     private RigidBody _body = null!;
+    private readonly RecentTouches _scrapes = new();
     private Vector3 _footCentre;
     private Vector2 _footHalf;
     private double _startTime;
@@ -115,6 +116,7 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
             return;
         }
         Tally = new DriveTally();
+        _scrapes.Clear();
         _startTime = Time.Time;
         _judging = true;
         if (Mode == GameMode.PickDrop)
@@ -212,17 +214,21 @@ public sealed partial class DriveJudge : Component, IFixedStep, ITickable, ITrig
         }
         var other = collision.GameObject;
         var fault = ContactWords.IsTraffic(other) ? Fault.Traffic : Fault.Obstacle;
-        Note(fault);
+        var scraping = Mode == GameMode.PickDrop && _scrapes.Touch(other, Time.Time, JudgeRules.ScrapeSeconds);
+        if (!scraping)
+        {
+            Note(fault);
+        }
         // A contact can begin within the physics' skin, a step before the bus's speed into it is
         // taken away (the collision's own speed is 0 then): the bus's speed along the normal tells.
         var speed = MathF.Max(collision.Speed, MathF.Abs(Vector3.Dot(_body.Velocity, collision.Normal)));
         // A yard's chances are the driving controller's count; only its obstacles cost one.
-        Tell(fault, ContactWords.KindOf(other), speed, Mode == GameMode.Parking && other.CompareTag(Tags.ParkingFail));
+        Tell(fault, ContactWords.KindOf(other), speed, Mode == GameMode.Parking && other.CompareTag(Tags.ParkingFail), scraping);
     }
 
-    /// <summary>Tells the contact notices of a contact just noted, with the points it cost.</summary>
-    private void Tell(Fault fault, ContactKind kind, float metresPerSecond, bool costsChance) =>
-        Notices?.Noted(new ContactNote(fault, kind, JudgeRules.ContactPoints(Mode!.Value, fault), metresPerSecond, costsChance));
+    /// <summary>Tells the contact notices of a contact just noted (or of a scrape going on, which cost nothing more), with the points it cost.</summary>
+    private void Tell(Fault fault, ContactKind kind, float metresPerSecond, bool costsChance, bool scraping = false) =>
+        Notices?.Noted(new ContactNote(fault, kind, scraping ? 0 : JudgeRules.ContactPoints(Mode!.Value, fault), metresPerSecond, costsChance, scraping));
 
     /// <summary>Notes a fault and tells the trace.</summary>
     private void Note(Fault fault)

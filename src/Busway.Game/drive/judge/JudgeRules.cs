@@ -38,6 +38,13 @@ public static class JudgeRules
     /// <summary>A kerb touch ends once the whole bus has stood on the road this long, seconds; the next one counts again.</summary>
     public const float KerbClearSeconds = 0.5f;
 
+    /// <summary>
+    /// On a route, a touch of the same thing within this many seconds of the last is the same
+    /// scrape going on and costs nothing more: a bus sliding along a wall meets it again and again.
+    /// A parking yard counts every touch (each costs a chance).
+    /// </summary>
+    public const float ScrapeSeconds = 1.5f;
+
     /// <summary>Faster than this (km/h), the door may not open.</summary>
     public const float DoorMovingKmh = 1f;
 

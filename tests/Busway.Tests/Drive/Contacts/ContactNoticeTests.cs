@@ -114,7 +114,7 @@ public sealed class ContactNoticeTests
     }
 
     [Fact]
-    public void Scraping_along_a_wall_is_one_notice_that_counts_every_touch_the_judge_took()
+    public void Scraping_along_a_wall_is_one_notice_and_costs_once()
     {
         using var h = JudgeSteps.Ready();
         var trace = h.RecordNotices();
@@ -142,11 +142,13 @@ public sealed class ContactNoticeTests
         }
         input.PadThrottle = 0f;
         watch.GameObject.SetActive(false);
-        var touches = h.Count(Fault.Obstacle);
+        // The bus met the wall again and again (each a sound and a shake), but the judge took one fault for the scrape.
+        var touches = h.Notices().Told;
         Assert.True(touches >= 3, $"only {touches} touches: no scrape");
+        Assert.Equal(1, h.Count(Fault.Obstacle));
         Assert.Equal(new[] { "Building" }, rows);
-        Assert.Equal($"Building x{touches} -{8 * touches}", trace.Lines[^1]);
-        Assert.Equal(8 * touches, h.Notices().PointsTold);
+        Assert.Equal("Building -8", trace.Lines[^1]);
+        Assert.Equal(8, h.Notices().PointsTold);
     }
 
     [Fact]
