@@ -136,21 +136,34 @@ public sealed class WorldBuilderTests
     }
 
     [Fact]
-    public void A_toll_arm_rises_in_one_window_and_lowers_in_the_next()
+    public void Every_toll_arm_lies_across_its_lane_then_rises_in_one_window_and_lowers_in_the_next()
     {
         var (h, w) = Build();
         using var _ = h;
-        var arm = w.TollBarriers[3];
-        arm.Enabled = true;
-        h.RunFor(2);
-        arm.Enabled = false;
-        var up = arm.Transform.LocalEulerAngles;
-        Assert.InRange(up.X, 275f, 285f);
-        h.RunFor(1);
-        Assert.Equal(up, arm.Transform.LocalEulerAngles);
-        arm.Enabled = true;
-        h.RunFor(2);
-        Assert.True(arm.Transform.LocalEulerAngles.X < 3f || arm.Transform.LocalEulerAngles.X > 357f);
+        for (var lane = 1; lane <= WorldMap.TollLanes; lane++)
+        {
+            var arm = w.TollBarriers[lane - 1];
+            var mesh = arm.GameObject.Get<MeshRenderer>()!.Mesh!;
+            // The arm's free end, wherever the model lays it along its pivot's z.
+            var tip = new Vector3(0f, 0f, MathF.Abs(mesh.BoundsMax.Z) > MathF.Abs(mesh.BoundsMin.Z) ? mesh.BoundsMax.Z : mesh.BoundsMin.Z);
+            var root = arm.Transform.Position;
+            var closed = arm.Transform.TransformPoint(tip);
+            // Down, it reaches across its lane from the island at one side most of the way to the other.
+            Assert.InRange(closed.Y, root.Y - 0.1f, root.Y + 0.1f);
+            Assert.InRange(MathF.Abs(closed.Z - root.Z), 0.75f * (WorldMap.TollLaneWidth - 0.9f), WorldMap.TollLaneWidth - 0.9f);
+            Assert.InRange(WorldMap.TollLaneZ(lane), MathF.Min(root.Z, closed.Z), MathF.Max(root.Z, closed.Z));
+            arm.Enabled = true;
+            h.RunFor(2);
+            arm.Enabled = false;
+            var up = arm.Transform.TransformPoint(tip);
+            Assert.True(up.Y > root.Y + 3.5f, $"lane {lane}'s arm should stand up, its end is {up.Y - root.Y:F2} m above the pivot");
+            h.RunFor(1);
+            Assert.Equal(up, arm.Transform.TransformPoint(tip));
+            arm.Enabled = true;
+            h.RunFor(2);
+            arm.Enabled = false;
+            Assert.InRange(arm.Transform.TransformPoint(tip).Y, root.Y - 0.1f, root.Y + 0.1f);
+        }
     }
 
     [Fact]

@@ -24,15 +24,16 @@ public sealed class TollGateTests
     [InlineData(8, -1, "agent")]
     [InlineData(8, -1, "path")]
     // Eastbound through another level's lane.
-    [InlineData(6, 1, "agent")]
+    [InlineData(3, 1, "agent")]
     public void Traffic_waits_at_the_closed_arm_pays_and_passes_only_under_the_open_arm_which_comes_down_behind_it(int lane, int way, string mover)
     {
         var z = WorldMap.TollLaneZ(lane);
+        var armX = WorldMap.TollArmX(lane);
         var (x0, x1) = way < 0 ? (640, 480) : (480, 640);
         var (h, rig) = Scene(Catalog($$"""{ "group": "stooop", "mover": "{{mover}}", "points": [[{{x0}}, {{z}}], [{{x1}}, {{z}}]], "speed": 10, "vehicles": 1, "loop": false }"""),
             BusAway, BusAwayTo, 0f, toll: true);
         using var run = h;
-        var gate = Assert.Single(rig.Parts.TollGates);
+        var gate = rig.Parts.TollGates[lane - 1];
         Assert.Same(rig.Arms[lane - 1], gate.Arm);
         var car = rig.Parts.Vehicles[0];
         var arm = rig.Arms[lane - 1];
@@ -41,7 +42,7 @@ public sealed class TollGateTests
         // The booth sees it on its next step.
         Assert.Equal(TollGate.Phase.Closed, gate.State);
         h.Frame();
-        var short_ = way * (TrafficLayout.TollArmX - FrontX(car, way));
+        var short_ = way * (armX - FrontX(car, way));
         Assert.InRange(short_, 1f, 2.5f);
         Assert.Equal(TollGate.Phase.Paying, gate.State);
         Assert.Equal(0f, arm.ClipTime);
@@ -62,8 +63,8 @@ public sealed class TollGateTests
         for (var i = 0; i < 60 * 15 && !passed; i++)
         {
             h.Frame();
-            var front = way * (FrontX(car, way) - TrafficLayout.TollArmX);
-            var rear = way * (RearX(car, way) - TrafficLayout.TollArmX);
+            var front = way * (FrontX(car, way) - armX);
+            var rear = way * (RearX(car, way) - armX);
             if (front > -0.2f && rear < 0.2f)
             {
                 Assert.Equal(TollGate.UpTime, arm.ClipTime);
@@ -88,7 +89,7 @@ public sealed class TollGateTests
         var (h, rig) = Scene(Catalog($$"""{ "group": "stooop", "mover": "agent", "points": [[480, {{WorldMap.TollLaneZ(4)}}], [700, {{WorldMap.TollLaneZ(4)}}]], "speed": 8, "vehicles": 1, "loop": false }"""),
             BusAway, BusAwayTo, 0f, toll: true, pkLevel: 1);
         using var run = h;
-        var gate = Assert.Single(rig.Parts.TollGates);
+        var gate = rig.Parts.TollGates[3];
         var car = rig.Parts.Vehicles[0];
         var arm = rig.Arms[3];
         h.RunUntil(() => Held(car), 15, "the car to stop at the booth");
@@ -105,53 +106,48 @@ public sealed class TollGateTests
         Assert.True(Held(car), "the car should wait until the barrier stands open");
         h.RunUntil(() => !Held(car), 3, "the car to go under the raised barrier");
         Assert.InRange(arm.ClipTime, 1.6f, 2.4f);
-        h.RunUntil(() => car.Object.Transform.Position.X > TrafficLayout.TollArmX + 8f, 6, "the car to drive through");
+        h.RunUntil(() => car.Object.Transform.Position.X > WorldMap.TollArmX(4) + 8f, 6, "the car to drive through");
         // The bus's toll alone moved the barrier: enabled for its 2-s window, then held up.
         Assert.False(arm.Enabled);
     }
 
     [Fact]
-    public void No_shipped_traffic_drives_through_a_level_s_toll_lane_against_its_bus()
+    public void Every_shipped_bus_route_and_traffic_line_goes_through_its_toll_lane_the_way_the_lane_runs()
     {
-        var shipped = Shipped;
-        var busLanes = new List<(int Level, int Lane, int Way)>();
-        foreach (var file in shipped.Files)
+        // A lane's booth and arm face one way (eastbound lanes 1 to 5, westbound 6 to 9): going
+        // the other way a vehicle would meet the arm before the booth, and a bus's traffic head on.
+        var lines = new List<(string What, List<Vector2> Line)>();
+        foreach (var file in Shipped.Files)
         {
-            foreach (var leg in file.Legs)
+            lines.AddRange(file.Legs.Select(leg => ($"pickdrop-{file.Level:00}.json: the bus", leg.Route.Select(p => new Vector2(p.X, p.Z)).ToList())));
+            lines.AddRange(file.Traffic.Select(route => ($"pickdrop-{file.Level:00}.json: traffic of {route.Group}", route.Points.Select(p => new Vector2(p.X, p.Z)).ToList())));
+        }
+        var passes = 0;
+        foreach (var (what, line) in lines)
+        {
+            foreach (var (lane, way) in Passes(line))
             {
-                busLanes.AddRange(Passes(leg.Route.Select(p => new Vector2(p.X, p.Z)).ToList()).Select(p => (file.Level, p.Lane, p.Way)));
+                passes++;
+                Assert.True(WorldMap.TollLaneWay(lane) == way, $"{what} drives {(way < 0 ? "west" : "east")} through toll lane {lane}, against the lane's way");
             }
         }
-        Assert.NotEmpty(busLanes);
-        foreach (var file in shipped.Files)
-        {
-            foreach (var route in file.Traffic)
-            {
-                foreach (var (lane, way) in Passes(route.Points.Select(p => new Vector2(p.X, p.Z)).ToList()))
-                {
-                    foreach (var bus in busLanes)
-                    {
-                        Assert.False(bus.Lane == lane && bus.Way != way,
-                            $"pickdrop-{file.Level:00}.json: traffic of {route.Group} drives {(way < 0 ? "west" : "east")} through toll lane {lane}, level {bus.Level}'s bus lane, against the bus");
-                    }
-                }
-            }
-        }
+        Assert.True(passes >= 12, $"only {passes} passes through the plaza");
     }
 
+    /// <summary>Where a line goes through the plaza's lanes (at the plaza's middle) and which way.</summary>
     private static IEnumerable<(int Lane, int Way)> Passes(List<Vector2> line)
     {
         for (var i = 1; i < line.Count; i++)
         {
             var (a, b) = (line[i - 1], line[i]);
-            if ((a.X - TrafficLayout.TollArmX) * (b.X - TrafficLayout.TollArmX) > 0f || a.X == b.X)
+            if ((a.X - WorldMap.TollX) * (b.X - WorldMap.TollX) > 0f || a.X == b.X)
             {
                 continue;
             }
-            var z = a.Y + (b.Y - a.Y) * (TrafficLayout.TollArmX - a.X) / (b.X - a.X);
-            if (MathF.Abs(z) <= 4.5f * WorldMap.TollLaneWidth)
+            var z = a.Y + (b.Y - a.Y) * (WorldMap.TollX - a.X) / (b.X - a.X);
+            if (WorldMap.TollLaneAt(z) is var lane and > 0)
             {
-                yield return ((int)MathF.Round(z / WorldMap.TollLaneWidth) + 5, b.X > a.X ? 1 : -1);
+                yield return (lane, b.X > a.X ? 1 : -1);
             }
         }
     }
