@@ -166,6 +166,34 @@ public sealed class WorldBuilderTests
         }
     }
 
+    [Theory]
+    // barrier, the way its traffic drives over the rails (+1 east, -1 west)
+    [InlineData(1, 1)]
+    [InlineData(2, -1)]
+    public void Each_half_barrier_closes_the_lane_of_the_traffic_coming_up_to_it_and_opens_upwards(int barrier, int way)
+    {
+        var (h, w) = Build();
+        using var _ = h;
+        var arm = barrier == 1 ? w.CrossingBarrier1 : w.CrossingBarrier2;
+        var mesh = arm.GameObject.Get<MeshRenderer>()!.Mesh!;
+        var root = arm.Transform.Position;
+        var tip = new Vector3(0f, 0f, MathF.Abs(mesh.BoundsMax.Z) > MathF.Abs(mesh.BoundsMin.Z) ? mesh.BoundsMax.Z : mesh.BoundsMin.Z);
+        var closed = arm.Transform.TransformPoint(tip);
+        // Before the rails for its traffic, across the whole of that traffic's lane (right-hand
+        // traffic: the south half for eastbound, the north half for westbound) and no further
+        // than the road's middle line.
+        Assert.True(way * (WorldMap.RailX - root.X) > 1f, $"b{barrier} stands at x = {root.X}, past the rails for its traffic");
+        var (lo, hi) = (MathF.Min(root.Z, closed.Z), MathF.Max(root.Z, closed.Z));
+        var half = WorldMap.CountryRoadWidth / 2f;
+        var (laneFrom, laneTo) = way > 0 ? (-half, 0f) : (0f, half);
+        var atMiddle = way > 0 ? hi : lo;
+        Assert.True(lo <= laneFrom + 0.3f && hi >= laneTo - 0.3f && MathF.Abs(atMiddle) <= 0.5f,
+            $"b{barrier} covers z {lo:F1} to {hi:F1}, its lane is {laneFrom} to {laneTo}");
+        arm.Enabled = true;
+        h.RunFor(2);
+        Assert.True(arm.Transform.TransformPoint(tip).Y > root.Y + 4f, $"b{barrier} should open upwards");
+    }
+
     [Fact]
     public void The_grass_leaves_the_city_square_to_the_city_and_a_patch_fills_it_only_while_the_city_is_hidden()
     {
