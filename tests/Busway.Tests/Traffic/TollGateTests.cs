@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Layout.Levels;
 using Busway.Layout.Traffic;
 using Busway.Layout.World;
+using Busway.World;
 using Busway.World.Traffic;
 using static Busway.Tests.Traffic.TrafficRig;
 using static Busway.Tests.World.WorldFixture;
@@ -109,6 +110,77 @@ public sealed class TollGateTests
         h.RunUntil(() => car.Object.Transform.Position.X > WorldMap.TollArmX(4) + 8f, 6, "the car to drive through");
         // The bus's toll alone moved the barrier: enabled for its 2-s window, then held up.
         Assert.False(arm.Enabled);
+    }
+
+    /// <summary>Puts the rig's bus standing in toll lane <paramref name="lane"/>, its front <paramref name="shortOfArm"/> metres short of the arm, facing the lane's way.</summary>
+    private static void StandInLane(TrafficRig rig, int lane, float shortOfArm)
+    {
+        var way = WorldMap.TollLaneWay(lane);
+        var bus = rig.Bus.Transform;
+        bus.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f * way);
+        bus.Position = new Vector3(WorldMap.TollArmX(lane) - way * (shortOfArm + Busway.Art.BusModel.BodyFrontZ), 0f, WorldMap.TollLaneZ(lane));
+    }
+
+    [Theory]
+    // lane (level 1 pays at lane 4)
+    [InlineData(3)]   // eastbound, south of the lane to pay at
+    [InlineData(7)]   // westbound: its arm is at the plaza's west side
+    public void A_bus_standing_in_a_booth_lane_gets_its_arm_up_three_seconds_after_coming_in_until_it_has_gone(int lane)
+    {
+        var (h, rig) = Scene(Catalog(""), BusAway, BusAwayTo, 0f, toll: true, pkLevel: 1);
+        using var run = h;
+        var gate = rig.Parts.TollGates[lane - 1];
+        var arm = rig.Arms[lane - 1];
+        var sound = rig.Toll!.door_sound!;
+        Assert.False(gate.IsBusLane);
+        StandInLane(rig, lane, 2f);
+        // The first step that sees the bus in the lane starts its wait: not yet a step before 3 s, rising at it.
+        h.RunUntil(() => gate.BusAtBooth!.Inside, 1, "the lane's box to see the bus");
+        var frames = (int)MathF.Round(toool.RaiseDelaySeconds / Step);
+        h.RunFrames(frames - 1);
+        Assert.Equal((TollGate.Phase.Closed, 0, 0f), (gate.State, sound.PlayCount, arm.ClipTime));
+        h.RunFrames(1);
+        Assert.Equal((TollGate.Phase.Rising, 1), (gate.State, sound.PlayCount));
+        h.RunUntil(() => gate.State == TollGate.Phase.Open, 2.5, "the arm to stand open");
+        h.RunFor(10);
+        Assert.Equal((TollGate.Phase.Open, TollGate.UpTime), (gate.State, arm.ClipTime));
+        // Gone: the arm comes down once the lane has been clear for a moment, and stays down.
+        rig.Bus.Transform.Position = BusAway;
+        h.RunFor(gate.ClearSeconds + 0.1);
+        Assert.Equal(TollGate.Phase.Lowering, gate.State);
+        h.RunFor(2.5);
+        Assert.Equal((TollGate.Phase.Closed, 0f, 1), (gate.State, arm.ClipTime, sound.PlayCount));
+    }
+
+    [Fact]
+    public void A_bus_gone_from_the_booth_lane_before_its_wait_is_up_leaves_the_arm_down_and_coming_back_starts_the_wait_again()
+    {
+        var (h, rig) = Scene(Catalog(""), BusAway, BusAwayTo, 0f, toll: true, pkLevel: 1);
+        using var run = h;
+        var gate = rig.Parts.TollGates[2];
+        StandInLane(rig, 3, 6f);
+        h.RunFor(2.5);
+        rig.Bus.Transform.Position = BusAway;
+        h.RunFor(5);
+        Assert.Equal((TollGate.Phase.Closed, 0f), (gate.State, rig.Arms[2].ClipTime));
+        StandInLane(rig, 3, 6f);
+        h.RunFor(2.9);
+        Assert.Equal(TollGate.Phase.Closed, gate.State);
+        h.RunFor(0.2);
+        Assert.Equal(TollGate.Phase.Rising, gate.State);
+    }
+
+    [Fact]
+    public void In_the_lane_to_pay_at_the_booth_leaves_the_arm_to_the_bus_s_own_toll()
+    {
+        var (h, rig) = Scene(Catalog(""), BusAway, BusAwayTo, 0f, toll: true, pkLevel: 1);
+        using var run = h;
+        var gate = rig.Parts.TollGates[3];
+        Assert.True(gate.IsBusLane);
+        StandInLane(rig, 4, 2f);
+        h.RunFor(8);
+        // The rig has no "toolcube" volume: nothing raised lane 4's arm, and the booth did not either.
+        Assert.Equal((0f, 0, false), (rig.Arms[3].ClipTime, rig.Toll!.door_sound!.PlayCount, rig.Arms[3].Enabled));
     }
 
     [Fact]
