@@ -171,6 +171,22 @@ public sealed class TollGateTests
     }
 
     [Fact]
+    public void A_bus_facing_against_the_lane_s_way_is_not_served()
+    {
+        // Over the middle island at the plaza's east end, going east: its rear is in westbound lane 6's stretch.
+        var (h, rig) = Scene(Catalog(""), BusAway, BusAwayTo, 0f, toll: true, pkLevel: 1);
+        using var run = h;
+        var gate = rig.Parts.TollGates[5];
+        var bus = rig.Bus.Transform;
+        bus.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        bus.Position = new Vector3(WorldMap.TollX + 10f, 0f, WorldMap.TollLaneZ(6) - 2f);
+        h.RunFor(1);
+        Assert.True(gate.BusAtBooth!.Inside);
+        h.RunFor(toool.RaiseDelaySeconds + 2);
+        Assert.Equal((TollGate.Phase.Closed, 0f), (gate.State, rig.Arms[5].ClipTime));
+    }
+
+    [Fact]
     public void In_the_lane_to_pay_at_the_booth_leaves_the_arm_to_the_bus_s_own_toll()
     {
         var (h, rig) = Scene(Catalog(""), BusAway, BusAwayTo, 0f, toll: true, pkLevel: 1);

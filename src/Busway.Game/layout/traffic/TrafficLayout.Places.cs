@@ -177,6 +177,7 @@ public static partial class TrafficLayout
             gate.Arm = arms[k - 1];
             gate.Bus = bus;
             gate.BusAtBooth = BoothStretch(scene, go, k, bus);
+            gate.Way = WorldMap.TollLaneWay(k);
             var passage = Sensor(scene, go, "passage");
             var slow = Sensor(scene, go, "slow");
             slow.SlowTo = 5f;

@@ -34,8 +34,11 @@ public sealed class TollGate : Component, IFixedStep
     /// <summary>The bus: its toll component tells which arm is the level's.</summary>
     public GameObject? Bus;
 
-    /// <summary>The lane at the booth, from a little before its island to the arm: the bus inside it is served.</summary>
+    /// <summary>The lane at the booth, from a little before its island to the arm: the bus inside it, going the lane's way, is served.</summary>
     public BusSensor? BusAtBooth;
+
+    /// <summary>The way the lane is driven: +1 east, -1 west. A bus facing the other way (over the middle island, say) is not served.</summary>
+    public int Way = 1;
 
     private toool? _toll;
     private float _clock;
@@ -76,7 +79,7 @@ public sealed class TollGate : Component, IFixedStep
             SetZones(MathF.Abs(Arm.ClipTime - UpTime) > 0.4f);
             return;
         }
-        var bus = BusAtBooth is { Inside: true };
+        var bus = BusAtBooth is { Inside: true } && Bus is not null && Bus.Transform.Forward.X * Way > 0.5f;
         // The bus's time in the lane counts from its coming in while the arm is down.
         _busWaited = bus && State is Phase.Closed or Phase.Paying ? _busWaited + dt : 0f;
         switch (State)
