@@ -379,8 +379,8 @@ public sealed class RouteAutopilot
                     cruise = MathF.Min(cruise, MathF.Max(9f, Approach(toStart)));
                     break;
                 case Tags.TollCube:
-                    // Into the lane, then wait for the barrier to rise.
-                    cruise = MathF.Min(cruise, _view.TollOpen() ? 18f : Approach(toStart + 4f));
+                    // Into the lane up to the booth, short of the arm at the volume's far end, and wait for the barrier to rise.
+                    cruise = MathF.Min(cruise, _view.TollOpen() ? 18f : Approach(toStart + e.Length - TollStopBeforeArm));
                     break;
                 case Tags.TrainCube:
                     // Past the warning volume, then hold short of the rails until the train has gone.
@@ -539,6 +539,9 @@ public sealed class RouteAutopilot
 
     /// <summary>How far past the toll the route takes to merge back into the road's lane, metres.</summary>
     private const float TollMergeMetres = 40f;
+
+    /// <summary>Where the driver waits in the toll lane: its front this far short of the lane volume's far end (half a metre past the arm), metres.</summary>
+    private const float TollStopBeforeArm = 3f;
     private const float FollowingGap = 6f;
     private const float TrafficHalfLength = 2.4f;
     private const float TrafficLaneHalfWidth = 3f;

@@ -5,6 +5,7 @@ using Busway.Layout.World;
 using Busway.Platform.Core;
 using Busway.Platform.Physics;
 using Busway.Platform.Ui;
+using Busway.World;
 
 namespace Busway.Layout;
 
@@ -182,7 +183,7 @@ public static partial class GameplayLayout
             g.Body = _bus.Get<RigidBody>()!;
             g.Reach = _stopReach;
             g.Sun = _scene.Find("d_light")!;
-            g.CrossingRed = _worldParts.RedLight;
+            g.CrossingTrain = _worldParts.Train.Get<TrainRun>()!;
             g.Panel = hud.Panel;
             g.Icon = hud.Icon;
             g.Distance = hud.Distance;

@@ -35,10 +35,16 @@ public sealed class toool : Component, ITriggerListener
     private readonly StepRoutine _toolUp;
     private readonly StepRoutine _toolDown;
 
+    /// <summary>Seconds from the bus's entry into the toll lane to the barrier's rise.</summary>
+    public const float RaiseDelaySeconds = 3f;
+
+    /// <summary>Seconds a barrier moves once its animator is enabled: its rise, or its fall.</summary>
+    public const float MoveSeconds = 2f;
+
     public toool()
     {
-        _toolUp = new StepRoutine((3f, StartRaising), (2f, StopBarrier));
-        _toolDown = new StepRoutine((2f, Pay));
+        _toolUp = new StepRoutine((RaiseDelaySeconds, StartRaising), (MoveSeconds, StopBarrier));
+        _toolDown = new StepRoutine((MoveSeconds, Pay));
     }
 
     protected override void OnStarted()

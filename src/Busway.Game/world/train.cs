@@ -23,7 +23,13 @@ public sealed class train : Component, ITriggerListener
     // Made with the component, so that the crossing's sequence allocates nothing mid-drive.
     private readonly StepRoutine _crossing;
 
-    public train() => _crossing = new StepRoutine((20f, TrainGone), (2f, BarriersStill));
+    /// <summary>Seconds from the bus's reaching the crossing to the train's going and the light's turning green.</summary>
+    public const float TrainSeconds = 20f;
+
+    /// <summary>Seconds the barriers take to open.</summary>
+    public const float OpeningSeconds = 2f;
+
+    public train() => _crossing = new StepRoutine((TrainSeconds, TrainGone), (OpeningSeconds, BarriersStill));
 
     protected override void OnStarted()
     {
@@ -59,7 +65,7 @@ public sealed class train : Component, ITriggerListener
 
     public void OnTriggerExit(Collider other) { }
 
-    // 20 s after the train appears it is gone, the light turns green and the barriers open for 2 s.
+    // TrainSeconds after the train appears it is gone, the light turns green and the barriers open for 2 s.
     private void TrainGone()
     {
         traain!.SetActive(false);

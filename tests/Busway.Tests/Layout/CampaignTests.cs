@@ -108,7 +108,19 @@ public sealed class CampaignTests
         Assert.All(atPlaza, p => Assert.InRange(p.Point.Z, WorldMap.TollLaneZ(lane) - 0.3f, WorldMap.TollLaneZ(lane) + 0.3f));
         var cube = Event(f, "toolcube");
         Assert.InRange(cube.Point.Z, WorldMap.TollLaneZ(lane) - 0.3f, WorldMap.TollLaneZ(lane) + 0.3f);
-        Assert.InRange(cube.Point.X, WorldMap.TollX - 12f, WorldMap.TollX + 12f);
+        // The volume is the lane at the booth, as the other lanes' booths see a bus: from before
+        // the island to just past the arm, the lane's whole width; the line runs straight along it
+        // from where the lane's marking begins.
+        var volume = f.Legs[cube.Leg].Events.Single(e => e.Tag == "toolcube");
+        var (from, to) = TollPlazaBuilder.BoothStretch(lane);
+        var leg = f.Legs[cube.Leg];
+        Assert.InRange(leg.PointAt(volume.At - volume.Length / 2f).Point.X, from - 0.2f, from + 0.2f);
+        Assert.InRange(leg.PointAt(volume.At + volume.Length / 2f).Point.X, to - 0.2f, to + 0.2f);
+        Assert.InRange(volume.Width, WorldMap.TollLaneWidth - 0.01f, WorldMap.TollLaneWidth + 0.01f);
+        for (var s = volume.At - volume.Length / 2f - RouteBuilder.TollMarkingLeadIn; s <= volume.At + volume.Length / 2f; s += 1f)
+        {
+            Assert.InRange(leg.PointAt(s).Point.Z, WorldMap.TollLaneZ(lane) - 0.05f, WorldMap.TollLaneZ(lane) + 0.05f);
+        }
     }
 
     [Theory]

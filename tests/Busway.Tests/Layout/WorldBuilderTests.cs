@@ -136,21 +136,62 @@ public sealed class WorldBuilderTests
     }
 
     [Fact]
-    public void A_toll_arm_rises_in_one_window_and_lowers_in_the_next()
+    public void Every_toll_arm_lies_across_its_lane_then_rises_in_one_window_and_lowers_in_the_next()
     {
         var (h, w) = Build();
         using var _ = h;
-        var arm = w.TollBarriers[3];
+        for (var lane = 1; lane <= WorldMap.TollLanes; lane++)
+        {
+            var arm = w.TollBarriers[lane - 1];
+            var mesh = arm.GameObject.Get<MeshRenderer>()!.Mesh!;
+            // The arm's free end, wherever the model lays it along its pivot's z.
+            var tip = new Vector3(0f, 0f, MathF.Abs(mesh.BoundsMax.Z) > MathF.Abs(mesh.BoundsMin.Z) ? mesh.BoundsMax.Z : mesh.BoundsMin.Z);
+            var root = arm.Transform.Position;
+            var closed = arm.Transform.TransformPoint(tip);
+            // Down, it reaches across its lane from the island at one side most of the way to the other.
+            Assert.InRange(closed.Y, root.Y - 0.1f, root.Y + 0.1f);
+            Assert.InRange(MathF.Abs(closed.Z - root.Z), 0.75f * (WorldMap.TollLaneWidth - 0.9f), WorldMap.TollLaneWidth - 0.9f);
+            Assert.InRange(WorldMap.TollLaneZ(lane), MathF.Min(root.Z, closed.Z), MathF.Max(root.Z, closed.Z));
+            arm.Enabled = true;
+            h.RunFor(2);
+            arm.Enabled = false;
+            var up = arm.Transform.TransformPoint(tip);
+            Assert.True(up.Y > root.Y + 3.5f, $"lane {lane}'s arm should stand up, its end is {up.Y - root.Y:F2} m above the pivot");
+            h.RunFor(1);
+            Assert.Equal(up, arm.Transform.TransformPoint(tip));
+            arm.Enabled = true;
+            h.RunFor(2);
+            arm.Enabled = false;
+            Assert.InRange(arm.Transform.TransformPoint(tip).Y, root.Y - 0.1f, root.Y + 0.1f);
+        }
+    }
+
+    [Theory]
+    // barrier, the way its traffic drives over the rails (+1 east, -1 west)
+    [InlineData(1, 1)]
+    [InlineData(2, -1)]
+    public void Each_half_barrier_closes_the_lane_of_the_traffic_coming_up_to_it_and_opens_upwards(int barrier, int way)
+    {
+        var (h, w) = Build();
+        using var _ = h;
+        var arm = barrier == 1 ? w.CrossingBarrier1 : w.CrossingBarrier2;
+        var mesh = arm.GameObject.Get<MeshRenderer>()!.Mesh!;
+        var root = arm.Transform.Position;
+        var tip = new Vector3(0f, 0f, MathF.Abs(mesh.BoundsMax.Z) > MathF.Abs(mesh.BoundsMin.Z) ? mesh.BoundsMax.Z : mesh.BoundsMin.Z);
+        var closed = arm.Transform.TransformPoint(tip);
+        // Before the rails for its traffic, across the whole of that traffic's lane (right-hand
+        // traffic: the south half for eastbound, the north half for westbound) and no further
+        // than the road's middle line.
+        Assert.True(way * (WorldMap.RailX - root.X) > 1f, $"b{barrier} stands at x = {root.X}, past the rails for its traffic");
+        var (lo, hi) = (MathF.Min(root.Z, closed.Z), MathF.Max(root.Z, closed.Z));
+        var half = WorldMap.CountryRoadWidth / 2f;
+        var (laneFrom, laneTo) = way > 0 ? (-half, 0f) : (0f, half);
+        var atMiddle = way > 0 ? hi : lo;
+        Assert.True(lo <= laneFrom + 0.3f && hi >= laneTo - 0.3f && MathF.Abs(atMiddle) <= 0.5f,
+            $"b{barrier} covers z {lo:F1} to {hi:F1}, its lane is {laneFrom} to {laneTo}");
         arm.Enabled = true;
         h.RunFor(2);
-        arm.Enabled = false;
-        var up = arm.Transform.LocalEulerAngles;
-        Assert.InRange(up.X, 275f, 285f);
-        h.RunFor(1);
-        Assert.Equal(up, arm.Transform.LocalEulerAngles);
-        arm.Enabled = true;
-        h.RunFor(2);
-        Assert.True(arm.Transform.LocalEulerAngles.X < 3f || arm.Transform.LocalEulerAngles.X > 357f);
+        Assert.True(arm.Transform.TransformPoint(tip).Y > root.Y + 4f, $"b{barrier} should open upwards");
     }
 
     [Fact]

@@ -29,6 +29,9 @@ public sealed record GuideEvent(GuideKind Kind, int Leg, float At, float Until, 
 {
     /// <summary>How close the bus must be before a "straight on" is named: far from a junction the next turn matters more.</summary>
     public const float StraightOnShownWithin = 60f;
+
+    /// <summary>What the panel says of it: its kind's words, and for the toll the lane to pay at.</summary>
+    public string Text { get; init; } = GuideRoute.TextOf(Kind);
 }
 
 /// <summary>
@@ -113,6 +116,9 @@ public sealed class GuideRoute
         _ => "Terminal",
     };
 
+    /// <summary>The panel's words for the toll whose volume lies in plaza lane <paramref name="lane"/> (the number over the lane): "Toll: lane 4".</summary>
+    public static string TollText(int lane) => lane > 0 ? "Toll: lane " + lane.ToString(System.Globalization.CultureInfo.InvariantCulture) : TextOf(GuideKind.Toll);
+
     /// <summary>The icon the panel shows for a kind.</summary>
     public static string IconOf(GuideKind kind) => kind switch
     {
@@ -181,7 +187,7 @@ public sealed class GuideRoute
                         break;
                     case "toolcube":
                         // The bus waits inside the lane for the barrier: the toll is behind it once through the lane.
-                        list.Add(new GuideEvent(GuideKind.Toll, i, near, far + 2f, e));
+                        list.Add(new GuideEvent(GuideKind.Toll, i, near, far + 2f, e) { Text = TollText(WorldMap.TollLaneAt(leg.PointAt(e.At).Point.Z)) });
                         break;
                     case "traincube":
                         {

@@ -7,6 +7,7 @@ using Busway.Platform.Input;
 using Busway.Platform.Physics;
 using Busway.Platform.Ui;
 using Busway.Platform.Vehicle;
+using Busway.World;
 
 namespace Busway.Drive.Guidance;
 
@@ -30,7 +31,7 @@ public sealed class RouteGuidance : Component, ITickable
     public const string WrongWayText = "Wrong way - turn around";
     public const string OffRouteText = "Off route";
     public const string BoardingText = "Passengers boarding";
-    public const string WaitForTrainText = "Wait for the train";
+    public const string WaitForTrainText = CrossingCountdown.WaitForTrainText;
 
     /// <summary>The distance once the bus's front has reached the thing named: in a corner, at a stop.</summary>
     public const string NowText = "now";
@@ -50,7 +51,7 @@ public sealed class RouteGuidance : Component, ITickable
 
     private static Key FirstKey(ActionBindings b, InputAction a) => b.KeyOf(a, 0) != Key.None ? b.KeyOf(a, 0) : b.KeyOf(a, 1);
 
-    /// <summary>Within this distance of a closed crossing the panel says to wait for the train, metres.</summary>
+    /// <summary>Within this distance of the crossing while its train runs the panel says to wait for it, metres.</summary>
     public const float WaitForTrainWithin = 60f;
 
     /// <summary>A stop passed without stopping counts as missed until the bus's front is this far past it, metres.</summary>
@@ -68,8 +69,8 @@ public sealed class RouteGuidance : Component, ITickable
     /// <summary>The minimap draws the way back to the line once the bus is this far from it, metres.</summary>
     public const float BackLineMetres = 8f;
 
-    /// <summary>How far the bus's front (its solid box's) is ahead of its centre, metres.</summary>
-    private const float FrontOfCentre = Art.BusModel.BodyFrontZ;
+    /// <summary>The bus's front (its body's, which the route's volumes meet) ahead of its centre, metres: what the panel's distances count from.</summary>
+    public const float FrontOfCentre = Art.BusModel.BodyFrontZ;
 
     /// <summary>The route of the level being played; null in parking mode.</summary>
     [LayoutOptional]
@@ -92,8 +93,8 @@ public sealed class RouteGuidance : Component, ITickable
     /// <summary>The scene's sun: switched off on a night level.</summary>
     public GameObject Sun = null!;
 
-    /// <summary>The level crossing's red light: on while its barriers are down.</summary>
-    public GameObject CrossingRed = null!;
+    /// <summary>The level crossing's train: shown from the bus's reaching the crossing until the crossing opens.</summary>
+    public TrainRun CrossingTrain = null!;
 
     public GameObject Panel = null!;
     public Image Icon = null!;
@@ -111,7 +112,7 @@ public sealed class RouteGuidance : Component, ITickable
     [LayoutOptional]
     public Button? BackButton;
 
-    private readonly char[] _distanceChars = new char[16];
+    private readonly char[] _distanceChars = new char[24];
     private readonly TraceField[] _traceFields = new TraceField[8];
     private RouteTracker? _tracker;
     private long _traceSecond = long.MinValue;
@@ -298,9 +299,14 @@ public sealed class RouteGuidance : Component, ITickable
         }
         var metres = (int)MathF.Round(MathF.Max(0f, next.At - (tracker.Along + FrontOfCentre)));
         Icon.Icon = GuideRoute.IconOf(next.Kind);
-        What.Text = next.Kind == GuideKind.LevelCrossing && CrossingRed.ActiveSelf && metres <= WaitForTrainWithin
-            ? WaitForTrainText
-            : GuideRoute.TextOf(next.Kind);
+        if (next.Kind == GuideKind.LevelCrossing && CrossingTrain.GameObject.ActiveSelf && metres <= WaitForTrainWithin)
+        {
+            // A train is coming: how long until it comes, in place of the distance.
+            What.Text = CrossingCountdown.Write(CrossingTrain, _distanceChars, out var length);
+            Distance.SetText(_distanceChars.AsSpan(0, length));
+            return;
+        }
+        What.Text = next.Text;
         if (next.Kind == GuideKind.BusStop)
         {
             // A stop is "now" exactly where it will take the bus, and never "0 m" short of that.

@@ -126,11 +126,19 @@ public sealed partial class DriveJudge
         {
             Note(Fault.CrossingRun);
         }
-        var lanes = TollArms.Count;
-        if (Crossed(_lastFront.X, front.X, WorldMap.TollX + WorldMap.TollArmOffset) && MathF.Abs(front.Y) <= lanes * WorldMap.TollLaneWidth / 2f)
+        // A lane's arm hangs past its booth for the lane's own way: east of the plaza's middle on
+        // the eastbound lanes, west of it on the westbound ones.
+        for (var way = -1; way <= 1; way += 2)
         {
-            // Lane K lies at z = (K - 5) * width.
-            var lane = Math.Clamp((int)MathF.Round(front.Y / WorldMap.TollLaneWidth) + (lanes + 1) / 2, 1, lanes);
+            if (!Crossed(_lastFront.X, front.X, WorldMap.TollX + way * WorldMap.TollArmOffset))
+            {
+                continue;
+            }
+            var lane = WorldMap.TollLaneAt(front.Y);
+            if (lane == 0 || lane > TollArms.Count || WorldMap.TollLaneWay(lane) != way)
+            {
+                continue;
+            }
             var arm = TollArms[lane - 1];
             if (arm.ClipTime < ArmUpFrom || arm.ClipTime > ArmUpTo)
             {

@@ -150,10 +150,7 @@ public static partial class TrafficLayout
 
     // ---- the toll plaza -------------------------------------------------------------------
 
-    /// <summary>The x of the toll arms: the bus and traffic stop short of it.</summary>
-    public const float TollArmX = WorldMap.TollX + 4.5f;
-
-    /// <summary>A toll booth for every plaza lane that traffic drives through, on its arm.</summary>
+    /// <summary>A toll booth for every plaza lane, on its arm: for the traffic that drives through it and for the bus.</summary>
     private static List<TollGate> TollGates(Scene scene, GameObject root, IReadOnlyList<Polyline> lanes, IReadOnlyList<Animator>? arms, GameObject bus)
     {
         var gates = new List<TollGate>();
@@ -173,17 +170,19 @@ public static partial class TrafficLayout
                 list.Add((lane, pass));
             }
         }
-        foreach (var (k, passes) in byLane.OrderBy(e => e.Key))
+        for (var k = 1; k <= arms.Count; k++)
         {
             var go = new GameObject(scene, "toll_gate_" + k, root);
             var gate = go.Add<TollGate>();
             gate.Arm = arms[k - 1];
             gate.Bus = bus;
+            gate.BusAtBooth = BoothStretch(scene, go, k, bus);
+            gate.Way = WorldMap.TollLaneWay(k);
             var passage = Sensor(scene, go, "passage");
             var slow = Sensor(scene, go, "slow");
             slow.SlowTo = 5f;
             var zones = new List<HoldZone?>();
-            foreach (var (lane, pass) in passes)
+            foreach (var (lane, pass) in byLane.GetValueOrDefault(k) ?? [])
             {
                 // The front stops StopShort before the arm; the lane at the arm is watched until a car's length past it.
                 var stop = pass.At - StopShort;
@@ -198,29 +197,46 @@ public static partial class TrafficLayout
         return gates;
     }
 
-    /// <summary>Where a lane goes through the arms' line within the plaza, by lane number (1 at the south).</summary>
+    /// <summary>The bus's box of toll lane <paramref name="lane"/>: the whole lane's width over its stretch at the booth.</summary>
+    private static BusSensor BoothStretch(Scene scene, GameObject gate, int lane, GameObject bus)
+    {
+        var (from, to) = TollPlazaBuilder.BoothStretch(lane);
+        var go = new GameObject(scene, "bus_at_booth", gate);
+        go.Transform.LocalPosition = new Vector3((from + to) / 2f, 0f, WorldMap.TollLaneZ(lane));
+        var box = go.Add<Collider>();
+        box.IsTrigger = true;
+        box.HalfSize = new Vector3(MathF.Abs(to - from) / 2f, 1.5f, WorldMap.TollLaneWidth / 2f);
+        box.Centre = new Vector3(0f, 1.5f, 0f);
+        var sensor = go.Add<BusSensor>();
+        sensor.Bus = bus;
+        return sensor;
+    }
+
+    /// <summary>Where a lane goes through the arms' lines within the plaza, by lane number (1 at the south): each lane's arm line, crossed its own way.</summary>
     private static IEnumerable<TollPass> TollPasses(Polyline lane, int laneCount)
     {
-        var half = laneCount * WorldMap.TollLaneWidth / 2f;
         for (var i = 0; i < lane.Segments; i++)
         {
             var (a, b, from, to) = lane.Segment(i);
-            if ((a.X - TollArmX) * (b.X - TollArmX) > 0f || a.X == b.X)
+            for (var way = -1; way <= 1; way += 2)
             {
-                continue;
+                var armX = WorldMap.TollX + way * WorldMap.TollArmOffset;
+                if ((a.X - armX) * (b.X - armX) > 0f || a.X == b.X || (b.X > a.X ? 1 : -1) != way)
+                {
+                    continue;
+                }
+                var t = (armX - a.X) / (b.X - a.X);
+                if (t < 0f || t >= 1f)
+                {
+                    continue;
+                }
+                var k = WorldMap.TollLaneAt(a.Z + (b.Z - a.Z) * t);
+                if (k == 0 || k > laneCount || WorldMap.TollLaneWay(k) != way)
+                {
+                    continue;
+                }
+                yield return new TollPass(k, from + t * (to - from));
             }
-            var t = (TollArmX - a.X) / (b.X - a.X);
-            if (t < 0f || t >= 1f)
-            {
-                continue;
-            }
-            var z = a.Z + (b.Z - a.Z) * t;
-            if (MathF.Abs(z) > half)
-            {
-                continue;
-            }
-            var k = Math.Clamp((int)MathF.Round(z / WorldMap.TollLaneWidth) + (laneCount + 1) / 2, 1, laneCount);
-            yield return new TollPass(k, from + t * (to - from));
         }
     }
 }

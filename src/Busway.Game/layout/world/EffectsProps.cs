@@ -151,19 +151,19 @@ public static partial class EffectsLayout
         var even = new MeshBuilder("toll_beacons_b");
         var x = WorldMap.TollX;
         const float roof = 7.4f;
-        for (var island = 1; island <= 10; island++)
+        for (var island = 1; island <= WorldMap.TollLanes + 1; island++)
         {
             // A rotating-beacon look on the canopy over each island.
-            var z = WorldMap.TollLaneZ(island) - WorldMap.TollLaneWidth / 2;
+            var z = TollPlazaBuilder.IslandZ(island);
             var p = new Vector3(x, roof, z);
             bases.Cylinder(p + new Vector3(0, 0.1f, 0), 0.26f, 0.2f, 6, Dark, null);
             bases.Frustum(p + new Vector3(0, 0.36f, 0), 0.18f, 0.09f, 0.32f, 6, DimAmber, DimAmber);
             (island % 2 == 0 ? even : odd).Frustum(p + new Vector3(0, 0.37f, 0), 0.21f, 0.11f, 0.36f, 6, EffectsMeshes.Amber, EffectsMeshes.Amber);
         }
-        for (var lane = 1; lane <= 9; lane++)
+        for (var lane = 1; lane <= WorldMap.TollLanes; lane++)
         {
-            // A lamp over each lane on the canopy's west face, towards the traffic that comes from the city.
-            var c = new Vector3(x - 5.05f, 6.6f, WorldMap.TollLaneZ(lane));
+            // A lamp over each lane on the canopy's face towards the lane's traffic, under its number.
+            var c = new Vector3(x - WorldMap.TollLaneWay(lane) * (TollPlazaBuilder.CanopyHalfDepth + 0.05f), TollPlazaBuilder.LaneSignalY, WorldMap.TollLaneZ(lane));
             bases.Box(c, new Vector3(0.16f, 0.42f, 0.42f), DimAmber);
             (lane % 2 == 0 ? odd : even).Box(c, new Vector3(0.2f, 0.36f, 0.36f), EffectsMeshes.Amber);
         }

@@ -94,6 +94,19 @@ public static class RouteBuilder
                             }
                             break;
                         }
+                    case Tags.TollCube:
+                        if (WorldMap.TollLaneAt(centre.Z) is var lane and > 0)
+                        {
+                            // The lane to pay at: its edges and arrows on the road, a go signal over it.
+                            var way = MathF.Sin(MathUtil.Rad(heading)) >= 0f ? 1 : -1;
+                            var volumeX = centre.X;
+                            float Along(float x) => (x - volumeX) * way;
+                            var from = Along(TollPlazaBuilder.BoothStretch(lane).From) - TollMarkingLeadIn;
+                            var arm = Along(WorldMap.TollArmX(lane));
+                            var canopy = Along(WorldMap.TollX - way * (TollPlazaBuilder.CanopyHalfDepth + 0.2f));
+                            Visual(scene, volume, mats.SignalGo, b => TollLaneMarking(b, from, arm, canopy));
+                        }
+                        break;
                     case Tags.PBus:
                         using (statics.Push(centre + new Vector3(0, 0.08f, 0), rot))
                         {
@@ -196,6 +209,47 @@ public static class RouteBuilder
             b.Polygon(stackalloc[] { new Vector3(0, 0, 2.2f), new Vector3(1.4f, 0, 0.6f), new Vector3(0.7f, 0, 0.6f), new Vector3(0, 0, 1.3f) }, Guide);
             b.Polygon(stackalloc[] { new Vector3(0, 0, 2.2f), new Vector3(0, 0, 1.3f), new Vector3(-0.7f, 0, 0.6f), new Vector3(-1.4f, 0, 0.6f) }, Guide);
             b.Quad(new Vector3(-0.35f, 0, -1.6f), new Vector3(-0.35f, 0, 0.9f), new Vector3(0.35f, 0, 0.9f), new Vector3(0.35f, 0, -1.6f), Guide);
+        }
+    }
+
+    /// <summary>How far before the booth's stretch the marking of the toll lane begins, metres: where every route's line is in its lane.</summary>
+    public const float TollMarkingLeadIn = 13f;
+
+    /// <summary>
+    /// The marking of the lane to pay at, in the toll volume's space (+Z the way through the lane,
+    /// the volume's middle at 0): two lines along the lane's edges from <paramref name="from"/> up
+    /// to the arm at <paramref name="armAlong"/>, a stop line short of it, arrows on the road
+    /// before the booth, and over the lane, on the canopy's face at <paramref name="canopyAlong"/>,
+    /// a board with an arrow pointing down to it. White: the go signal's material tints it.
+    /// </summary>
+    private static void TollLaneMarking(MeshBuilder b, float from, float armAlong, float canopyAlong)
+    {
+        var white = UiColor.White;
+        const float y = 0.11f;
+        var edge = WorldMap.TollLaneWidth / 2f - TollPlazaBuilder.IslandHalfWidth - 0.2f;
+        foreach (var side in stackalloc[] { -1f, 1f })
+        {
+            var x = side * edge;
+            b.Quad(new Vector3(x - 0.1f, y, from), new Vector3(x - 0.1f, y, armAlong), new Vector3(x + 0.1f, y, armAlong), new Vector3(x + 0.1f, y, from), white);
+        }
+        // A line across the lane where the front stops, short of the arm.
+        b.Quad(new Vector3(-edge, y, armAlong - 0.5f), new Vector3(-edge, y, armAlong - 0.2f), new Vector3(edge, y, armAlong - 0.2f), new Vector3(edge, y, armAlong - 0.5f), white);
+        for (var at = from + 4f; at < armAlong - 12f; at += 8f)
+        {
+            using (b.Push(new Vector3(0, y, at)))
+            {
+                b.Polygon(stackalloc[] { new Vector3(0, 0, 2.2f), new Vector3(1.1f, 0, 0.9f), new Vector3(0.6f, 0, 0.9f), new Vector3(0, 0, 1.6f) }, white);
+                b.Polygon(stackalloc[] { new Vector3(0, 0, 2.2f), new Vector3(0, 0, 1.6f), new Vector3(-0.6f, 0, 0.9f), new Vector3(-1.1f, 0, 0.9f) }, white);
+                b.Quad(new Vector3(-0.25f, 0, -0.8f), new Vector3(-0.25f, 0, 1.2f), new Vector3(0.25f, 0, 1.2f), new Vector3(0.25f, 0, -0.8f), white);
+            }
+        }
+        // The signal over the lane: a dark board, an arrow pointing down at the lane on it, facing the coming bus (-Z).
+        using (b.Push(new Vector3(0f, TollPlazaBuilder.LaneSignalY, canopyAlong)))
+        {
+            b.Box(Vector3.Zero, new Vector3(1.1f, 1.0f, 0.08f), UiColor.Hex(0x202020));
+            var face = -0.05f;
+            b.PolygonFacing(stackalloc[] { new Vector3(0f, -0.38f, face), new Vector3(0.36f, 0f, face), new Vector3(-0.36f, 0f, face) }, -Vector3.UnitZ, white);
+            b.Panel(new Vector3(0f, 0.17f, face), new Vector3(0.26f, 0.38f, 0f), -Vector3.UnitZ, white);
         }
     }
 

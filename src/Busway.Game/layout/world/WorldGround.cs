@@ -39,13 +39,18 @@ public static class WorldGround
 
     public const float TollApronHalfLength = WorldMap.TollApronHalfLength;
 
-    public static float TollApronHalfWidth => 9 * WorldMap.TollLaneWidth / 2f + 1f;
+    /// <summary>The apron reaches this far past the plaza's outer islands, south and north, metres.</summary>
+    public const float TollApronMargin = 1f;
+
+    public static float TollApronSouth => WorldMap.TollSouthEdge - TollApronMargin;
+
+    public static float TollApronNorth => WorldMap.TollNorthEdge + TollApronMargin;
 
     public static Ground At(Vector2 p) => At(p.X, p.Y);
 
     public static Ground At(float x, float z)
     {
-        if (MathF.Abs(x - WorldMap.TollX) <= TollApronHalfLength && MathF.Abs(z) <= TollApronHalfWidth)
+        if (MathF.Abs(x - WorldMap.TollX) <= TollApronHalfLength && z >= TollApronSouth && z <= TollApronNorth)
         {
             return Ground.TollApron;
         }

@@ -33,10 +33,21 @@ public static class WorldMap
 
     public const float MountainRoadWidth = 9f;
 
-    /// <summary>The toll plaza on the country road: nine lanes side by side across the road.</summary>
+    /// <summary>
+    /// The toll plaza on the country road: nine lanes side by side across the road, numbered from
+    /// the south. Lanes 1 to 5 take the eastbound traffic (south of the road's middle), 6 to 9 the
+    /// westbound; lanes 5 and 6 run on from the road's own two lanes, so that the island between
+    /// them stands on the road's middle line.
+    /// </summary>
     public const float TollX = 560f;
 
-    public const float TollLaneWidth = 4.5f;
+    public const int TollLanes = 9;
+
+    /// <summary>Lanes 1 to this one are driven east; the others west.</summary>
+    public const int TollEastboundLanes = 5;
+
+    /// <summary>From the middle of one toll lane to the next: the country road's lane width.</summary>
+    public const float TollLaneWidth = CountryRoadWidth / 2f;
 
     /// <summary>
     /// The toll plaza's widened apron reaches this far east and west of <see cref="TollX"/>: far
@@ -45,11 +56,32 @@ public static class WorldMap
     /// </summary>
     public const float TollApronHalfLength = 60f;
 
-    /// <summary>The toll arms hang across their lanes this far east of <see cref="TollX"/>, at the booths' far side.</summary>
+    /// <summary>The islands between the lanes (and at the plaza's sides) reach this far east and west of <see cref="TollX"/>.</summary>
+    public const float TollIslandHalfLength = 6f;
+
+    /// <summary>The toll arms hang across their lanes this far past <see cref="TollX"/>, at the booths' far side for the lane's traffic.</summary>
     public const float TollArmOffset = 4.5f;
 
-    /// <summary>The z of toll lane 1..9 (the lane of barrier tool_aniK is lane K).</summary>
-    public static float TollLaneZ(int lane) => (lane - 5) * TollLaneWidth;
+    /// <summary>The z of the middle of toll lane 1..9 (the lane of barrier tool_aniK is lane K).</summary>
+    public static float TollLaneZ(int lane) => (lane - (TollEastboundLanes + 0.5f)) * TollLaneWidth;
+
+    /// <summary>The toll lane whose middle lies nearest to <paramref name="z"/> (1 to 9), or 0 outside the plaza's lanes.</summary>
+    public static int TollLaneAt(float z)
+    {
+        var lane = (int)MathF.Floor(z / TollLaneWidth) + TollEastboundLanes + 1;
+        return lane is >= 1 and <= TollLanes ? lane : 0;
+    }
+
+    /// <summary>The way lane <paramref name="lane"/> is driven: +1 east, -1 west.</summary>
+    public static int TollLaneWay(int lane) => lane <= TollEastboundLanes ? 1 : -1;
+
+    /// <summary>The x of lane <paramref name="lane"/>'s arm: past the booth for the lane's own traffic.</summary>
+    public static float TollArmX(int lane) => TollX + TollLaneWay(lane) * TollArmOffset;
+
+    /// <summary>The plaza's south and north edges (the outer islands' outer sides), z.</summary>
+    public static float TollSouthEdge => TollLaneZ(1) - TollLaneWidth / 2f;
+
+    public static float TollNorthEdge => TollLaneZ(TollLanes) + TollLaneWidth / 2f;
 
     /// <summary>The railway runs north-south along this x and crosses the country road there.</summary>
     public const float RailX = 820f;

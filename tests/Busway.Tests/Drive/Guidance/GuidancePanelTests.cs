@@ -1,6 +1,10 @@
 using Busway.TestKit;
 using System.Numerics;
 using Busway.Drive.Guidance;
+using Busway.Layout.World;
+using Busway.Platform.Physics;
+using Busway.Platform.Render;
+using Busway.Tests.Harness;
 using Busway.Platform.Input;
 using Busway.Settings;
 
@@ -69,23 +73,137 @@ public sealed class GuidancePanelTests
         Assert.Equal("Stop missed: pause, back to route", RouteGuidance.MissedStopText(h.Engine.Input.Bindings));
     }
 
+    /// <summary>What the panel said in one frame, with the train's real place and the crossing's lights.</summary>
+    private readonly record struct CrossingFrame(double Time, string What, string Distance, bool NoseOnRoad, bool TailClear, bool Green);
+
     [Fact]
-    public void Near_a_closed_crossing_the_panel_says_to_wait_for_the_train_until_the_light_is_green()
+    public void The_crossing_s_wait_shows_only_while_its_train_runs_with_the_countdown_right_to_the_second()
     {
         using var h = GuidanceFixture.Level(1);
         var g = h.Guidance();
         h.Body().IsKinematic = true;
-        var rails = h.File().Legs[0].Events.Single(e => e.Tag == "traincube").At + 40f;
-        h.PlaceBus(rails - 120f);
+        var leg = h.File().Legs[0];
+        var cube = leg.Events.Single(e => e.Tag == "traincube");
+        var red = h.Obj("world/railway/crossing/red_light");
+        var green = h.Obj("world/railway/crossing/green_light");
+        var train = h.Obj("world/railway/traain");
+        // The train's length from its own model, not from what the guidance is told.
+        var body = train.Find("body")!.Get<MeshRenderer>()!.Mesh!;
+        const float roadHalf = WorldMap.CountryRoadWidth / 2f;
+
+        // Barriers down, red light on, but no train coming until the bus reaches the crossing's volume: no waiting.
+        h.PlaceBus(cube.At - cube.Length / 2f - RouteGuidance.FrontOfCentre - 1f);
         h.Frame();
+        Assert.True(red.ActiveSelf && !train.ActiveSelf);
         Assert.Equal("Level crossing", g.What.Text);
-        h.PlaceBus(rails - 50f);
+        Assert.EndsWith(" m", g.Distance.Text, StringComparison.Ordinal);
+
+        h.PlaceBus(cube.At);
+        var frames = new List<CrossingFrame>();
+        var start = -1.0;
+        for (var i = 0; i < 60 * 30 && !(green.ActiveSelf && frames.Count > 0 && frames[^1].Green); i++)
+        {
+            h.Frame();
+            if (start < 0 && train.ActiveSelf)
+            {
+                start = h.Engine.Time.Time;
+            }
+            var z = train.Transform.Position.Z;
+            frames.Add(new CrossingFrame(h.Engine.Time.Time, g.What.Text, g.Distance.Text,
+                z + body.BoundsMax.Z >= -roadHalf, z + body.BoundsMin.Z > roadHalf, green.ActiveSelf));
+        }
+        Assert.True(start >= 0, "the train should come once the bus is in the crossing's volume");
+        var arrives = frames.First(f => f.NoseOnRoad).Time;
+        var opens = frames.First(f => f.Green).Time;
+        Assert.InRange(arrives - start, 10.0, 16.0);
+        foreach (var f in frames)
+        {
+            var at = $"{f.Time - start:F3} s after the train came";
+            if (f.Green)
+            {
+                // The panel reads the crossing before the crossing's own step of the frame: it follows a frame later.
+                Assert.True(f.What == "Level crossing" || f.Time == opens, at);
+                continue;
+            }
+            if (!f.NoseOnRoad)
+            {
+                Assert.Equal(RouteGuidance.WaitForTrainText, f.What);
+                AssertCountdown("Train in ", arrives - f.Time, f.Distance, at);
+            }
+            else if (!f.TailClear)
+            {
+                Assert.Equal((RouteGuidance.WaitForTrainText, CrossingCountdown.PassingText), (f.What, f.Distance));
+            }
+            else
+            {
+                Assert.Equal(CrossingCountdown.WaitForGreenText, f.What);
+                AssertCountdown("Opens in ", opens - f.Time, f.Distance, at);
+            }
+        }
+        // Every second of the countdown was shown, from the first to "Train in 1 s".
+        var shown = frames.Where(f => f.Distance.StartsWith("Train in ", StringComparison.Ordinal)).Select(f => f.Distance).Distinct().ToList();
+        Assert.Equal(Enumerable.Range(1, shown.Count).Reverse().Select(n => $"Train in {n} s"), shown);
+        Assert.Contains(frames, f => f.Distance == CrossingCountdown.PassingText);
+    }
+
+    /// <summary>
+    /// <paramref name="shown"/> reads "<paramref name="words"/>N s" with N the whole seconds still
+    /// to go rounded up, to the frame: the panel may read its train a frame before this test does.
+    /// </summary>
+    private static void AssertCountdown(string words, double toGo, string shown, string at)
+    {
+        Assert.True(shown.StartsWith(words, StringComparison.Ordinal) && shown.EndsWith(" s", StringComparison.Ordinal), $"{at}: \"{shown}\"");
+        var n = int.Parse(shown[words.Length..^2], System.Globalization.CultureInfo.InvariantCulture);
+        var frame = GameHarness.Step + 1e-4;
+        Assert.True(toGo > n - 1 - frame && toGo <= n + frame, $"{at}: \"{shown}\" with {toGo:F3} s to go");
+    }
+
+    [Fact]
+    public void A_train_that_runs_while_the_bus_is_far_from_the_crossing_does_not_stop_it()
+    {
+        using var h = GuidanceFixture.Level(1);
+        var g = h.Guidance();
+        h.Body().IsKinematic = true;
+        var cube = h.File().Legs[0].Events.Single(e => e.Tag == "traincube");
+        h.PlaceBus(cube.At);
         h.Frame();
         Assert.Equal(RouteGuidance.WaitForTrainText, g.What.Text);
-        Assert.Equal("crossing", g.Icon.Icon);
-        g.CrossingRed.SetActive(false);
+        // Backed off: beyond the panel's reach the crossing is named with its distance.
+        h.PlaceBus(cube.At - RouteGuidance.WaitForTrainWithin - 30f);
+        h.RunFrames(2);
+        Assert.True(h.Obj("world/railway/traain").ActiveSelf);
+        Assert.Equal("Level crossing", g.What.Text);
+        Assert.EndsWith(" m", g.Distance.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    // level (1 east over the rails, 6 west), metres from the bus's front to the rails, metres to the right of the line's middle, degrees turned from its heading
+    [InlineData(1, 0f, 0f, 0f)]     // the front at the rails
+    [InlineData(1, 9f, 0f, 0f)]
+    [InlineData(1, 24f, 0f, 0f)]
+    [InlineData(1, 9f, 1.2f, 5f)]   // standing askew towards the verge, as a driver stops
+    [InlineData(1, 3f, -1.5f, -4f)]
+    [InlineData(6, 0f, 0f, 0f)]     // westbound
+    [InlineData(6, 9f, 0f, 0f)]
+    [InlineData(6, 55f, 1f, 3f)]
+    public void The_panel_counts_the_crossing_from_the_bus_s_front_to_the_rails(int level, float metres, float aside, float turn)
+    {
+        using var h = GuidanceFixture.Level(level);
+        var g = h.Guidance();
+        h.Body().IsKinematic = true;
+        var leg = h.File().Legs[0];
+        var cube = leg.Events.Single(e => e.Tag == "traincube");
+        // Somewhere before the rails, then moved along the road until the body's front (the face
+        // of its solid box, which meets the route's volumes) stands the metres short of them.
+        h.PlaceBus(cube.At - 20f, aside, turn);
+        var bus = h.G().myplayer.Transform;
+        var box = h.G().myplayer.Get<Collider>()!;
+        var way = MathF.Sign(bus.Forward.X);
+        var front = bus.TransformPoint(new Vector3(0f, 0f, box.Centre.Z + box.HalfSize.Z));
+        bus.Position += new Vector3(WorldMap.RailX - way * metres - front.X, 0f, 0f);
         h.Frame();
         Assert.Equal("Level crossing", g.What.Text);
+        Assert.Equal(metres == 0f ? RouteGuidance.NowText : $"{metres:0} m", g.Distance.Text);
     }
 
     [Fact]

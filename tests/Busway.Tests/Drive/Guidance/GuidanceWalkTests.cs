@@ -65,12 +65,8 @@ public sealed class GuidanceWalkTests
                 Assert.Equal(l, g.Tracker!.Leg);
 
                 var text = g.What.Text;
-                if (text == RouteGuidance.WaitForTrainText)
-                {
-                    // Near the crossing while its barriers are down (no train has come for a walker).
-                    Assert.True(g.CrossingRed.ActiveSelf, $"{where}: told to wait with the crossing open");
-                    text = "Level crossing";
-                }
+                // No train comes for a walker: nothing to wait for.
+                Assert.NotEqual(RouteGuidance.WaitForTrainText, text);
                 // Within a metre of where the bus is through a thing, either it or the one after it may be named.
                 var through = fixedEvents.FirstOrDefault(e => front < e.Until + 1f);
                 var next = through is not null && through.Text == text ? through : fixedEvents.FirstOrDefault(e => front < e.Until - 1f);
@@ -84,7 +80,7 @@ public sealed class GuidanceWalkTests
                 var point = front + shown;
                 switch (text)
                 {
-                    case "Bus stop" or "Toll" or "Level crossing" or "Tunnel" or "Terminal":
+                    case var named when named is "Bus stop" or "Level crossing" or "Tunnel" or "Terminal" || named.StartsWith("Toll: lane ", StringComparison.Ordinal):
                         Assert.True(next is not null && next.Text == text, $"{where}: the panel names {text}, the next is {next?.Text}");
                         Assert.True(MathF.Abs(shown - MathF.Max(0f, next!.At - front)) <= Tolerance,
                             $"{where}: {text} shown at {shown} m, it is {next.At - front:F1} m ahead");
@@ -171,7 +167,10 @@ public sealed class GuidanceWalkTests
                     list.Add(new Fixed("Bus stop", near, far, e));
                     break;
                 case "toolcube":
-                    list.Add(new Fixed("Toll", near, far + 2f, e));
+                    // The panel names the plaza lane the volume lies in, whose number stands over it.
+                    var z = leg.PointAt(e.At).Point.Z;
+                    var lane = Enumerable.Range(1, WorldMap.TollLanes).MinBy(k => MathF.Abs(WorldMap.TollLaneZ(k) - z));
+                    list.Add(new Fixed("Toll: lane " + lane, near, far + 2f, e));
                     break;
                 case "traincube":
                     var rails = RailsAfter(leg, e.At);

@@ -52,7 +52,7 @@ public sealed class ReportFlowTests
         Assert.True(report.ActiveInHierarchy);
         var stars = new[] { "star1", "star2", "star3" }.Select(n => h.Under("pk_cmpltpanel", n).Get<Image>()!).ToArray();
         Assert.All(stars, s => Assert.Equal(ReportPanel.StarLit, s.IconColor));
-        Assert.Matches(@"^TIME 0:0\d   PAR 5:20$", Text(h, "report_time"));
+        Assert.Matches(@"^TIME 0:0\d   PAR 5:25$", Text(h, "report_time"));
         Assert.Equal("A clean drive: nothing cost a point", Text(h, "report_cost1"));
         Assert.Equal("NEW BEST FOR THIS LEVEL", Text(h, "report_best"));
 
