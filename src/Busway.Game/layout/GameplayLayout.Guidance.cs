@@ -5,6 +5,7 @@ using Busway.Layout.World;
 using Busway.Platform.Core;
 using Busway.Platform.Physics;
 using Busway.Platform.Ui;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Layout;
 
@@ -179,6 +180,7 @@ public static partial class GameplayLayout
             g.Controller = _g;
             g.Bus = _bus.Transform;
             g.Vehicle = _vehicle;
+            g.Units = _bus.Get<VehicleSettings>()!;
             g.Body = _bus.Get<RigidBody>()!;
             g.Reach = _stopReach;
             g.Sun = _scene.Find("d_light")!;

@@ -89,6 +89,9 @@ public sealed class RouteGuidance : Component, ITickable
     /// <summary>Where a stop will take the bus: the panel says "now" for a stop exactly there.</summary>
     public StopReach Reach = null!;
 
+    /// <summary>The speed unit the speedometer shows (0 km/h, anything else mph): a bend's advisory speed is given in it.</summary>
+    public VehicleSettings Units = null!;
+
     /// <summary>The scene's sun: switched off on a night level.</summary>
     public GameObject Sun = null!;
 
@@ -298,9 +301,13 @@ public sealed class RouteGuidance : Component, ITickable
         }
         var metres = (int)MathF.Round(MathF.Max(0f, next.At - (tracker.Along + FrontOfCentre)));
         Icon.Icon = GuideRoute.IconOf(next.Kind);
-        What.Text = next.Kind == GuideKind.LevelCrossing && CrossingRed.ActiveSelf && metres <= WaitForTrainWithin
-            ? WaitForTrainText
-            : GuideRoute.TextOf(next.Kind);
+        What.Text = next.Kind switch
+        {
+            GuideKind.LevelCrossing when CrossingRed.ActiveSelf && metres <= WaitForTrainWithin => WaitForTrainText,
+            // The advisory speed in the unit the speedometer shows.
+            GuideKind.BendLeft or GuideKind.BendRight => Units.SpeedUnit == 0 ? next.BendWordsKmh : next.BendWordsMph,
+            _ => GuideRoute.TextOf(next.Kind),
+        };
         if (next.Kind == GuideKind.BusStop)
         {
             // A stop is "now" exactly where it will take the bus, and never "0 m" short of that.
@@ -313,8 +320,8 @@ public sealed class RouteGuidance : Component, ITickable
         }
         else if (metres == 0)
         {
-            // Through a corner the turn stays named until the bus is out of it: "0 m" there read
-            // as if the turn were still to come.
+            // Through a corner the turn (or the bend) stays named until the bus is out of it: "0 m"
+            // there read as if the turn were still to come.
             Distance.SetText(NowText);
             return;
         }
