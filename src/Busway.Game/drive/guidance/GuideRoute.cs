@@ -17,8 +17,10 @@ public enum GuideKind
     LevelCrossing,
     Tunnel,
     Terminal,
-    /// <summary>A bend of the road to the left, with its advisory speed (<see cref="GuideEvent.Bend"/>).</summary>
+    /// <summary>A sharp bend of the road to the left, with its advisory speed (<see cref="GuideEvent.Bend"/>).</summary>
     BendLeft,
+
+    /// <summary>A sharp bend of the road to the right, with its advisory speed.</summary>
     BendRight,
 }
 
