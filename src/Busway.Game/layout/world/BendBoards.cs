@@ -83,18 +83,21 @@ public static class BendBoards
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, board.ViewHeading * MathF.PI / 180f);
         var foot = new Vector3(board.At.X, 0f, board.At.Y);
         var middle = Bottom + Height / 2f;
+        // The face and the back are one sheet seen from either side (each drawn from its own side
+        // only), so that nothing lies close behind the face to show through it from afar.
         using (solid.Push(foot, rotation))
         {
             solid.Box(new Vector3(0f, middle / 2f + 0.25f, 0.06f), new Vector3(0.1f, middle + 0.5f, 0.08f), Post);
-            solid.Box(new Vector3(0f, middle, 0f), new Vector3(Width, Height, 0.04f), Back);
+            solid.Panel(new Vector3(0f, middle, 0f), new Vector3(Width, Height, 0f), Vector3.UnitZ, Back);
         }
         using (signs.Push(foot, rotation))
         {
             var front = -Vector3.UnitZ;
-            signs.Panel(new Vector3(0f, middle, -0.025f), new Vector3(Width - 0.04f, Height - 0.04f, 0f), front, Face);
-            // A chevron pointing the way the road goes: two bars meeting at its tip.
+            signs.Panel(new Vector3(0f, middle, 0f), new Vector3(Width, Height, 0f), front, Face);
+            // A chevron pointing the way the road goes: two bars meeting at its tip, standing a
+            // little proud of the face.
             var s = board.PointsRight ? 1f : -1f;
-            const float z = -0.03f;
+            const float z = -0.04f;
             const float tip = 0.25f;
             const float tail = -0.22f;
             const float bar = 0.21f;
