@@ -47,6 +47,7 @@ public sealed class RoadsideFixture
 /// </summary>
 public sealed class BendBoardTests(RoadsideFixture world) : IClassFixture<RoadsideFixture>
 {
+    /// <summary>Every route: the country road's double bend either way, the mountain's bends up and down, and route 2 with none.</summary>
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
     [Theory]

@@ -232,21 +232,21 @@ public abstract class BendDriveChecks
 public sealed class BendDriveTests : BendDriveChecks
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [InlineData(1)] // the country road's double bend, eastbound
+    [InlineData(2)] // no bend of the road: only the toll's lane change, which has none
+    [InlineData(3)] // the double bend, then the mountain's four bends uphill, two of them named turns
+    [InlineData(4)] // the double bend after a stop just before it
+    [InlineData(5)] // the double bend; down from the top of the pass through two named turns, at night
     public void Every_bend_has_an_advisory_at_the_drivers_speed_named_in_time_to_brake_gently(int level) => Drive(level);
 }
 
 public sealed class BendDriveLaterRoutesTests : BendDriveChecks
 {
     [Theory]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
+    [InlineData(6)] // the double bend, westbound
+    [InlineData(7)] // the double bend, westbound
+    [InlineData(8)] // the mountain's four bends downhill at night, then the double bend westbound
+    [InlineData(9)] // the double bend westbound, then the four mountain bends uphill
+    [InlineData(10)] // the four mountain bends downhill with the mountain traffic about
     public void Every_bend_has_an_advisory_at_the_drivers_speed_named_in_time_to_brake_gently(int level) => Drive(level);
 }
