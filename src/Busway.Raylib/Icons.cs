@@ -53,6 +53,8 @@ internal static class Icons
             case "turn-right": Turn(p, 1f); break;
             case "keep-left": Keep(p, -1f); break;
             case "keep-right": Keep(p, 1f); break;
+            case "bend-left": Bend(p, -1f); break;
+            case "bend-right": Bend(p, 1f); break;
             case "bus-stop": BusStop(p); break;
             case "toll": Toll(p); break;
             case "crossing": p.Stroke(0.18f, 0.2f, 0.82f, 0.8f, 1.4f); p.Stroke(0.82f, 0.2f, 0.18f, 0.8f, 1.4f); break;
@@ -96,6 +98,14 @@ internal static class Icons
         p.Stroke(Mx(0.4f, dir), 0.9f, Mx(0.4f, dir), 0.56f, 1.3f);
         p.Stroke(Mx(0.4f, dir), 0.56f, Mx(0.66f, dir), 0.3f, 1.3f);
         p.Tri(Mx(0.84f, dir), 0.12f, Mx(0.74f, dir), 0.46f, Mx(0.5f, dir), 0.22f);
+    }
+
+    /// <summary>A bend of the road: up from the bottom, then round a quarter circle to the side of <paramref name="dir"/>.</summary>
+    private static void Bend(Pen p, float dir)
+    {
+        p.Stroke(Mx(0.3f, dir), 0.92f, Mx(0.3f, dir), 0.6f, 1.3f);
+        p.Arc(Mx(0.58f, dir), 0.6f, 0.28f, dir > 0 ? 180f : 270f, dir > 0 ? 270f : 360f, 1.3f);
+        p.Tri(Mx(0.56f, dir), 0.12f, Mx(0.56f, dir), 0.52f, Mx(0.9f, dir), 0.32f);
     }
 
     private static void BusStop(Pen p)

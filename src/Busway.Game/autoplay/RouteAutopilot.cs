@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Drive.Guidance;
 using Busway.Layout.Levels;
 using Busway.Layout.World;
 using Busway.Platform.Core;
@@ -617,15 +618,17 @@ public sealed class RouteAutopilot
     /// <summary>A speed that brings the bus to rest over <paramref name="metres"/> at <see cref="ComfortDeceleration"/>.</summary>
     private static float Approach(float metres) => metres <= 0.5f ? 0f : MathF.Min(45f, MathF.Sqrt(2f * ComfortDeceleration * metres) * 3.6f);
 
-    /// <summary>How far ahead the driver looks for bends, and the stretch over which it measures one's sharpness, metres.</summary>
+    /// <summary>How far ahead the driver looks for bends, metres.</summary>
     private const float BendLookAhead = 70f;
 
-    private const float BendSpan = 20f;
+    /// <summary>The stretch over which the driver measures a bend's sharpness, metres.</summary>
+    private const float BendSpan = RoadBends.SpanMetres;
 
     /// <summary>
     /// The fastest the bus may go now (km/h) to take every bend within <see cref="BendLookAhead"/>
-    /// at its own speed (9 km/h plus 300 over its degrees of turn within <see cref="BendSpan"/>),
-    /// braking for it at <see cref="ComfortDeceleration"/>.
+    /// at its own speed (<see cref="RoadBends.TakenAtKmh"/> of its degrees of turn within
+    /// <see cref="BendSpan"/>, the speed the bend's advisory is made from), braking for it at
+    /// <see cref="ComfortDeceleration"/>.
     /// </summary>
     private float BendLimit(RouteLeg leg, float busHeading)
     {
@@ -637,11 +640,11 @@ public sealed class RouteAutopilot
             var (_, h0) = s == 0f ? (default, busHeading) : leg.PointAt(_progress + s);
             var (_, h1) = leg.PointAt(_progress + s + BendSpan);
             var bend = RouteLine.HeadingError(h1, h0);
-            if (bend <= 25f)
+            if (bend <= RoadBends.GentleDegrees)
             {
                 continue;
             }
-            var bendSpeed = (9f + 300f / bend) / 3.6f;
+            var bendSpeed = RoadBends.TakenAtKmh(bend) / 3.6f;
             limit = MathF.Min(limit, MathF.Sqrt(bendSpeed * bendSpeed + 2f * ComfortDeceleration * s) * 3.6f);
         }
         return limit;

@@ -6,6 +6,7 @@ using Busway.Platform.Core;
 using Busway.Platform.Physics;
 using Busway.Platform.Ui;
 using Busway.World;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Layout;
 
@@ -180,6 +181,7 @@ public static partial class GameplayLayout
             g.Controller = _g;
             g.Bus = _bus.Transform;
             g.Vehicle = _vehicle;
+            g.Units = _bus.Get<VehicleSettings>()!;
             g.Body = _bus.Get<RigidBody>()!;
             g.Reach = _stopReach;
             g.Sun = _scene.Find("d_light")!;

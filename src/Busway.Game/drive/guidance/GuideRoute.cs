@@ -17,6 +17,11 @@ public enum GuideKind
     LevelCrossing,
     Tunnel,
     Terminal,
+    /// <summary>A sharp bend of the road to the left, with its advisory speed (<see cref="GuideEvent.Bend"/>).</summary>
+    BendLeft,
+
+    /// <summary>A sharp bend of the road to the right, with its advisory speed.</summary>
+    BendRight,
 }
 
 /// <summary>
@@ -32,6 +37,14 @@ public sealed record GuideEvent(GuideKind Kind, int Leg, float At, float Until, 
 
     /// <summary>What the panel says of it: its kind's words, and for the toll the lane to pay at.</summary>
     public string Text { get; init; } = GuideRoute.TextOf(Kind);
+
+    /// <summary>The bend a bend warning names; null for every other kind.</summary>
+    public RoadBend? Bend { get; init; }
+
+    /// <summary>A bend warning's words with its advisory speed in km/h ("Sharp bend left - 20") and in mph, made once; empty for other kinds.</summary>
+    public string BendWordsKmh { get; init; } = "";
+
+    public string BendWordsMph { get; init; } = "";
 }
 
 /// <summary>
@@ -44,9 +57,12 @@ public sealed record GuideEvent(GuideKind Kind, int Leg, float At, float Until, 
 /// Turns come from the line itself: where its heading changes by 10 degrees or more within a
 /// short stretch there is a corner, and a corner is named when the level's voice prompt before it
 /// says so (then the panel says what the voice says), when it turns by 60 degrees or more, or when
-/// it bends off at a junction of the world's roads (a fork: keep left or right). Gentle bends of
-/// an open road, the toll plaza's lane changes included, are not named. Where the line runs
-/// through a junction without turning the panel says "straight on" as the bus comes near it.
+/// it bends off at a junction of the world's roads (a fork: keep left or right). Where the road
+/// itself bends sharply enough for the built-in driver to slow below its limit (<see cref="RoadBends"/>)
+/// and no turn is named there, the panel warns of the bend with its advisory speed, counting to
+/// where the bend begins; a bend that is a named turn is named as that turn. Gentle bends of an
+/// open road, the toll plaza's lane changes included, are not named. Where the line runs through
+/// a junction without turning the panel says "straight on" as the bus comes near it.
 /// </remarks>
 public sealed class GuideRoute
 {
@@ -74,10 +90,11 @@ public sealed class GuideRoute
 
     private readonly List<GuideEvent>[] _events;
 
-    private GuideRoute(LevelFile level, List<GuideEvent>[] events)
+    private GuideRoute(LevelFile level, List<GuideEvent>[] events, List<RoadBend> bends)
     {
         Level = level;
         _events = events;
+        Bends = bends;
         var pts = new Vector2[level.Legs.Count][];
         for (var i = 0; i < pts.Length; i++)
         {
@@ -94,6 +111,9 @@ public sealed class GuideRoute
     public LevelFile Level { get; }
 
     public IReadOnlyList<RouteLeg> Legs => Level.Legs;
+
+    /// <summary>Every bend of the route with an advisory speed, those named as turns included (their chevron boards stand all the same).</summary>
+    public IReadOnlyList<RoadBend> Bends { get; }
 
     /// <summary>Each leg's driving line as ground points (x, z), for the minimap.</summary>
     public IReadOnlyList<Vector2[]> LegPoints { get; }
@@ -113,11 +133,17 @@ public sealed class GuideRoute
         GuideKind.Toll => "Toll",
         GuideKind.LevelCrossing => "Level crossing",
         GuideKind.Tunnel => "Tunnel",
+        GuideKind.BendLeft => "Sharp bend left",
+        GuideKind.BendRight => "Sharp bend right",
         _ => "Terminal",
     };
 
     /// <summary>The panel's words for the toll whose volume lies in plaza lane <paramref name="lane"/> (the number over the lane): "Toll: lane 4".</summary>
     public static string TollText(int lane) => lane > 0 ? "Toll: lane " + lane.ToString(System.Globalization.CultureInfo.InvariantCulture) : TextOf(GuideKind.Toll);
+
+    /// <summary>A bend warning's words: the kind's and the advisory speed in the unit asked for, "Sharp bend left - 20".</summary>
+    public static string BendWords(RoadBend bend, bool milesPerHour) =>
+        TextOf(bend.Right ? GuideKind.BendRight : GuideKind.BendLeft) + " - " + bend.Advisory(milesPerHour).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The icon the panel shows for a kind.</summary>
     public static string IconOf(GuideKind kind) => kind switch
@@ -131,6 +157,8 @@ public sealed class GuideRoute
         GuideKind.Toll => "toll",
         GuideKind.LevelCrossing => "crossing",
         GuideKind.Tunnel => "tunnel",
+        GuideKind.BendLeft => "bend-left",
+        GuideKind.BendRight => "bend-right",
         _ => "terminal",
     };
 
@@ -161,6 +189,7 @@ public sealed class GuideRoute
     public static GuideRoute Build(LevelFile level)
     {
         var events = new List<GuideEvent>[level.Legs.Count];
+        var bends = RoadBends.Of(level);
         for (var i = 0; i < level.Legs.Count; i++)
         {
             var leg = level.Legs[i];
@@ -173,6 +202,16 @@ public sealed class GuideRoute
                     // Named until the bus is through the corner, so that a bus that overshoots a
                     // turn is still told to make it.
                     list.Add(new GuideEvent(kind, i, c.Apex, c.To + TurnThrough));
+                }
+                else if (bends.Find(b => b.Leg == i && b.From == c.From) is { } bend)
+                {
+                    // Counted to where the bend begins, where the bus should be down to its advisory.
+                    list.Add(new GuideEvent(bend.Right ? GuideKind.BendRight : GuideKind.BendLeft, i, bend.From, bend.To + TurnThrough)
+                    {
+                        Bend = bend,
+                        BendWordsKmh = BendWords(bend, milesPerHour: false),
+                        BendWordsMph = BendWords(bend, milesPerHour: true),
+                    });
                 }
             }
             StraightThrough(leg, i, corners, list);
@@ -210,7 +249,7 @@ public sealed class GuideRoute
             list.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : (a.Kind == GuideKind.StraightOn).CompareTo(b.Kind == GuideKind.StraightOn));
             events[i] = list;
         }
-        return new GuideRoute(level, events);
+        return new GuideRoute(level, events, bends);
     }
 
     /// <summary>A stretch of line where the heading changes: from, to and middle along the leg, and the total turn (degrees, + right).</summary>

@@ -90,6 +90,9 @@ public sealed class RouteGuidance : Component, ITickable
     /// <summary>Where a stop will take the bus: the panel says "now" for a stop exactly there.</summary>
     public StopReach Reach = null!;
 
+    /// <summary>The speed unit the speedometer shows (0 km/h, anything else mph): a bend's advisory speed is given in it.</summary>
+    public VehicleSettings Units = null!;
+
     /// <summary>The scene's sun: switched off on a night level.</summary>
     public GameObject Sun = null!;
 
@@ -306,7 +309,12 @@ public sealed class RouteGuidance : Component, ITickable
             Distance.SetText(_distanceChars.AsSpan(0, length));
             return;
         }
-        What.Text = next.Text;
+        What.Text = next.Kind switch
+        {
+            // The advisory speed in the unit the speedometer shows.
+            GuideKind.BendLeft or GuideKind.BendRight => Units.SpeedUnit == 0 ? next.BendWordsKmh : next.BendWordsMph,
+            _ => next.Text,
+        };
         if (next.Kind == GuideKind.BusStop)
         {
             // A stop is "now" exactly where it will take the bus, and never "0 m" short of that.
@@ -319,8 +327,8 @@ public sealed class RouteGuidance : Component, ITickable
         }
         else if (metres == 0)
         {
-            // Through a corner the turn stays named until the bus is out of it: "0 m" there read
-            // as if the turn were still to come.
+            // Through a corner the turn (or the bend) stays named until the bus is out of it: "0 m"
+            // there read as if the turn were still to come.
             Distance.SetText(NowText);
             return;
         }

@@ -33,6 +33,9 @@ public static class RouteBuilder
     {
         public List<GameObject> Volumes { get; } = new();
         public List<StopSite> Stops { get; } = new();
+
+        /// <summary>The chevron boards on the outside of the route's bends (<see cref="World.BendBoards"/>).</summary>
+        public List<BendBoard> BendBoards { get; } = new();
     }
 
     /// <summary>The side of the square cells the route's statics are cut into, metres.</summary>
@@ -143,22 +146,38 @@ public static class RouteBuilder
                 TunnelPortal(statics, 11f);
             }
         }
-        if (statics.VertexCount > 0)
+        // Chevron boards along the outside of every bend that has an advisory speed: their posts
+        // with the statics, their faces in the signs' material, which shines at night.
+        var signs = new MeshBuilder($"level{file.Level}_bend_boards");
+        foreach (var board in BendBoards.Of(file, Drive.Guidance.RoadBends.Of(file)))
         {
-            var go = new GameObject(scene, "route_statics", group);
-            foreach (var whole in statics.Build())
+            BendBoards.Build(statics, signs, board);
+            result.BendBoards.Add(board);
+        }
+        Statics(scene, group, "route_statics", statics, mats.Solid);
+        Statics(scene, group, "bend_boards", signs, mats.Signs);
+        return result;
+    }
+
+    /// <summary>Puts what <paramref name="b"/> holds (if anything) into an object of the route's group, drawn in cells with <paramref name="material"/>.</summary>
+    private static void Statics(Scene scene, GameObject group, string name, MeshBuilder b, Material material)
+    {
+        if (b.VertexCount == 0)
+        {
+            return;
+        }
+        var go = new GameObject(scene, name, group);
+        foreach (var whole in b.Build())
+        {
+            // The route's statics stand all along it: in cells, only those in view are drawn.
+            foreach (var mesh in MeshCells.Split(whole, StaticsCell))
             {
-                // The route's statics stand all along it: in cells, only those in view are drawn.
-                foreach (var mesh in MeshCells.Split(whole, StaticsCell))
-                {
-                    var r = go.Add<MeshRenderer>();
-                    r.Mesh = mesh;
-                    r.Material = mats.Solid;
-                    r.CullDistance = 300f;
-                }
+                var r = go.Add<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = material;
+                r.CullDistance = 300f;
             }
         }
-        return result;
     }
 
     /// <summary>The start marker of a level: the first point of its route, facing along it.</summary>

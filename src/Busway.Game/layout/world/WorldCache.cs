@@ -73,6 +73,7 @@ public sealed class WorldCache
         var mine = new RouteBuilder.LevelObjects();
         mine.Volumes.AddRange(entry.Objects.Volumes.Select(v => copy.Of(v)));
         mine.Stops.AddRange(entry.Objects.Stops);
+        mine.BendBoards.AddRange(entry.Objects.BendBoards);
         return (copy.Root, mine);
     }
 

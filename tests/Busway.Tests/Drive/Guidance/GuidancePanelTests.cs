@@ -207,6 +207,57 @@ public sealed class GuidancePanelTests
     }
 
     [Fact]
+    public void A_bend_is_named_with_its_advisory_in_the_speedometers_unit_until_the_bus_is_through_it()
+    {
+        using var h = GuidanceFixture.Level(3);
+        var g = h.Guidance();
+        h.Body().IsKinematic = true;
+        // Route 3's double bend on the country road: left from 1194 to 1202 m, right from 1369 m.
+        var left = h.Guidance().Route!.Bends.Single(b => b.Leg == 0 && !b.Right);
+        Assert.Equal((1194f, 1202f), (MathF.Round(left.From), MathF.Round(left.To)));
+        var front = global::Busway.Art.BusModel.BodyFrontZ;
+        h.PlaceBus(1050f);
+        h.Frame();
+        Assert.Equal(("Sharp bend left - 20", $"{MathF.Round(left.From - 1050f - front):0} m", "bend-left"), (g.What.Text, g.Distance.Text, g.Icon.Icon));
+        // The unit changes on the settings panel: the advisory with it, at once.
+        h.PlayerSettings.Update(c => c with { SpeedUnit = 1 });
+        h.Frame();
+        Assert.Equal("Sharp bend left - 15", g.What.Text);
+        // In the bend: now; through it, the next bend.
+        h.PlaceBus(left.From + 2f - front);
+        h.Frame();
+        Assert.Equal(("Sharp bend left - 15", RouteGuidance.NowText), (g.What.Text, g.Distance.Text));
+        h.PlaceBus(left.To + GuideRoute.TurnThrough + 1f - front);
+        h.Frame();
+        Assert.Equal(("Sharp bend right - 15", "bend-right"), (g.What.Text, g.Icon.Icon));
+        h.PlayerSettings.Update(c => c with { SpeedUnit = 0 });
+        h.Frame();
+        Assert.Equal("Sharp bend right - 20", g.What.Text);
+
+        // Up to a bend, through it and on to the next, the distance changing every frame: nothing allocated.
+        var walker = new global::Busway.Platform.Core.GameObject(h.Scene, "walker");
+        g.Bus = walker.Transform;
+        var leg = h.File().Legs[0];
+        void Walk(float from, float to)
+        {
+            for (var s = from; s < to; s += 0.5f)
+            {
+                var (p, heading) = leg.PointAt(s);
+                walker.Transform.Position = p.ToWorld();
+                walker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, global::Busway.Platform.Core.MathUtil.Rad(heading));
+                h.Frame();
+            }
+        }
+        Walk(1000f, 1050f);
+        // The settings reach their file a moment after the change: that is not the guidance's.
+        h.RunFrames(300);
+        var before = Allocations.Begin();
+        Walk(1050f, 1300f);
+        Assert.Equal(0, Allocations.Since(before));
+        Assert.Equal("Sharp bend right - 20", g.What.Text);
+    }
+
+    [Fact]
     public void Following_the_bus_along_the_route_allocates_nothing_per_frame()
     {
         using var h = GuidanceFixture.Level(1);

@@ -12,7 +12,8 @@ namespace Busway.Tests.Drive.Guidance;
 /// Every route walked along its driving line in 5 m steps, with the panel and the minimap read at
 /// each step as a player would read them. What the panel should name is worked out here from the
 /// level file and the world's plan, not from the guidance's own list: the stops, the toll, the
-/// rails, the tunnel and the terminal from the file's events, the turns from where the line turns.
+/// rails, the tunnel and the terminal from the file's events, the turns and the bends of the
+/// road from where the line turns.
 /// </summary>
 public sealed class GuidanceWalkTests
 {
@@ -103,6 +104,30 @@ public sealed class GuidanceWalkTests
                             var turn = TurnAround(leg, point);
                             Assert.True(text == "Turn left" ? turn <= -25f : turn >= 25f, $"{where}: {text} named at {point:F0} m, where the line turns {turn:F0} degrees");
                             Assert.True(MathF.Abs(ApexNear(leg, point) - point) <= Tolerance, $"{where}: {text} counts to {point:F0} m, the corner's middle is at {ApexNear(leg, point):F0} m");
+                            break;
+                        }
+                    case var words when words.StartsWith("Sharp bend left - ", StringComparison.Ordinal) || words.StartsWith("Sharp bend right - ", StringComparison.Ordinal):
+                        {
+                            // Before the next stop or the like, counting to where the line begins to turn with the road.
+                            Assert.True(next is null || point <= next.At + Tolerance, $"{where}: a bend named past the next {next?.Text}");
+                            var sign = words.StartsWith("Sharp bend left", StringComparison.Ordinal) ? -1f : 1f;
+                            if (shown == 0f)
+                            {
+                                // In the bend or just through it.
+                                Assert.True(sign * RouteLine.SignedTurn(leg.PointAt(front - 25f).Heading, leg.PointAt(front + 10f).Heading) >= 20f,
+                                    $"{where}: {words} now, where the line does not turn that way");
+                            }
+                            else
+                            {
+                                Assert.True(sign * RouteLine.SignedTurn(leg.PointAt(point - 1f).Heading, leg.PointAt(point + 20f).Heading) >= 25f,
+                                    $"{where}: {words} named at {point:F0} m, where the line does not turn that way");
+                                Assert.True(MathF.Abs(RouteLine.SignedTurn(leg.PointAt(point - 15f).Heading, leg.PointAt(point - 2f).Heading)) < 3f,
+                                    $"{where}: {words} counts to {point:F0} m, after the line has begun to turn");
+                                var (at, _) = leg.PointAt(point);
+                                Assert.True(WorldGround.At(at.X, at.Z) is Busway.Layout.World.Ground.CountryRoad or Busway.Layout.World.Ground.MountainRoad, $"{where}: {words} at {point:F0} m, on {WorldGround.At(at.X, at.Z)}");
+                            }
+                            var figure = int.Parse(words[(words.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
+                            Assert.True(figure % 5 == 0 && figure >= 10 && figure < 60, $"{where}: the advisory reads {figure}");
                             break;
                         }
                     case "Straight on":

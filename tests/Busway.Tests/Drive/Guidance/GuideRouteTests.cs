@@ -60,6 +60,69 @@ public sealed class GuideRouteTests
         Assert.InRange(corner.At, 150f, 156f);
     }
 
+    /// <summary>
+    /// Up the mountain road from (2.2, 400) through its first bend (to the right, by 38 degrees at
+    /// (0, 520)) as route 3 drives it, or the same bend driven down the road the other way, in the
+    /// other lane; a voice prompt <paramref name="prompt"/> (or none) 45 m before it.
+    /// </summary>
+    private static LevelFile MountainBend(bool downhill, string? prompt)
+    {
+        var up = new[] { (2.2f, 400f), (2.2f, 514.4f), (2.5f, 517.5f), (3.5f, 520.4f), (5.1f, 523.0f), (139.3f, 695.4f) };
+        // Down the road the line keeps to the other lane, 4.4 m across (left of the way up).
+        var down = new[] { (135.8f, 698.1f), (1.6f, 525.6f), (-1.5f, 520.7f), (-2.2f, 514.4f), (-2.2f, 400f) };
+        var points = string.Join(", ", (downhill ? down : up).Select(p => string.Create(CultureInfo.InvariantCulture, $"[{p.Item1}, {p.Item2}]")));
+        var events = "{ \"tag\": \"arrive\", \"at\": 300 }" + (prompt is null ? "" : $", {{ \"tag\": \"{prompt}\", \"at\": {(downhill ? 173 : 70)} }}");
+        return LevelFile.Parse($"{{ \"level\": 3, \"name\": \"t\", \"roadWidth\": 8, \"route\": [{points}], \"events\": [{events}] }}", "fixture.json");
+    }
+
+    public static TheoryData<string, bool, string?, GuideKind> MountainBends => new()
+    {
+        // what, driven down the road, voice prompt, what the panel names at the bend
+        { "up the road, no prompt: a bend to the right", false, null, GuideKind.BendRight },
+        { "down the road, no prompt: the same bend to the left", true, null, GuideKind.BendLeft },
+        { "a bend the voice calls a turn is that turn", false, "turnright", GuideKind.TurnRight },
+        { "down the road, with the voice's prompt", true, "turnleft", GuideKind.TurnLeft },
+    };
+
+    [Theory]
+    [MemberData(nameof(MountainBends))]
+    public void A_bend_of_the_road_is_named_with_its_advisory_unless_it_is_a_named_turn(string what, bool downhill, string? prompt, GuideKind expected)
+    {
+        var route = GuideRoute.Build(MountainBend(downhill, prompt));
+        // Its chevron boards stand whatever the panel calls it.
+        var bend = Assert.Single(route.Bends);
+        Assert.Equal(expected is GuideKind.BendRight or GuideKind.TurnRight, bend.Right);
+        Assert.Equal((20, 15), (bend.AdvisoryKmh, bend.AdvisoryMph));
+        var named = Assert.Single(route.EventsOf(0), e => e.Kind is not GuideKind.Terminal);
+        Assert.True(expected == named.Kind, $"{what}: named {named.Kind}");
+        if (expected is GuideKind.BendLeft or GuideKind.BendRight)
+        {
+            // Counted to where the bend begins, and named until the bus is through it.
+            Assert.Equal((bend.From, bend.To + GuideRoute.TurnThrough), (named.At, named.Until));
+            var side = expected == GuideKind.BendLeft ? "left" : "right";
+            Assert.Equal(($"Sharp bend {side} - 20", $"Sharp bend {side} - 15"), (named.BendWordsKmh, named.BendWordsMph));
+        }
+        else
+        {
+            Assert.Null(named.Bend);
+        }
+    }
+
+    public static TheoryData<float, int, int> Advisories => new()
+    {
+        // speed the bend is taken at (km/h), the advisory in km/h, in mph
+        { 15.7f, 20, 15 },   // the mountain's 45-degree bends: 9.8 mph, but the allowance lifts it past 10
+        { 18.7f, 20, 15 },   // the country road's 31-degree bends
+        { 19f, 20, 15 },     // with the allowance exactly 20 km/h: no step up
+        { 19.1f, 25, 15 },
+        { 12.3f, 15, 10 },   // a right angle
+    };
+
+    [Theory]
+    [MemberData(nameof(Advisories))]
+    public void An_advisory_is_the_bend_speed_and_a_little_rounded_up_to_a_sign_figure(float takenAtKmh, int kmh, int mph) =>
+        Assert.Equal((kmh, mph), (RoadBends.AdvisoryFigure(takenAtKmh, milesPerHour: false), RoadBends.AdvisoryFigure(takenAtKmh, milesPerHour: true)));
+
     [Fact]
     public void The_crossing_counts_to_the_rails_and_the_toll_stays_named_until_the_bus_is_through_its_lane()
     {
