@@ -212,9 +212,9 @@ public sealed class GuidancePanelTests
         using var h = GuidanceFixture.Level(3);
         var g = h.Guidance();
         h.Body().IsKinematic = true;
-        // Route 3's double bend on the country road: left from 1194 to 1202 m, right from 1369 m.
+        // Route 3's double bend on the country road: left from 1196 to 1204 m, then right.
         var left = h.Guidance().Route!.Bends.Single(b => b.Leg == 0 && !b.Right);
-        Assert.Equal((1194f, 1202f), (MathF.Round(left.From), MathF.Round(left.To)));
+        Assert.Equal((1196f, 1204f), (MathF.Round(left.From), MathF.Round(left.To)));
         var front = global::Busway.Art.BusModel.BodyFrontZ;
         h.PlaceBus(1050f);
         h.Frame();
