@@ -18,9 +18,9 @@ public readonly record struct CoachTurn(float SteerFrom, float SteerTo, float De
 /// bend), and where in each turn its wheel turns (<see cref="Turns"/>). The route line on the road
 /// lies along it, and whatever tells the player when to start turning reads it here. Worked out
 /// once per leg, the first time it is asked for, by driving a coach of the game's measures and
-/// steering (its lock at speed, the wheel's rate) at the built-in driver's speeds through the
-/// bends: no physics, no traffic, no stops. Metres on the ground (x, z); nothing allocates after
-/// it is made.
+/// steering (its lock at speed, the wheel's rate) at the built-in driver's speeds
+/// (<see cref="DriverSpeeds"/>), standing at each stop: no physics and no traffic. Metres on the
+/// ground (x, z); nothing allocates after it is made.
 /// </summary>
 public sealed class CoachPath
 {
@@ -197,9 +197,8 @@ public sealed class CoachPath
             rearAlong = RouteLine.Project(leg, rear, rearAlong - 40f, rearAlong + 80f, rearAlong).Along;
             var lockDegrees = Coach.LockAt(v);
             var wish = Math.Clamp(RearAxleSteering.WheelAngle(leg, rear, forward, rearAlong, kmh) / MathUtil.Rad(lockDegrees), -1f, 1f);
-            // The wheel turns towards where the stick stood a frame ago: the game reads the stick
-            // into the vehicle after the frame's physics has moved the coach.
-            // The wheel's rate from standing to 60 km/h, as the coach turns it.
+            // The wheel turns, at its rate for the speed, towards where the stick stood a frame ago:
+            // the game reads the stick into the vehicle after the frame's physics has moved the coach.
             var rate = Coach.SteerRateLow + (Coach.SteerRateHigh - Coach.SteerRateLow) * Math.Clamp(kmh / 60f, 0f, 1f);
             wheel = MathUtil.MoveTowards(wheel, stick * lockDegrees, rate * StepSeconds);
             stick += Math.Clamp(wish - stick, -Autoplay.PadDriving.SteerPerFrame, Autoplay.PadDriving.SteerPerFrame);
