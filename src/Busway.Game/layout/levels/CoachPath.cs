@@ -50,7 +50,8 @@ public sealed class CoachPath
     /// <summary>A coach as the game lays it out, not in any scene: its lock at speed and its wheel's rates are read from it.</summary>
     private static readonly VehicleController Coach = new();
 
-    private static readonly ConditionalWeakTable<RouteLeg, CoachPath> Made = new();
+    // One drive a leg: a second asker waits for the one under way (the start's pool thread or a layout).
+    private static readonly ConditionalWeakTable<RouteLeg, Lazy<CoachPath>> Made = new();
 
     private readonly Vector2[] _front;
     private readonly float[] _centreAlong;
@@ -74,7 +75,23 @@ public sealed class CoachPath
     }
 
     /// <summary>The coach's path along <paramref name="leg"/>, worked out the first time and kept with the leg.</summary>
-    public static CoachPath Of(RouteLeg leg) => Made.GetValue(leg, static l => Drive(l));
+    public static CoachPath Of(RouteLeg leg) => Made.GetValue(leg, static l => new Lazy<CoachPath>(() => Drive(l))).Value;
+
+    /// <summary>
+    /// Works out on a pool thread the paths of every leg of <paramref name="levels"/>, level
+    /// <paramref name="first"/>'s first (a few hundredths of a second a route): started when the
+    /// game starts, the first drive's layout finds its route's path made or under way.
+    /// </summary>
+    public static Task WorkOutInBackground(LevelCatalog levels, int first) => Task.Run(() =>
+    {
+        foreach (var file in levels.Files.OrderBy(f => f.Level == first ? 0 : f.Level))
+        {
+            foreach (var leg in file.Legs)
+            {
+                _ = Of(leg);
+            }
+        }
+    });
 
     public RouteLeg Leg { get; }
 
