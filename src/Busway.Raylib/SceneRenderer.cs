@@ -71,6 +71,9 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
     private readonly Vector4[] _pointDir = new Vector4[LightingShader.MaxPointLights];
     private readonly float[] _pointDist = new float[LightingShader.MaxPointLights];
     private readonly Dictionary<int, bool> _meshTranslucent = new();
+
+    /// <summary>The version of each dynamic mesh that its GPU copy holds (see <see cref="PlatformMesh.Rewritten"/>).</summary>
+    private readonly Dictionary<int, int> _meshVersions = new();
     private readonly Dictionary<int, bool> _textureTranslucent = new();
     private RlMaterial _material;
     private RenderTexture2D? _view;
@@ -495,9 +498,34 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
         _material.Shader = _shader.For(textured);
         _shader.SetUnlit(_material.Shader, mat.Unlit);
         var mesh = item.UseLod ? item.Lod! : item.Mesh;
-        DrawMesh(MeshOf(mesh, user), _material, item.World);
+        var gpuMesh = MeshOf(mesh, user);
+        if (mesh.Dynamic)
+        {
+            gpuMesh = Refreshed(mesh, gpuMesh);
+        }
+        DrawMesh(gpuMesh, _material, item.World);
         DrawCalls++;
-        Vertices += mesh.VertexCount;
+        Vertices += mesh.DrawnVertices;
+    }
+
+    /// <summary>A dynamic mesh's GPU copy with its owner's last rewrite sent: the positions and colours in use, and the triangles to draw.</summary>
+    private RlMesh Refreshed(PlatformMesh mesh, RlMesh m)
+    {
+        if (_meshVersions.TryGetValue(mesh.Id, out var version) && version == mesh.Version)
+        {
+            return m;
+        }
+        var n = mesh.DrawnVertices;
+        if (n > 0)
+        {
+            // The vertex buffers are laid out as the upload made them: positions first (0), colours fourth (3).
+            UpdateMeshBuffer(m, 0, new ReadOnlySpan<Vector3>(mesh.Positions, 0, n), 0);
+            UpdateMeshBuffer(m, 3, new ReadOnlySpan<UiColor>(mesh.Colors, 0, n), 0);
+        }
+        m.TriangleCount = mesh.DrawnTriangles;
+        _meshes[mesh.Id] = m;
+        _meshVersions[mesh.Id] = mesh.Version;
+        return m;
     }
 
     private void EnsureOrderCapacity()
@@ -627,7 +655,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (!r.IsActive || r.Mesh is not { } mesh || r.Material is not { } material || mesh.Indices.Length < 3 || r.GameObject.Destroyed)
+            if (!r.IsActive || r.Mesh is not { } mesh || r.Material is not { } material || mesh.DrawnTriangles < 1 || r.GameObject.Destroyed)
             {
                 continue;
             }
@@ -742,7 +770,13 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
             uvs[i * 2 + 1] = uv.Y;
         }
         mesh.Indices.AsSpan(0, m.TriangleCount * 3).CopyTo(new Span<ushort>(m.Indices, m.TriangleCount * 3));
-        UploadMesh(ref m, false);
+        UploadMesh(ref m, mesh.Dynamic);
+        if (mesh.Dynamic)
+        {
+            // Room for its version now, at the load: a rewrite mid-drive must not grow the table.
+            m.TriangleCount = mesh.DrawnTriangles;
+            _meshVersions[mesh.Id] = mesh.Version;
+        }
         // The GPU holds the vertices now; keep only the indices, which DrawMesh checks for.
         MemFree(m.Vertices);
         MemFree(m.Normals);
@@ -760,6 +794,7 @@ internal sealed class SceneRenderer : IGpuDevice, IDisposable
         UnloadMesh(_meshes[mesh.Id]);
         _meshes.Remove(mesh.Id);
         _meshTranslucent.Remove(mesh.Id);
+        _meshVersions.Remove(mesh.Id);
     }
 
     private void RefreshLists(Engine engine)

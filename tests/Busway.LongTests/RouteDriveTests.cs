@@ -14,8 +14,10 @@ public sealed class RouteDriveTests
                 var trace = run.PathOf($"route{level}.jsonl");
                 var rocks = File.ReadLines(trace).Count(l => l.Contains("\"ev\":\"play\"") && l.Contains("/v_sound\""));
                 // The guidance never says the bus is lost, and the trace follows it to the terminal.
-                // It is a good driver: the judge gives it three stars.
-                return rocks != 0 ? $"the bus touched {rocks} rocks" : GuidanceTrace.Check(trace, level) ?? Drives.ThreeStars(run, Busway.Progress.GameMode.PickDrop, level);
+                // Through every turn it drives the arc the route line shows. It is a good driver: the
+                // judge gives it three stars.
+                return rocks != 0 ? $"the bus touched {rocks} rocks"
+                    : GuidanceTrace.Check(trace, level) ?? CoachArcTrace.Check(trace, level) ?? Drives.ThreeStars(run, Busway.Progress.GameMode.PickDrop, level);
             });
 }
 

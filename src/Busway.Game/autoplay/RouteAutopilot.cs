@@ -60,8 +60,6 @@ public sealed class RouteAutopilot
     public const int ExitFinished = 0;
     public const int ExitNotFinished = 4;
 
-    private const float Wheelbase = BusDimensions.Wheelbase;
-
     /// <summary>The rear axle's place along the bus from its middle, metres (negative: behind).</summary>
     private const float RearAxleZ = BusDimensions.RearAxleZ;
     private const float StuckSeconds = 60f;
@@ -239,68 +237,18 @@ public sealed class RouteAutopilot
     }
 
     /// <summary>
-    /// The steering wish (-1 to 1 of the lock allowed now) that keeps the rear axle on the line:
-    /// the line's own curvature a little ahead (the wheel takes time to turn), plus corrections
-    /// for the heading and the sideways distance from the line. A coach steered so keeps its rear
-    /// wheels in the lane through a bend, where a pursuit of a point ahead cuts the corner.
+    /// The steering wish (-1 to 1 of the lock allowed now) that keeps the rear axle on the line
+    /// (<see cref="RearAxleSteering"/>).
     /// </summary>
     private float Steer(RouteLeg leg, Transform bus, Vector2 pos, float speedKmh)
     {
         var fwd = bus.Forward;
         var f = Vector2.Normalize(new Vector2(fwd.X, fwd.Z));
-        var right = new Vector2(f.Y, -f.X);
         var rear = pos + f * RearAxleZ;
         var (along, _) = Project(leg, rear);
-        var (onLine, lineHeading) = leg.PointAt(along);
-        // Through a bend the rear axle keeps a little towards the road's middle, as a coach driver
-        // does: the front swings out beyond the rear wheels' path, the rear wheels cut in.
-        var sideError = Vector2.Dot(new Vector2(onLine.X, onLine.Z) - rear, right) - BendShift(leg, along);
-        var headingError = MathUtil.Rad(RouteLine.SignedTurn(MathUtil.Heading(fwd), lineHeading));
-        var v = speedKmh / 3.6f;
-        var lead = SteerLeadMetres + v * SteerLeadSeconds;
-        var (_, h0) = leg.PointAt(along + lead - CurvatureSpan / 2f);
-        var (_, h1) = leg.PointAt(along + lead + CurvatureSpan / 2f);
-        var curvature = MathUtil.Rad(RouteLine.SignedTurn(h0, h1)) / CurvatureSpan;
-        var angle = MathF.Atan(Wheelbase * curvature) + HeadingGain * headingError + MathF.Atan(SideGain * sideError / (v + 1f));
+        var angle = RearAxleSteering.WheelAngle(leg, rear, f, along, speedKmh);
         return Math.Clamp(angle / MathUtil.Rad(_view.LockDegrees()), -1f, 1f);
     }
-
-    /// <summary>
-    /// How far to the left of the line the rear axle keeps at <paramref name="along"/>, metres:
-    /// about the front axle's swing outside the rear one on the sharpest curve from a little
-    /// before to a little after, at most <see cref="MaxBendShift"/>.
-    /// </summary>
-    private static float BendShift(RouteLeg leg, float along)
-    {
-        var sharpest = 0f;
-        for (var s = -BendShiftBehind; s <= BendShiftAhead; s += 2f)
-        {
-            var (_, h0) = leg.PointAt(along + s - CurvatureSpan / 2f);
-            var (_, h1) = leg.PointAt(along + s + CurvatureSpan / 2f);
-            sharpest = MathF.Max(sharpest, MathF.Abs(MathUtil.Rad(RouteLine.SignedTurn(h0, h1)) / CurvatureSpan));
-        }
-        return MathF.Min(MaxBendShift, BendShiftShare * Wheelbase * Wheelbase / 2f * sharpest);
-    }
-
-    private const float MaxBendShift = 1.5f;
-    private const float BendShiftBehind = 6f;
-    private const float BendShiftAhead = 12f;
-
-    /// <summary>The stretch of line over which its curvature is measured, metres.</summary>
-    private const float CurvatureSpan = 2f;
-
-    /// <summary>Steering per radian of heading off the line, and the sideways correction's gain (per metre, over the speed in m/s plus 1).</summary>
-    private const float HeadingGain = 1f;
-
-    private const float SideGain = 0.8f;
-
-    /// <summary>How far ahead of the rear axle the line's curvature is taken, metres and seconds of travel: the wheel takes time to turn.</summary>
-    private const float SteerLeadMetres = 1f;
-
-    private const float SteerLeadSeconds = 0.35f;
-
-    /// <summary>The share of the front axle's swing outside the rear one that the rear axle keeps towards the road's middle in a bend.</summary>
-    private const float BendShiftShare = 0.3f;
 
     /// <summary>The exit code once the run is over, or null while it goes on.</summary>
     public int? Outcome(Engine engine)
@@ -350,7 +298,7 @@ public sealed class RouteAutopilot
     private float TargetSpeed(RouteLeg leg)
     {
         // Cruise by where the line runs, slowing for the bends ahead along a comfortable braking curve.
-        var cruise = MathF.Min(38f, BendLimit(leg, MathUtil.Heading(_view.Bus().Forward)));
+        var cruise = MathF.Min(DriverSpeeds.CruiseKmh, BendLimit(leg, MathUtil.Heading(_view.Bus().Forward)));
         cruise = MathF.Min(cruise, JunctionLimit(leg));
         // The bus's front is half its length ahead of its centre.
         var front = _progress + BusHalfLength;
@@ -362,10 +310,10 @@ public sealed class RouteAutopilot
             // A volume matters until the bus is through it; the crossing's until the bus is over the
             // rails, which lie past its warning volume.
             var pastEnd = front - (e.Tag == Tags.TrainCube ? e.At + RailsPastWarning : e.At + e.Length / 2f + 2f * BusHalfLength);
-            if (e.Tag == Tags.TollCube && pastEnd > 0f && pastEnd < TollMergeMetres)
+            if (e.Tag == Tags.TollCube && pastEnd > 0f && pastEnd < DriverSpeeds.TollMergeMetres)
             {
                 // Out of the booth and back across into the road's own lane: gently.
-                cruise = MathF.Min(cruise, 24f);
+                cruise = MathF.Min(cruise, DriverSpeeds.TollMergeKmh);
                 continue;
             }
             if (pastEnd > 0f || toStart > 70f || _served.Contains(e))
@@ -377,15 +325,15 @@ public sealed class RouteAutopilot
                 case Tags.StartParking:
                 case Tags.Arrive:
                     // Creep into the stop; it holds the bus as soon as the bus reaches it.
-                    cruise = MathF.Min(cruise, MathF.Max(9f, Approach(toStart)));
+                    cruise = MathF.Min(cruise, MathF.Max(DriverSpeeds.StopCreepKmh, Approach(toStart)));
                     break;
                 case Tags.TollCube:
                     // Into the lane up to the booth, short of the arm at the volume's far end, and wait for the barrier to rise.
-                    cruise = MathF.Min(cruise, _view.TollOpen() ? 18f : Approach(toStart + e.Length - TollStopBeforeArm));
+                    cruise = MathF.Min(cruise, _view.TollOpen() ? DriverSpeeds.TollLaneKmh : Approach(toStart + e.Length - TollStopBeforeArm));
                     break;
                 case Tags.TrainCube:
                     // Past the warning volume, then hold short of the rails until the train has gone.
-                    cruise = MathF.Min(cruise, _view.CrossingClear() ? 25f : Approach(toStart + CrossingHoldPastWarning));
+                    cruise = MathF.Min(cruise, _view.CrossingClear() ? DriverSpeeds.CrossingKmh : Approach(toStart + CrossingHoldPastWarning));
                     break;
             }
         }
@@ -442,9 +390,7 @@ public sealed class RouteAutopilot
         var bendStart = float.MaxValue;
         for (var s = 0f; s <= BendYieldLookAhead; s += 2f)
         {
-            var (_, h0) = leg.PointAt(front + s - CurvatureSpan / 2f);
-            var (_, h1) = leg.PointAt(front + s + CurvatureSpan / 2f);
-            if (MathF.Abs(MathUtil.Rad(RouteLine.SignedTurn(h0, h1)) / CurvatureSpan) > TightCurvature)
+            if (MathF.Abs(RearAxleSteering.CurvatureAt(leg, front + s)) > TightCurvature)
             {
                 bendStart = s;
                 break;
@@ -538,9 +484,6 @@ public sealed class RouteAutopilot
     private const float RailsPastWarning = 45f;
     private const float CrossingHoldPastWarning = 20f;
 
-    /// <summary>How far past the toll the route takes to merge back into the road's lane, metres.</summary>
-    private const float TollMergeMetres = 40f;
-
     /// <summary>Where the driver waits in the toll lane: its front this far short of the lane volume's far end (half a metre past the arm), metres.</summary>
     private const float TollStopBeforeArm = 3f;
     private const float FollowingGap = 6f;
@@ -591,61 +534,43 @@ public sealed class RouteAutopilot
 
     private readonly HashSet<RouteEvent> _served = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Into a city junction the driver slows to this, km/h: cross traffic may come out in front.</summary>
-    private const float JunctionKmh = 25f;
-
-    /// <summary>How far ahead the driver looks for a junction, metres.</summary>
-    private const float JunctionLookAhead = 50f;
-
-    /// <summary>The fastest the bus may go now (km/h) to enter the next city junction within <see cref="JunctionLookAhead"/> at <see cref="JunctionKmh"/>.</summary>
+    /// <summary>The fastest the bus may go now (km/h) to enter the next city junction within <see cref="DriverSpeeds.JunctionLookAhead"/> at <see cref="DriverSpeeds.JunctionKmh"/>.</summary>
     private float JunctionLimit(RouteLeg leg)
     {
-        for (var s = 0f; s <= JunctionLookAhead; s += 2.5f)
+        for (var s = 0f; s <= DriverSpeeds.JunctionLookAhead; s += 2.5f)
         {
             var (p, _) = leg.PointAt(_progress + BusHalfLength + s);
             if (WorldGround.At(p.X, p.Z) == Ground.Junction)
             {
-                var v = JunctionKmh / 3.6f;
-                return MathF.Sqrt(v * v + 2f * ComfortDeceleration * s) * 3.6f;
+                return DriverSpeeds.Braked(DriverSpeeds.JunctionKmh, s);
             }
         }
         return float.MaxValue;
     }
 
-    /// <summary>The comfortable deceleration the driver plans its stops and bends with, m/s²: well under the 3.3 m/s² of a harsh brake.</summary>
-    private const float ComfortDeceleration = 1.5f;
-
-    /// <summary>A speed that brings the bus to rest over <paramref name="metres"/> at <see cref="ComfortDeceleration"/>.</summary>
-    private static float Approach(float metres) => metres <= 0.5f ? 0f : MathF.Min(45f, MathF.Sqrt(2f * ComfortDeceleration * metres) * 3.6f);
-
-    /// <summary>How far ahead the driver looks for bends, metres.</summary>
-    private const float BendLookAhead = 70f;
-
-    /// <summary>The stretch over which the driver measures a bend's sharpness, metres.</summary>
-    private const float BendSpan = RoadBends.SpanMetres;
+    /// <summary>A speed that brings the bus to rest over <paramref name="metres"/> (<see cref="DriverSpeeds.Approach"/>).</summary>
+    private static float Approach(float metres) => DriverSpeeds.Approach(metres);
 
     /// <summary>
-    /// The fastest the bus may go now (km/h) to take every bend within <see cref="BendLookAhead"/>
-    /// at its own speed (<see cref="RoadBends.TakenAtKmh"/> of its degrees of turn within
-    /// <see cref="BendSpan"/>, the speed the bend's advisory is made from), braking for it at
-    /// <see cref="ComfortDeceleration"/>.
+    /// The fastest the bus may go now (km/h) to take every bend within <see cref="DriverSpeeds.BendLookAhead"/>
+    /// at its own speed (<see cref="DriverSpeeds.BendKmh"/> of its degrees of turn within
+    /// <see cref="DriverSpeeds.BendSpan"/>, the speed a bend's advisory is made from), braking for it at <see cref="DriverSpeeds.ComfortDeceleration"/>.
     /// </summary>
     private float BendLimit(RouteLeg leg, float busHeading)
     {
         var limit = float.MaxValue;
-        for (var s = 0f; s <= BendLookAhead; s += 2.5f)
+        for (var s = 0f; s <= DriverSpeeds.BendLookAhead; s += 2.5f)
         {
             // Where the bus is, the bend still to take runs from its own heading: it stays slow
             // until it has come round, not only until the line has.
             var (_, h0) = s == 0f ? (default, busHeading) : leg.PointAt(_progress + s);
-            var (_, h1) = leg.PointAt(_progress + s + BendSpan);
+            var (_, h1) = leg.PointAt(_progress + s + DriverSpeeds.BendSpan);
             var bend = RouteLine.HeadingError(h1, h0);
-            if (bend <= RoadBends.GentleDegrees)
+            if (bend <= DriverSpeeds.GentleBendDegrees)
             {
                 continue;
             }
-            var bendSpeed = RoadBends.TakenAtKmh(bend) / 3.6f;
-            limit = MathF.Min(limit, MathF.Sqrt(bendSpeed * bendSpeed + 2f * ComfortDeceleration * s) * 3.6f);
+            limit = MathF.Min(limit, DriverSpeeds.Braked(DriverSpeeds.BendKmh(bend), s));
         }
         return limit;
     }

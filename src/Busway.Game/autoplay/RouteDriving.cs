@@ -36,13 +36,16 @@ public sealed class PadDriving : IRouteDriving
     /// <summary>This much too fast, km/h, the driver brakes harder than comfort allows.</summary>
     public const float UrgentKmh = 10f;
 
+    /// <summary>How far the stick moves towards the driver's wish in a frame, of its full travel.</summary>
+    public const float SteerPerFrame = 0.08f;
+
     private float _steer;
 
     public void Hold(Engine engine) => Set(engine.Input, 0f, 0f, 1f);
 
     public void Drive(Engine engine, float wantedSteer, float wheel, float targetKmh, float speedKmh)
     {
-        _steer += Math.Clamp(wantedSteer - _steer, -0.08f, 0.08f);
+        _steer += Math.Clamp(wantedSteer - _steer, -SteerPerFrame, SteerPerFrame);
         var throttle = Math.Clamp((targetKmh - speedKmh) * 0.12f, 0f, 1f);
         var excess = speedKmh - targetKmh;
         var brake = targetKmh < 0.5f ? 1f : Math.Clamp(excess * 0.15f, 0f, excess > UrgentKmh ? 1f : ComfortBrake);

@@ -173,6 +173,7 @@ public static class GameProgram
         // What every start makes and the first scene needs, made on other cores meanwhile.
         _ = config.Assets.MakeAllInBackground();
         _ = Busway.Layout.Traffic.TrafficLayout.FindPlacesInBackground(config.Levels);
+        _ = Busway.Layout.Levels.CoachPath.WorkOutInBackground(config.Levels, options.Level);
         var app = new AppServices(log, openLinks: !options.Headless);
         var session = new GameSession(script, options.FrameLimit, options.Screenshot, log);
         if (options.Autoplay && options.LevelMode is { } autoMode)

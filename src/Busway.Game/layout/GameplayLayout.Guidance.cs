@@ -4,9 +4,11 @@ using Busway.Layout.Levels;
 using Busway.Layout.World;
 using Busway.Platform.Core;
 using Busway.Platform.Physics;
+using Busway.Platform.Render;
 using Busway.Platform.Ui;
 using Busway.World;
 using Busway.Platform.Vehicle;
+using Busway.Settings;
 
 namespace Busway.Layout;
 
@@ -199,6 +201,42 @@ public static partial class GameplayLayout
             g.NoticeArrow = hud.NoticeArrow;
             g.BackButton = _backButton;
             _guidance = g;
+            RouteLineOnRoad(g, _guideRoute);
+        }
+
+        /// <summary>How see-through the route line is at its strongest, of 255.</summary>
+        private const byte RouteLineAlpha = 190;
+
+        /// <summary>
+        /// The route line on the road of the level being played, in the guidance colour of the
+        /// player's palette, shown as the settings say. A parking level lays it out too, with no
+        /// route to show, so that every level's scene holds the same.
+        /// </summary>
+        private void RouteLineOnRoad(RouteGuidance guidance, GuideRoute? route)
+        {
+            var go = new GameObject(_scene, "route_line");
+            var material = new Material("route_line") { Unlit = true, Tint = SignalPalette.Standard.Guide.WithAlpha(RouteLineAlpha) };
+            var mesh = RouteLineShape.NewMesh("route_line");
+            var renderer = go.Add<MeshRenderer>();
+            renderer.Material = material;
+            renderer.Mesh = mesh;
+            // Only the driver's own view: the mirrors look back, where the line has been.
+            renderer.SkipInMirrors = true;
+            var ribbon = go.Add<RouteLineRibbon>();
+            ribbon.Guidance = guidance;
+            ribbon.Controller = _g;
+            ribbon.Renderer = renderer;
+            ribbon.Shape = route is null ? null : RouteLineShape.Of(route.Level);
+            ribbon.Mesh = mesh;
+            ribbon.Volumes = _guideVolumes;
+            ribbon.StopVolumes = _guideVolumes.Where(v => v.Key.Tag == Tags.StartParking).Select(v => v.Value).ToArray();
+            var follower = go.Add<SettingsFollower>();
+            follower.Settings = _config.PlayerSettings;
+            follower.Steps.Add(s =>
+            {
+                ribbon.Shown = s.RouteLine;
+                material.Tint = s.Palette.Guide.WithAlpha(RouteLineAlpha);
+            });
         }
     }
 }

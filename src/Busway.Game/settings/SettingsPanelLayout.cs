@@ -177,6 +177,7 @@ public static class SettingsPanelLayout
             });
             Info("Props beyond 60 m", c => Share(c.Quality.PropDensity));
             Info("Traffic beyond 60 m", c => Share(c.Quality.TrafficDensity));
+            Toggle("graphics_routeline", "Route line on the road", c => c.RouteLine, (c, v) => c with { RouteLine = v });
             Note("Medium is the picture the game was made for. Far views keep each level's own distances.");
             return s;
         }

@@ -160,6 +160,7 @@ public sealed class SettingsStore
             Vsync = r.Bool(display, "display.vsync", "vsync", d.Vsync),
             FrameCap = r.OneOf(display, "display.frameCap", "frameCap", UserSettings.FrameCaps, d.FrameCap),
             Quality = RenderQuality.Named(quality)!,
+            RouteLine = r.Bool(graphics, "graphics.routeLine", "routeLine", d.RouteLine),
             MasterVolume = r.Int(sound, "sound.master", "master", 0, 100, d.MasterVolume),
             EngineVolume = r.Int(sound, "sound.engine", "engine", 0, 100, d.EngineVolume),
             EffectsVolume = r.Int(sound, "sound.effects", "effects", 0, 100, d.EffectsVolume),
@@ -426,7 +427,9 @@ public sealed class SettingsStore
         display["height"] = s.WindowHeight;
         display["vsync"] = s.Vsync;
         display["frameCap"] = s.FrameCap;
-        Section(root, "graphics")["quality"] = s.Quality.Name;
+        var graphics = Section(root, "graphics");
+        graphics["quality"] = s.Quality.Name;
+        graphics["routeLine"] = s.RouteLine;
         var sound = Section(root, "sound");
         sound["master"] = s.MasterVolume;
         sound["engine"] = s.EngineVolume;

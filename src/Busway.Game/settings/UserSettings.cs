@@ -40,6 +40,9 @@ public sealed record UserSettings
     // Graphics
     public RenderQuality Quality { get; init; } = RenderQuality.Medium;
 
+    /// <summary>The route line on the road ahead of the bus (pick and drop).</summary>
+    public bool RouteLine { get; init; } = true;
+
     // Sound, 0..100 each
     public int MasterVolume { get; init; } = 100;
     public int EngineVolume { get; init; } = 100;

@@ -53,6 +53,7 @@ public sealed class SettingsFileTests : IDisposable
         var d = settings.Current;
         Assert.Equal((WindowMode.Window, 1280, 720, true, 60), (d.WindowMode, d.WindowWidth, d.WindowHeight, d.Vsync, d.FrameCap));
         Assert.Same(RenderQuality.Medium, d.Quality);
+        Assert.True(d.RouteLine);
         Assert.Equal((100, 100, 100, 100, 100), (d.MasterVolume, d.EngineVolume, d.EffectsVolume, d.VoiceVolume, d.AdvertVolume));
         Assert.Equal(0, d.SpeedUnit);
         Assert.True(d.Bindings.AreDefaults());
@@ -101,6 +102,7 @@ public sealed class SettingsFileTests : IDisposable
             Vsync = false,
             FrameCap = 0,
             Quality = RenderQuality.High,
+            RouteLine = false,
             MasterVolume = 10,
             EngineVolume = 20,
             EffectsVolume = 30,

@@ -243,6 +243,7 @@ public sealed class SettingsPanelTests
         {
             ("display", "display_framecap", (Func<UserSettings, object>)(s => s.FrameCap), (object)120),
             ("graphics", "graphics_quality", s => s.Quality.Name, "high"),
+            ("graphics", "graphics_routeline", s => s.RouteLine, false),
             ("sound", "sound_voice_prev", s => s.VoiceVolume, 90),
             ("units", "units_speed", s => s.SpeedUnit, 1),
             ("controls", "controls_sensitivity_next", s => s.SteeringSensitivity, 110),

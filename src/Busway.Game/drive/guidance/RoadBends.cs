@@ -43,10 +43,10 @@ public sealed record RoadBend(int Leg, float From, float To, float Turn, float T
 public static class RoadBends
 {
     /// <summary>The stretch of line over which a bend's sharpness is measured, metres.</summary>
-    public const float SpanMetres = 20f;
+    public const float SpanMetres = DriverSpeeds.BendSpan;
 
     /// <summary>A line that turns by no more than this within <see cref="SpanMetres"/> is taken at cruising speed, degrees.</summary>
-    public const float GentleDegrees = 25f;
+    public const float GentleDegrees = DriverSpeeds.GentleBendDegrees;
 
     /// <summary>
     /// The built-in driver's speed control runs up to half a km/h over its target; the advisory
@@ -68,7 +68,7 @@ public static class RoadBends
     /// is taken at, km/h: 9 plus 300 over the degrees (21 km/h at 25 degrees, 12.3 at 90). Only
     /// meaningful above <see cref="GentleDegrees"/>.
     /// </summary>
-    public static float TakenAtKmh(float degrees) => 9f + 300f / degrees;
+    public static float TakenAtKmh(float degrees) => DriverSpeeds.BendKmh(degrees);
 
     /// <summary>
     /// The figure an advisory sign shows for a bend taken at <paramref name="takenAtKmh"/>: that

@@ -212,8 +212,9 @@ public sealed class RouteGuidance : Component, ITickable
 
     /// <summary>
     /// Puts the bus, stopped, on the route line a little behind the point nearest to it, facing
-    /// along the line, on the leg it is on: the stops served stay served and the route goes on
-    /// from there. Just past a stop that the bus went by without stopping (the panel says so), it
+    /// along the line, on the leg it is on (at a bend, or too close before one to drive on straight,
+    /// on the part after the bend: <see cref="BackToRoutePlace"/>): the stops served stay served and
+    /// the route goes on from there. Just past a stop that the bus went by without stopping (the panel says so), it
     /// puts the bus just before that stop instead, and it never puts it into or past a stop, the
     /// terminal or a tunnel it has not been through. Does nothing while the bus is held (a stop's
     /// door sequence, the terminal) or twice in one frame.
@@ -226,6 +227,7 @@ public sealed class RouteGuidance : Component, ITickable
         }
         _backFrame = Time.FrameCount;
         var (leg, along) = _tracker!.BackPoint();
+        along = BackToRoutePlace.Along(Route.Legs[leg], along);
         if (NotThrough(leg, along + FrontOfCentre) is { } ahead)
         {
             along = MathF.Max(0f, ahead.At - BeforeStopMetres);
@@ -454,7 +456,7 @@ public sealed class RouteGuidance : Component, ITickable
         if (tracker.OffRoute)
         {
             NoticeText.Text = OffRouteText;
-            NoticeArrow.Rotation = RouteLine.SignedTurn(heading, RouteLine.HeadingOf(tracker.Nearest - pos));
+            NoticeArrow.Rotation = RouteLine.SignedTurn(heading, RouteLine.HeadingOf(BackToRoutePlace.WayBackTo(tracker) - pos));
             Notice.SetActive(true);
         }
         else if (tracker.WrongWay)

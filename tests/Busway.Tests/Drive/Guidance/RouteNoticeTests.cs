@@ -1,4 +1,5 @@
 using Busway.Drive.Guidance;
+using Busway.Layout.Levels;
 using Busway.Platform.Input;
 using Busway.Progress;
 using Busway.Tests.Harness;
@@ -50,12 +51,12 @@ public sealed class RouteNoticeTests
         h.Body().IsKinematic = true;
         var g = h.Guidance();
 
-        // 25 m to the left of the eastbound line: the way back is to the right.
+        // 25 m to the left of the eastbound line: the way back is to the right, towards the route ahead.
         h.PlaceBus(Along, -25f);
         h.RunGameSeconds(2.1);
         Assert.True(g.Notice.ActiveSelf);
         Assert.Equal(RouteGuidance.OffRouteText, g.NoticeText.Text);
-        Assert.InRange(g.NoticeArrow.Rotation, 80f, 100f);
+        Assert.InRange(g.NoticeArrow.Rotation, 40f, 50f);
         // The minimap draws the way back, from the bus to the line.
         Assert.NotNull(g.Map.BackLine);
         var (from, to) = g.Map.BackLine!.Value;
@@ -81,6 +82,35 @@ public sealed class RouteNoticeTests
         h.PlaceBus(Along, 0f, 180f);
         h.RunGameSeconds(1.5);
         Assert.False(g.Notice.ActiveSelf);
+    }
+
+    public static TheoryData<string, float, float, float> WayBack => new()
+    {
+        // where the bus stands off the eastbound line, metres to its right, degrees turned from it, where the arrow points (degrees, + right)
+        { "25 m to the left, facing along", -25f, 0f, 45f },
+        { "25 m to the right, facing along", 25f, 0f, -45f },
+        { "40 m to the left, facing the line", -40f, 90f, -45f },
+        { "30 m to the right, facing back the way it came", 30f, 180f, 135f },
+        { "60 m to the left, facing away from the line", -60f, -90f, 135f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WayBack))]
+    public void Off_the_route_the_arrow_points_from_the_bus_to_the_route_ahead_and_turns_with_the_bus(string what, float aside, float turn, float arrow)
+    {
+        using var h = GuidanceFixture.Level(1);
+        h.Body().IsKinematic = true;
+        var g = h.Guidance();
+        h.PlaceBus(Along, aside, turn);
+        h.RunGameSeconds(2.1);
+        Assert.Equal(RouteGuidance.OffRouteText, g.NoticeText.Text);
+        // The route ahead: as far along the line from its point nearest the bus as the bus is off it.
+        Assert.True(RouteLine.HeadingError(g.NoticeArrow.Rotation, arrow) < 2f, $"{what}: the arrow points {g.NoticeArrow.Rotation:F0} degrees");
+        // The bus turns 30 degrees to the right where it stands: the arrow turns back as far, still at the same place.
+        var before = g.NoticeArrow.Rotation;
+        h.PlaceBus(Along, aside, turn + 30f);
+        h.Frame();
+        Assert.True(RouteLine.HeadingError(g.NoticeArrow.Rotation, before - 30f) < 0.5f, $"{what}: turned with the bus, the arrow points {g.NoticeArrow.Rotation:F0} degrees");
     }
 
     [Fact]
